@@ -1,0 +1,95 @@
+namespace Snowpack.Platform;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+public readonly record struct LogLine(LogLevel Level, string Text);
+
+/// <summary>
+/// The debug log: one line per event, to stderr and to a file, and kept in memory (the
+/// most recent lines) so tests can read what the game said. Nothing here reaches the player.
+/// </summary>
+public sealed class Log : IDisposable
+{
+    private const int KeptLines = 4096;
+    private readonly Queue<LogLine> _lines = new();
+    private readonly StreamWriter? _file;
+    private readonly bool _echo;
+
+    public Log(string? filePath = null, bool echoToStderr = false)
+    {
+        _echo = echoToStderr;
+        if (filePath is not null)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
+                _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A log that cannot be written must never stop the game.
+                _file = null;
+            }
+        }
+    }
+
+    public IReadOnlyCollection<LogLine> Lines => _lines;
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public bool Contains(string fragment)
+    {
+        foreach (var line in _lines)
+        {
+            if (line.Text.Contains(fragment, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public int Count(string fragment)
+    {
+        var n = 0;
+        foreach (var line in _lines)
+        {
+            if (line.Text.Contains(fragment, StringComparison.Ordinal))
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
+    public void Write(LogLevel level, string text)
+    {
+        if (_lines.Count == KeptLines)
+        {
+            _lines.Dequeue();
+        }
+        _lines.Enqueue(new LogLine(level, text));
+        var prefix = level switch
+        {
+            LogLevel.Warning => "warning: ",
+            LogLevel.Error => "error: ",
+            _ => "",
+        };
+        if (_echo)
+        {
+            Console.Error.WriteLine(prefix + text);
+        }
+        _file?.WriteLine(prefix + text);
+    }
+
+    public void Dispose() => _file?.Dispose();
+}
