@@ -1,0 +1,51 @@
+namespace Snowpack.Platform;
+
+/// <summary>The engine's clock. Scaled and unscaled time are kept apart; pause is a scale of 0.</summary>
+public sealed class GameTime
+{
+    public const float FixedStep = 0.02f;
+
+    private double _time;
+    private double _unscaledTime;
+    private float _timeScale = 1f;
+
+    /// <summary>Scaled seconds of this frame, or the fixed step inside a physics step.</summary>
+    public float deltaTime => InFixedStep ? FixedStep : FrameDelta;
+
+    public float unscaledDeltaTime { get; private set; }
+
+    public float time => (float)_time;
+
+    public double timeAsDouble => _time;
+
+    public float unscaledTime => (float)_unscaledTime;
+
+    public float realtimeSinceStartup => (float)_unscaledTime;
+
+    public float fixedDeltaTime => FixedStep;
+
+    public int frameCount { get; private set; }
+
+    public float timeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0f ? 0f : value;
+    }
+
+    /// <summary>Frames per second the game asked for; the host honours it.</summary>
+    public int targetFrameRate { get; set; } = -1;
+
+    internal bool InFixedStep { get; set; }
+
+    internal float FrameDelta { get; private set; }
+
+    internal void BeginFrame(float realDelta)
+    {
+        frameCount++;
+        unscaledDeltaTime = realDelta;
+        _unscaledTime += realDelta;
+        FrameDelta = realDelta * _timeScale;
+        _time += FrameDelta;
+    }
+
+}

@@ -1,0 +1,227 @@
+namespace Snowpack.Platform;
+
+/// <summary>
+/// An object of the scene graph. A new object is dormant until it is spawned into the scene
+/// (directly, by <see cref="Engine.Instantiate(ObjectTemplate, System.Numerics.Vector3, System.Numerics.Quaternion)"/>,
+/// or by being parented under a live object); only then do its components wake.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    public SceneObject(Engine engine, string name = "Object", Transform? parent = null)
+    {
+        Engine = engine;
+        this.name = name;
+        transform = new Transform(this);
+        Id = engine.NextObjectId();
+        if (parent is not null)
+        {
+            transform.SetParent(parent, false);
+        }
+    }
+
+    public Engine Engine { get; }
+
+    public int Id { get; }
+
+    public string name { get; set; }
+
+    public string tag { get; set; } = "Untagged";
+
+    public Transform transform { get; }
+
+    public bool activeSelf => _activeSelf;
+
+    public bool activeInHierarchy { get; private set; }
+
+    /// <summary>True once the object's root is in the scene.</summary>
+    public bool IsLive { get; internal set; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool DestroyQueued { get; set; }
+
+    /// <summary>Survives scene loads (only meaningful on a root object).</summary>
+    public bool PersistAcrossScenes { get; set; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool CompareTag(string t) => tag == t;
+
+    public override string ToString() => name;
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot add {typeof(T).Name} to destroyed object '{name}'.");
+        }
+        component.Attach(this);
+        _components.Add(component);
+        Engine.OnComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && c.State != LifeState.Destroyed)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy && IsLive)
+        {
+            return null;
+        }
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+        foreach (var child in transform.children)
+        {
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c is not null)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    private void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy && IsLive)
+        {
+            return;
+        }
+        foreach (var c in _components)
+        {
+            if (c is T t && c.State != LifeState.Destroyed)
+            {
+                into.Add(t);
+            }
+        }
+        foreach (var child in transform.children)
+        {
+            child.gameObject.CollectInChildren(into, includeInactive);
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || IsDestroyed)
+        {
+            return;
+        }
+        _activeSelf = value;
+        RefreshActive();
+    }
+
+    internal void OnParentChanged()
+    {
+        var parent = transform.parent?.gameObject;
+        if (parent is not null)
+        {
+            Engine.RemoveRoot(this);
+            SetLiveRecursive(parent.IsLive);
+        }
+        else if (IsLive)
+        {
+            Engine.AddRoot(this);
+        }
+        RefreshActive();
+    }
+
+    internal void SetLiveRecursive(bool live)
+    {
+        IsLive = live;
+        foreach (var child in transform.children)
+        {
+            child.gameObject.SetLiveRecursive(live);
+        }
+    }
+
+    internal void RefreshActive()
+    {
+        var parentActive = transform.parent is null || transform.parent.gameObject.activeInHierarchy;
+        var nowActive = IsLive && !IsDestroyed && _activeSelf && parentActive;
+        if (nowActive == activeInHierarchy)
+        {
+            // Children may still differ (a child re-parented under us); check them.
+            foreach (var child in transform.children)
+            {
+                child.gameObject.RefreshActive();
+            }
+            return;
+        }
+        activeInHierarchy = nowActive;
+        if (nowActive)
+        {
+            Engine.OnObjectActivated(this);
+            // Snapshot: an Awake may add children or components.
+            var kids = transform.children.ToArray();
+            foreach (var child in kids)
+            {
+                child.gameObject.RefreshActive();
+            }
+        }
+        else
+        {
+            var kids = transform.children.ToArray();
+            foreach (var child in kids)
+            {
+                child.gameObject.RefreshActive();
+            }
+            Engine.OnObjectDeactivated(this);
+        }
+    }
+
+    internal void ForceInactiveForDestroy()
+    {
+        if (activeInHierarchy)
+        {
+            activeInHierarchy = false;
+            Engine.OnObjectDeactivated(this);
+        }
+    }
+
+    internal List<Component> ComponentList => _components;
+}

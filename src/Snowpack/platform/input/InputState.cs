@@ -1,0 +1,109 @@
+using System.Numerics;
+using System.Text;
+
+namespace Snowpack.Platform;
+
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Up, Down, Left, Right,
+    Space, Enter, Escape, Backspace, Tab, Delete, Home, End,
+    LeftShift, RightShift, LeftControl, RightControl,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>
+/// Keyboard and pointer for one frame. The host (or a test, or the autoplay bot) sets the raw
+/// state; <see cref="BeginFrame"/> turns it into went-down / held / went-up edges. Pointer
+/// coordinates are canvas reference units (1080 × 1920, origin top-left).
+/// </summary>
+public sealed class InputState
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private readonly bool[] _raw = new bool[KeyCount];
+    private readonly bool[] _held = new bool[KeyCount];
+    private readonly bool[] _down = new bool[KeyCount];
+    private readonly bool[] _up = new bool[KeyCount];
+    private readonly StringBuilder _typedPending = new();
+    private bool _rawPointer;
+    private bool _rawPointerPressedSinceLastFrame;
+
+    public Vector2 PointerPosition { get; private set; }
+
+    public bool PointerHeld { get; private set; }
+
+    public bool PointerDown { get; private set; }
+
+    public bool PointerUp { get; private set; }
+
+    /// <summary>Characters typed this frame (for text fields).</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>Set by the UI when a widget took this frame's pointer press.</summary>
+    public bool PointerOverUi { get; internal set; }
+
+    public bool GetKeyDown(Key key) => _down[(int)key];
+
+    public bool GetKey(Key key) => _held[(int)key];
+
+    public bool GetKeyUp(Key key) => _up[(int)key];
+
+    public void SetKey(Key key, bool isDown)
+    {
+        _raw[(int)key] = isDown;
+    }
+
+    /// <summary>A press and release within one frame still counts as a press.</summary>
+    public void TapKey(Key key)
+    {
+        _raw[(int)key] = true;
+        _tapped.Add(key);
+    }
+
+    private readonly List<Key> _tapped = new();
+
+    public void SetPointer(Vector2 position, bool isDown)
+    {
+        PointerPositionRaw = position;
+        if (isDown && !_rawPointer)
+        {
+            _rawPointerPressedSinceLastFrame = true;
+        }
+        _rawPointer = isDown;
+    }
+
+    private Vector2 PointerPositionRaw { get; set; }
+
+    public void Type(string text) => _typedPending.Append(text);
+
+    internal void BeginFrame()
+    {
+        for (var i = 0; i < KeyCount; i++)
+        {
+            var now = _raw[i];
+            _down[i] = now && !_held[i];
+            _up[i] = !now && _held[i];
+            _held[i] = now;
+        }
+        foreach (var k in _tapped)
+        {
+            // Released again so the next frame sees the key go up.
+            _raw[(int)k] = false;
+        }
+        _tapped.Clear();
+
+        var wasHeld = PointerHeld;
+        var held = _rawPointer || _rawPointerPressedSinceLastFrame;
+        PointerDown = held && !wasHeld;
+        PointerUp = !held && wasHeld;
+        PointerHeld = held;
+        PointerPosition = PointerPositionRaw;
+        _rawPointerPressedSinceLastFrame = false;
+        PointerOverUi = false;
+
+        TypedText = _typedPending.Length == 0 ? "" : _typedPending.ToString();
+        _typedPending.Clear();
+    }
+}
