@@ -135,7 +135,7 @@ public sealed class RoutineScheduler
             }
             var ready = s.Kind switch
             {
-                WaitKind.Seconds => now >= s.ResumeAt - 1e-9,
+                WaitKind.Seconds => now >= s.ResumeAt - 1e-6,
                 WaitKind.Until => s.Condition!(),
                 _ => true,
             };
