@@ -53,6 +53,8 @@ public sealed class Engine
 
     public UiSystem Ui { get; }
 
+    public ServiceRegistry Services { get; } = new();
+
     /// <summary>Index of the scene now loaded, or -1.</summary>
     public int ActiveScene { get; private set; } = -1;
 
