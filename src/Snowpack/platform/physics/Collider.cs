@@ -1,7 +1,228 @@
 namespace Snowpack.Platform;
 
-/// <summary>Base of box and sphere colliders. (Placeholder until the physics lands.)</summary>
-public abstract class Collider : Component
+/// <summary>
+/// A volume in the physics world. A trigger only reports overlaps; a solid collider that no
+/// <see cref="Body"/> carries is level geometry: a body stands on it or is pushed out of it
+/// (see <see cref="PhysicsWorld"/> for the ground-or-wall rule). The collider takes part while
+/// it is enabled and its object is active; switching it off drops its overlaps silently.
+/// </summary>
+public abstract class Collider : Component, IActivationListener
 {
-    public bool isTrigger { get; set; }
+    private bool _isTrigger;
+    private bool _walkable = true;
+
+    // Bookkeeping owned by PhysicsWorld. Kept here so the step touches no dictionaries per collider.
+    internal int Id;
+    internal int Epoch;
+    internal int Slot = -1;
+    internal int DynamicSlot = -1;
+    internal int QueryStamp;
+    internal bool InGrid;
+    internal bool InLarge;
+    internal int CellX0;
+    internal int CellZ0;
+    internal int CellX1;
+    internal int CellZ1;
+    internal Transform? CachedTransform;
+    internal Body? BodyRef;
+    private int _seenVersion = -1;
+    private int _seenBodyEpoch = -1;
+    private bool _shapeDirty = true;
+    private Bounds _bounds;
+
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set => _isTrigger = value;
+    }
+
+    /// <summary>
+    /// Whether a body may stand on this collider when its top is within a step of the body's
+    /// feet. Walls are usually taller than a step anyway; clear this for low kerbs and fences
+    /// that must block rather than be stepped onto.
+    /// </summary>
+    public bool walkable
+    {
+        get => _walkable;
+        set => _walkable = value;
+    }
+
+    /// <summary>The nearest active <see cref="Platform.Body"/> on this object or a parent, or null.</summary>
+    public Body? attachedBody => FindBody(transform);
+
+    /// <summary>World-space box around the collider (rotated boxes: the box of their corners).</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            // Outside a step the cache may lag a move; compute afresh rather than disturb it.
+            if (CachedTransform is null || CachedTransform.version != _seenVersion || _shapeDirty)
+            {
+                return ComputeBounds(transform);
+            }
+            return _bounds;
+        }
+    }
+
+    internal Bounds CachedBounds => _bounds;
+
+    internal abstract Bounds ComputeBounds(Transform t);
+
+    internal abstract bool OverlapsBox(Bounds box);
+
+    internal abstract bool OverlapsShape(Collider other);
+
+    protected void MarkShapeDirty() => _shapeDirty = true;
+
+    /// <summary>Brings bounds and body attachment up to date; true when the bounds changed.</summary>
+    internal bool Sync(int bodyEpoch)
+    {
+        var t = CachedTransform!;
+        var version = t.version;
+        var moved = false;
+        if (version != _seenVersion || _shapeDirty)
+        {
+            var b = ComputeBounds(t);
+            moved = b != _bounds;
+            _bounds = b;
+            _shapeDirty = false;
+        }
+        if (version != _seenVersion || bodyEpoch != _seenBodyEpoch)
+        {
+            // A re-parent bumps the version, and adding or removing a body bumps the epoch:
+            // only then can the body up the chain be a different one.
+            BodyRef = FindBody(t);
+            _seenBodyEpoch = bodyEpoch;
+        }
+        _seenVersion = version;
+        return moved;
+    }
+
+    private static Body? FindBody(Transform t)
+    {
+        for (var p = t; p is not null; p = p.parent)
+        {
+            var list = p.gameObject.ComponentList;
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list[i] is Body b && b.Registered)
+                {
+                    return b;
+                }
+            }
+        }
+        return null;
+    }
+
+    void IActivationListener.OnActivated()
+    {
+        CachedTransform = transform;
+        _shapeDirty = true;
+        Engine.Physics.Register(this);
+    }
+
+    void IActivationListener.OnDeactivated() => Engine.Physics.Unregister(this);
+}
+
+/// <summary>A box of <see cref="size"/> around <see cref="center"/>, both in the object's local space.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            MarkShapeDirty();
+        }
+    }
+
+    public Vector3 size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            MarkShapeDirty();
+        }
+    }
+
+    internal override Bounds ComputeBounds(Transform t)
+    {
+        var c = t.TransformPoint(_center);
+        var half = Vector3.Abs(_size * t.lossyScale) * 0.5f;
+        var q = t.rotation;
+        if (q == Quaternion.Identity)
+        {
+            return Bounds.FromCenterExtents(c, half);
+        }
+        var m = Matrix4x4.CreateFromQuaternion(q);
+        var e = new Vector3(
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+        return Bounds.FromCenterExtents(c, e);
+    }
+
+    internal override bool OverlapsBox(Bounds box) => CachedBounds.Intersects(box);
+
+    internal override bool OverlapsShape(Collider other) => other is SphereCollider s ? s.OverlapsBox(CachedBounds) : CachedBounds.Intersects(other.CachedBounds);
+}
+
+/// <summary>A sphere of <see cref="radius"/> around <see cref="center"/> (local); scaled by the largest axis.</summary>
+public sealed class SphereCollider : Collider
+{
+    private Vector3 _center;
+    private float _radius = 0.5f;
+
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            MarkShapeDirty();
+        }
+    }
+
+    public float radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            MarkShapeDirty();
+        }
+    }
+
+    internal Vector3 WorldCenter => CachedBounds.center;
+
+    internal float WorldRadius => CachedBounds.extents.X;
+
+    internal override Bounds ComputeBounds(Transform t)
+    {
+        var s = Vector3.Abs(t.lossyScale);
+        var r = MathF.Abs(_radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        return Bounds.FromCenterExtents(t.TransformPoint(_center), new Vector3(r));
+    }
+
+    internal override bool OverlapsBox(Bounds box)
+    {
+        var c = WorldCenter;
+        var r = WorldRadius;
+        return Vector3.DistanceSquared(box.ClosestPoint(c), c) < r * r;
+    }
+
+    internal override bool OverlapsShape(Collider other)
+    {
+        if (other is SphereCollider s)
+        {
+            var r = WorldRadius + s.WorldRadius;
+            return Vector3.DistanceSquared(WorldCenter, s.WorldCenter) < r * r;
+        }
+        return OverlapsBox(other.CachedBounds);
+    }
 }

@@ -1,0 +1,68 @@
+namespace Snowpack.Platform;
+
+/// <summary>An axis-aligned box in world space: centre and half-extents.</summary>
+public readonly struct Bounds : IEquatable<Bounds>
+{
+    public Bounds(Vector3 center, Vector3 size)
+    {
+        this.center = center;
+        extents = Vector3.Abs(size) * 0.5f;
+    }
+
+    public Vector3 center { get; }
+
+    /// <summary>Half the size on each axis.</summary>
+    public Vector3 extents { get; }
+
+    public Vector3 size => extents * 2f;
+
+    public Vector3 min => center - extents;
+
+    public Vector3 max => center + extents;
+
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
+
+    public static Bounds FromCenterExtents(Vector3 center, Vector3 extents) => new(center, extents * 2f);
+
+    /// <summary>True when the boxes share volume; boxes that only touch do not intersect.</summary>
+    public bool Intersects(Bounds other)
+    {
+        var a0 = min;
+        var a1 = max;
+        var b0 = other.min;
+        var b1 = other.max;
+        return a0.X < b1.X && b0.X < a1.X
+            && a0.Y < b1.Y && b0.Y < a1.Y
+            && a0.Z < b1.Z && b0.Z < a1.Z;
+    }
+
+    public bool Contains(Vector3 point)
+    {
+        var d = Vector3.Abs(point - center);
+        return d.X <= extents.X && d.Y <= extents.Y && d.Z <= extents.Z;
+    }
+
+    /// <summary>True when the point lies over or under the box (y ignored).</summary>
+    public bool ContainsXZ(Vector3 point) =>
+        MathF.Abs(point.X - center.X) <= extents.X && MathF.Abs(point.Z - center.Z) <= extents.Z;
+
+    public Vector3 ClosestPoint(Vector3 point) => Vector3.Clamp(point, min, max);
+
+    public Bounds Encapsulate(Bounds other) => FromMinMax(Vector3.Min(min, other.min), Vector3.Max(max, other.max));
+
+    public Bounds Expand(float amount) => FromCenterExtents(center, extents + new Vector3(amount * 0.5f));
+
+    public Bounds Translate(Vector3 delta) => FromCenterExtents(center + delta, extents);
+
+    public bool Equals(Bounds other) => center == other.center && extents == other.extents;
+
+    public override bool Equals(object? obj) => obj is Bounds b && Equals(b);
+
+    public override int GetHashCode() => HashCode.Combine(center, extents);
+
+    public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
+
+    public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
+
+    public override string ToString() => $"Bounds(center {center}, extents {extents})";
+}
