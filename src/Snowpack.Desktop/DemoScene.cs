@@ -1,0 +1,141 @@
+using Raylib_cs;
+
+namespace Snowpack.Desktop;
+
+/// <summary>
+/// A stand-in scene for the renderer until the game's own start-up is wired in at
+/// <see cref="Program.BuildGame"/>: a snow plane with a few lit shapes, fog, blob shadows and a
+/// little UI.
+/// </summary>
+internal static class DemoScene
+{
+    public static void Build(Engine engine, LaunchOptions options)
+    {
+        engine.RegisterScene(0, BuildScene);
+        engine.LoadSceneImmediate(0);
+    }
+
+    private static void BuildScene(Engine engine)
+    {
+        Shape(engine, "Snow", Primitive.Plane, new Vector3(0f, 0f, 20f), new Vector3(24f, 1f, 80f), new Color(238, 244, 250, 255), shadow: false);
+        Shape(engine, "Red cube", Primitive.Cube, new Vector3(-3f, 0.75f, 2f), new Vector3(1.5f), new Color(226, 76, 70, 255)).Spin = 40f;
+        Shape(engine, "Snowball", Primitive.Sphere, new Vector3(0f, 1f, 0f), new Vector3(2f), new Color(250, 252, 255, 255));
+        Shape(engine, "Blue ball", Primitive.Sphere, new Vector3(3f, 0.6f, 3f), new Vector3(1.2f), new Color(70, 130, 230, 255));
+        Shape(engine, "Pillar", Primitive.Cylinder, new Vector3(4f, 1.5f, 9f), new Vector3(1f, 3f, 1f), new Color(250, 196, 60, 255));
+        Shape(engine, "Cone", Primitive.Cone, new Vector3(-4f, 1f, 10f), new Vector3(1.6f, 2f, 1.6f), new Color(90, 190, 120, 255));
+        for (var i = 0; i < 8; i++)
+        {
+            Shape(engine, "Marker", Primitive.Cube, new Vector3(i % 2 == 0 ? -6f : 6f, 0.5f, 6f + i * 6f), new Vector3(1f), new Color(120, 150, 200, 255));
+        }
+
+        var canvasObj = engine.CreateObject("Canvas");
+        canvasObj.AddComponent<Canvas>();
+        var title = Widget(engine, canvasObj, "Title", new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(900f, 160f));
+        var text = title.AddComponent<Text>();
+        text.text = "Snowpack";
+        text.fontSize = 150f;
+        text.color = new Vector4(1f, 1f, 1f, 1f);
+        text.outline = new Vector4(0.16f, 0.3f, 0.55f, 1f);
+
+        var panel = Widget(engine, canvasObj, "Panel", new Vector2(0.5f, 1f), new Vector2(0f, -260f), new Vector2(760f, 180f));
+        var panelImage = panel.AddComponent<Image>();
+        panelImage.color = new Vector4(0.12f, 0.22f, 0.42f, 0.85f);
+        panelImage.cornerRadius = 48f;
+        panel.AddComponent<Button>();
+        var label = Widget(engine, panel, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 180f));
+        var labelText = label.AddComponent<Text>();
+        labelText.text = "Tap to play";
+        labelText.fontSize = 84f;
+
+        var bar = Widget(engine, canvasObj, "Loading", new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(760f, 34f));
+        var barImage = bar.AddComponent<Image>();
+        barImage.color = new Vector4(1f, 0.8f, 0.25f, 1f);
+        barImage.fillMethod = ImageFill.Horizontal;
+        barImage.fillAmount = 0.65f;
+    }
+
+    private static DemoShape Shape(Engine engine, string name, Primitive primitive, Vector3 position, Vector3 scale, Color color, bool shadow = true)
+    {
+        var obj = engine.CreateObject(name);
+        obj.transform.localPosition = position;
+        obj.transform.localScale = scale;
+        var shape = obj.AddComponent<DemoShape>();
+        shape.Primitive = primitive;
+        shape.Color = color;
+        shape.CastsShadow = shadow;
+        return shape;
+    }
+
+    private static SceneObject Widget(Engine engine, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var obj = engine.CreateObject(name, parent.transform);
+        var rt = obj.AddComponent<RectTransform>();
+        rt.anchor = anchor;
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return obj;
+    }
+}
+
+/// <summary>A lit primitive of the demo scene (the game's own mesh components take over from it).</summary>
+internal sealed class DemoShape : Component
+{
+    public Primitive Primitive { get; set; }
+
+    public Color Color { get; set; } = Color.White;
+
+    public bool CastsShadow { get; set; } = true;
+
+    /// <summary>Degrees per second about Y.</summary>
+    public float Spin { get; set; }
+
+    protected override void Update()
+    {
+        if (Spin != 0f)
+        {
+            transform.localRotation *= MathEx.Euler(0f, Spin * Time.deltaTime, 0f);
+        }
+    }
+}
+
+internal sealed class DemoShapeDrawer : ComponentDrawer<DemoShape>
+{
+    protected override void Draw(DemoShape shape, RenderContext context)
+    {
+        context.DrawPrimitive(shape.Primitive, RenderContext.GameMatrix(shape.transform), shape.Color);
+    }
+}
+
+internal sealed class DemoShadowDrawer : ComponentDrawer<DemoShape>
+{
+    public override RenderPass Pass => RenderPass.Transparent;
+
+    protected override void Draw(DemoShape shape, RenderContext context)
+    {
+        if (!shape.CastsShadow)
+        {
+            return;
+        }
+        var t = shape.transform;
+        var s = t.lossyScale;
+        var bottom = t.position.Y - s.Y / 2f;
+        context.DrawBlobShadow(new Vector3(t.position.X, 0f, t.position.Z), MathF.Max(s.X, s.Z) * 0.6f, bottom);
+    }
+}
+
+/// <summary>The demo's camera: behind and above the snowball, drifting slowly.</summary>
+internal sealed class DemoCamera : ICameraSource
+{
+    public bool TryGetShot(Engine engine, out CameraShot shot)
+    {
+        if (engine.Find("Snowball") is not { } ball)
+        {
+            shot = default;
+            return false;
+        }
+        var t = engine.Time.time;
+        var p = ball.transform.position;
+        shot = new CameraShot(p + new Vector3(MathF.Sin(t * 0.3f) * 3f, 7f, -11f), p + new Vector3(0f, 0f, 5f), 55f);
+        return true;
+    }
+}

@@ -1,0 +1,43 @@
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using Snowpack.Platform;
+
+namespace Snowpack.Desktop;
+
+/// <summary>What the window host and the headless runner share: the data dir, the log, the engine and its services.</summary>
+internal static class HostSetup
+{
+    public static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static (Engine Engine, HostControl Control, Log Log) CreateEngine(LaunchOptions options, IAudioBackend? audio, bool headless)
+    {
+        var dataDir = DataDirectory.Resolve(options.DataDir);
+        var log = new Log(Path.Combine(dataDir, "snowpack.log"), echoToStderr: true);
+        var seed = options.Seed ?? RandomNumberGenerator.GetInt32(int.MaxValue);
+        if (options.Seed is null)
+        {
+            // Logged so any run can be replayed with --seed.
+            log.Info($"seed {seed}");
+        }
+        var engine = new Engine(seed, log, audio);
+        var control = new HostControl(headless);
+        engine.Services.Set(options);
+        engine.Services.Set(control);
+        return (engine, control, log);
+    }
+
+    /// <summary>Ctrl+C or a termination signal ends the loop like closing the window, so the store still flushes.</summary>
+    public static IDisposable[] TrapSignals(Action onSignal)
+    {
+        void Handler(PosixSignalContext ctx)
+        {
+            ctx.Cancel = true;
+            onSignal();
+        }
+        return
+        [
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, Handler),
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handler),
+        ];
+    }
+}

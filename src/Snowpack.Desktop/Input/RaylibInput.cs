@@ -1,0 +1,97 @@
+using System.Text;
+using Raylib_cs;
+
+namespace Snowpack.Desktop;
+
+/// <summary>
+/// Copies raylib's keyboard, mouse and typed characters into the engine's input once per
+/// frame. The pointer goes through the letterbox into canvas reference units.
+/// </summary>
+internal sealed class RaylibInput
+{
+    private static readonly (KeyboardKey From, Key To)[] KeyMap = BuildKeyMap();
+    private readonly StringBuilder _typed = new();
+    private readonly PointerGate _gate = new();
+
+    public void Poll(InputState input, Letterbox box)
+    {
+        foreach (var (from, to) in KeyMap)
+        {
+            if (Raylib.IsKeyDown(from))
+            {
+                input.SetKey(to, true);
+            }
+            else if (Raylib.IsKeyPressed(from))
+            {
+                // Pressed and released between two frames: still one press.
+                input.TapKey(to);
+            }
+            else
+            {
+                input.SetKey(to, false);
+            }
+        }
+        // The keypad's Enter ends a text edit like the main one.
+        if (Raylib.IsKeyDown(KeyboardKey.KpEnter))
+        {
+            input.SetKey(Key.Enter, true);
+        }
+
+        _typed.Clear();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (Rune.IsValid(c))
+            {
+                _typed.Append(new Rune(c).ToString());
+            }
+        }
+        if (_typed.Length > 0)
+        {
+            input.Type(_typed.ToString());
+        }
+
+        var mouse = Raylib.GetMousePosition();
+        var canvas = box.WindowToCanvas(mouse);
+        var held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var down = _gate.Update(held || pressed, box.Contains(mouse));
+        if (down && pressed && !held)
+        {
+            // A click shorter than a frame: down and up again, so the UI sees both.
+            input.SetPointer(canvas, true);
+            input.SetPointer(canvas, false);
+            _gate.Update(false, box.Contains(mouse));
+        }
+        else
+        {
+            input.SetPointer(canvas, down);
+        }
+    }
+
+    private static (KeyboardKey, Key)[] BuildKeyMap()
+    {
+        var map = new List<(KeyboardKey, Key)>();
+        for (var i = 0; i < 26; i++)
+        {
+            map.Add((KeyboardKey.A + i, Key.A + i));
+        }
+        for (var i = 0; i < 10; i++)
+        {
+            map.Add((KeyboardKey.Zero + i, Key.Digit0 + i));
+        }
+        for (var i = 0; i < 12; i++)
+        {
+            map.Add((KeyboardKey.F1 + i, Key.F1 + i));
+        }
+        map.AddRange(
+        [
+            (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+            (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Escape, Key.Escape),
+            (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Delete, Key.Delete),
+            (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+            (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+            (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+        ]);
+        return map.ToArray();
+    }
+}

@@ -1,0 +1,50 @@
+namespace Snowpack.Desktop.Rendering;
+
+/// <summary>
+/// What one frame cost the GPU, counted by the renderer as it submits: every <c>DrawMesh</c> is
+/// one draw call; immediate-mode 2D shapes and text are batched by raylib, and a batch costs one
+/// draw call per change of texture or scissor, which is what <see cref="BatchBreaks"/> counts.
+/// </summary>
+public sealed class DrawStats
+{
+    private uint _lastTexture = uint.MaxValue;
+
+    public int MeshDraws { get; private set; }
+
+    public int BatchBreaks { get; private set; }
+
+    public int Shapes { get; private set; }
+
+    public int TextRuns { get; private set; }
+
+    public int DrawCalls => MeshDraws + BatchBreaks;
+
+    public void BeginFrame()
+    {
+        MeshDraws = BatchBreaks = Shapes = TextRuns = 0;
+        _lastTexture = uint.MaxValue;
+    }
+
+    public void Mesh() => MeshDraws++;
+
+    /// <summary>A 2D shape or text drawn from <paramref name="textureId"/>.</summary>
+    public void Batched(uint textureId, bool text)
+    {
+        if (textureId != _lastTexture)
+        {
+            BatchBreaks++;
+            _lastTexture = textureId;
+        }
+        if (text)
+        {
+            TextRuns++;
+        }
+        else
+        {
+            Shapes++;
+        }
+    }
+
+    /// <summary>The batch was flushed (mode change, scissor, end of target): the next 2D draw starts a new one.</summary>
+    public void Flushed() => _lastTexture = uint.MaxValue;
+}

@@ -1,0 +1,150 @@
+using Raylib_cs;
+
+namespace Snowpack.Desktop.Rendering;
+
+/// <summary>
+/// What a drawer gets: the engine, the camera, the target's size, the shared meshes, shader and
+/// font, and helpers that take game-space values (they convert to raylib space themselves).
+/// </summary>
+public sealed class RenderContext
+{
+    internal RenderContext(MeshLibrary meshes, LitMaterial lit, FontAtlas font, DrawStats stats)
+    {
+        Meshes = meshes;
+        Lit = lit;
+        Font = font;
+        Stats = stats;
+    }
+
+    public Engine Engine { get; internal set; } = null!;
+
+    public MeshLibrary Meshes { get; }
+
+    public LitMaterial Lit { get; }
+
+    public FontAtlas Font { get; }
+
+    public DrawStats Stats { get; }
+
+    /// <summary>The raylib camera of this frame (raylib space).</summary>
+    public Camera3D Camera { get; internal set; }
+
+    /// <summary>Camera position and view direction in game space.</summary>
+    public Vector3 CameraPosition { get; internal set; }
+
+    public Vector3 CameraForward { get; internal set; } = Vector3.UnitZ;
+
+    /// <summary>Render-target size in pixels.</summary>
+    public int Width { get; internal set; }
+
+    public int Height { get; internal set; }
+
+    /// <summary>Target pixels per canvas reference unit.</summary>
+    public float UiScale => Height / Canvas.ReferenceResolution.Y;
+
+    /// <summary>Seconds since start-up, real time (for blinking carets and idle motion that ignore pauses).</summary>
+    public float RealTime { get; internal set; }
+
+    /// <summary>Past this distance everything is fog; drawers may skip what lies beyond it.</summary>
+    public float DrawDistance => Lit.Lighting.FogEnd;
+
+    /// <summary>Draws a lit primitive placed in game space.</summary>
+    public void DrawPrimitive(Primitive primitive, Vector3 position, Quaternion rotation, Vector3 scale, Color color, bool lit = true)
+    {
+        var model = Meshes.Place(primitive, Coordinates.ModelMatrix(position, rotation, scale));
+        Lit.Draw(Meshes[primitive], model, color, lit: lit);
+        Stats.Mesh();
+    }
+
+    /// <summary>Draws a lit primitive under a game-space model matrix (row-vector, as <see cref="Matrix4x4"/> composes).</summary>
+    public void DrawPrimitive(Primitive primitive, Matrix4x4 gameModel, Color color, Texture2D? texture = null, Vector2 textureOffset = default, Vector2? tiling = null, bool lit = true)
+    {
+        var model = Meshes.Place(primitive, Coordinates.ToRaylibMatrix(gameModel));
+        Lit.Draw(Meshes[primitive], model, color, texture, textureOffset, tiling, lit);
+        Stats.Mesh();
+    }
+
+    /// <summary>A game-space model matrix for a transform (world position, rotation and lossy scale).</summary>
+    public static Matrix4x4 GameMatrix(Transform t) =>
+        Matrix4x4.CreateScale(t.lossyScale) * Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position);
+
+    /// <summary>True when a sphere in game space may be on screen and is not lost in the fog.</summary>
+    public bool MaybeVisible(Vector3 center, float radius)
+    {
+        var to = center - CameraPosition;
+        var along = Vector3.Dot(to, CameraForward);
+        if (along < -radius)
+        {
+            return false;
+        }
+        return to.LengthSquared() < (DrawDistance + radius) * (DrawDistance + radius);
+    }
+
+    /// <summary>A game-space point in target pixels, or null when it is behind the camera.</summary>
+    public Vector2? WorldToScreen(Vector3 game)
+    {
+        if (Vector3.Dot(game - CameraPosition, CameraForward) <= 0.05f)
+        {
+            return null;
+        }
+        return Raylib.GetWorldToScreenEx(Coordinates.ToRaylib(game), Camera, Width, Height);
+    }
+
+    /// <summary>Draws cached text centred on a target-pixel point; <paramref name="owner"/> keys the cache.</summary>
+    public void DrawTextCentered(object owner, string text, Vector2 center, float sizePixels, Color color, Color? outline = null)
+    {
+        var cached = Font.Get(owner, text);
+        var scale = sizePixels / FontAtlas.BaseSize;
+        var y = center.Y - cached.Size.Y * scale / 2f;
+        for (var i = 0; i < cached.Lines.Length; i++)
+        {
+            var w = cached.LineSizes[i].X * scale;
+            var pos = new Vector2(MathF.Round(center.X - w / 2f), MathF.Round(y));
+            if (outline is { } o)
+            {
+                DrawOutline(cached.Lines[i], pos, sizePixels, o);
+            }
+            Font.DrawLine(cached.Lines[i], pos, sizePixels, color);
+            Stats.Batched(Font.TextureId, text: true);
+            y += cached.LineSizes[i].Y * scale;
+        }
+    }
+
+    internal void DrawOutline(byte[] line, Vector2 pos, float sizePixels, Color color)
+    {
+        var d = MathF.Max(1f, sizePixels * 0.06f);
+        for (var k = 0; k < 8; k++)
+        {
+            var a = k * MathF.PI / 4f;
+            Font.DrawLine(line, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * d, sizePixels, color);
+        }
+        Stats.Batched(Font.TextureId, text: true);
+    }
+
+    /// <summary>Soft dark disc, transparent at the rim; set by the renderer at start-up.</summary>
+    public Texture2D ShadowTexture { get; internal set; }
+
+    /// <summary>
+    /// A blob shadow lying on the ground at <paramref name="groundPoint"/> (game space), for the
+    /// transparent pass. It fades out as the caster rises <paramref name="height"/> above the ground.
+    /// </summary>
+    public void DrawBlobShadow(Vector3 groundPoint, float radius, float height = 0f, float strength = 0.45f)
+    {
+        var fade = MathEx.Clamp01(1f - height / 6f);
+        if (fade <= 0f || radius <= 0f)
+        {
+            return;
+        }
+        var size = radius * 2f * (1f + height * 0.08f);
+        var model = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(groundPoint + new Vector3(0f, 0.03f, 0f));
+        var a = (byte)Math.Clamp(strength * fade * 255f, 0f, 255f);
+        DrawPrimitive(Primitive.Plane, model, new Color((byte)255, (byte)255, (byte)255, a), ShadowTexture, lit: false);
+    }
+
+    /// <summary>Engine colours are 0..1 RGBA vectors.</summary>
+    public static Color ToColor(Vector4 c) => new(
+        (byte)Math.Clamp(c.X * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.Y * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.Z * 255f + 0.5f, 0f, 255f),
+        (byte)Math.Clamp(c.W * 255f + 0.5f, 0f, 255f));
+}

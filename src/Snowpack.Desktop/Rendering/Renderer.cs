@@ -1,0 +1,256 @@
+using System.Reflection;
+using Raylib_cs;
+
+namespace Snowpack.Desktop.Rendering;
+
+/// <summary>Picks this frame's camera shot from the scene. Discovered like the drawers; the first that answers wins.</summary>
+public interface ICameraSource
+{
+    int Order => 0;
+
+    bool TryGetShot(Engine engine, out CameraShot shot);
+}
+
+/// <summary>
+/// The renderer, shaped like the Raylib-cs examples: shader, meshes and font are loaded once;
+/// each frame draws into a portrait render target (3D in <c>BeginMode3D</c>, then world-anchored
+/// labels, then the UI in 2D) and the host copies that target into the letterboxed window.
+/// What to draw for each component type comes from the drawers found at start-up.
+/// </summary>
+public sealed class Renderer : IDisposable
+{
+    private readonly MeshLibrary _meshes;
+    private readonly LitMaterial _lit;
+    private readonly FontAtlas _font;
+    private readonly RenderContext _ctx;
+    private readonly UiRenderer _ui;
+    private readonly Dictionary<Type, IComponentDrawer[]> _drawersByType = new();
+    private readonly List<IComponentDrawer> _drawers;
+    private readonly List<IRenderHook> _hooks;
+    private readonly List<ICameraSource> _cameras;
+    private readonly List<(IComponentDrawer Drawer, Component Component)>[] _queues;
+    private readonly CameraDirector _director = new();
+    private readonly Texture2D _shadowTexture;
+    private RenderTexture2D _target;
+
+    public Renderer(string contentDirectory)
+    {
+        _meshes = new MeshLibrary();
+        _lit = new LitMaterial();
+        _font = new FontAtlas(Path.Combine(contentDirectory, "fonts", "Quicksand-Bold.ttf"));
+        Stats = new DrawStats();
+        _ctx = new RenderContext(_meshes, _lit, _font, Stats);
+        var shadow = Raylib.GenImageGradientRadial(64, 64, 0.1f, new Color(20, 30, 50, 255), new Color(20, 30, 50, 0));
+        _shadowTexture = Raylib.LoadTextureFromImage(shadow);
+        Raylib.UnloadImage(shadow);
+        Raylib.SetTextureFilter(_shadowTexture, TextureFilter.Bilinear);
+        _ctx.ShadowTexture = _shadowTexture;
+        var found = Discover();
+        _drawers = found.OfType<IComponentDrawer>().ToList();
+        _hooks = found.OfType<IRenderHook>().OrderBy(static h => h.Order).ThenBy(static h => h.GetType().FullName, StringComparer.Ordinal).ToList();
+        _cameras = found.OfType<ICameraSource>().OrderBy(static c => c.Order).ThenBy(static c => c.GetType().FullName, StringComparer.Ordinal).ToList();
+        var sprites = new Dictionary<string, ISpriteArt>(StringComparer.Ordinal);
+        foreach (var art in found.OfType<ISpriteArt>())
+        {
+            foreach (var name in art.Names)
+            {
+                sprites[name] = art;
+            }
+        }
+        _ui = new UiRenderer(sprites);
+        _queues = new List<(IComponentDrawer, Component)>[Enum.GetValues<RenderPass>().Length];
+        for (var i = 0; i < _queues.Length; i++)
+        {
+            _queues[i] = new List<(IComponentDrawer, Component)>(256);
+        }
+    }
+
+    public DrawStats Stats { get; }
+
+    public Lighting Lighting { get; set; } = new();
+
+    public Color SkyTop { get; set; } = new(118, 178, 232, 255);
+
+    public Color SkyBottom => RenderContext.ToColor(new Vector4(Lighting.FogColor, 1f));
+
+    public RenderTexture2D Target => _target;
+
+    public RenderContext Context => _ctx;
+
+    /// <summary>Draws one frame of the engine into the render target, sized for the letterbox.</summary>
+    public void Draw(Engine engine, Letterbox box, float realDelta)
+    {
+        var (w, h) = box.TargetSize();
+        EnsureTarget(w, h);
+        Stats.BeginFrame();
+        _ctx.Engine = engine;
+        _ctx.Width = w;
+        _ctx.Height = h;
+        _ctx.RealTime = (float)Raylib.GetTime();
+
+        var shot = PickShot(engine);
+        _director.Update(shot, realDelta);
+        var eye = _director.Position;
+        var look = _director.LookAt;
+        var forward = look - eye;
+        _ctx.CameraPosition = eye;
+        _ctx.CameraForward = forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        var camera = new Camera3D(Coordinates.ToRaylib(eye), Coordinates.ToRaylib(look), Vector3.UnitY, _director.FieldOfView, CameraProjection.Perspective);
+        _ctx.Camera = camera;
+
+        Collect(engine);
+
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(SkyBottom);
+        Raylib.DrawRectangleGradientV(0, 0, w, h * 2 / 3, SkyTop, SkyBottom);
+        Stats.Batched(_font.TextureId, text: false);
+
+        Raylib.BeginMode3D(camera);
+        Stats.Flushed();
+        _lit.BeginFrame(Lighting, camera.Position);
+        RunPass(RenderPass.Opaque);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        RunPass(RenderPass.Transparent);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+        Stats.Flushed();
+
+        RunPass(RenderPass.Screen);
+        _ui.Draw(_ctx);
+        RunPass(RenderPass.Overlay);
+        Raylib.EndTextureMode();
+        Stats.Flushed();
+    }
+
+    /// <summary>Copies the target into the window, letterboxed (call between BeginDrawing and EndDrawing).</summary>
+    public void Present(Letterbox box)
+    {
+        Raylib.ClearBackground(new Color(12, 16, 24, 255));
+        // Render textures are stored bottom-up: a negative source height flips them.
+        var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+        var dst = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0f, Color.White);
+        Stats.Batched(_target.Texture.Id, text: false);
+    }
+
+    private CameraShot PickShot(Engine engine)
+    {
+        foreach (var source in _cameras)
+        {
+            if (source.TryGetShot(engine, out var shot))
+            {
+                return shot;
+            }
+        }
+        return new CameraShot(new Vector3(0f, 9f, -14f), new Vector3(0f, 0f, 4f), 55f, 0f);
+    }
+
+    private void Collect(Engine engine)
+    {
+        foreach (var q in _queues)
+        {
+            q.Clear();
+        }
+        var roots = engine.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            CollectTree(roots[i]);
+        }
+    }
+
+    private void CollectTree(SceneObject obj)
+    {
+        if (!obj.activeInHierarchy)
+        {
+            return;
+        }
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is Canvas)
+            {
+                // Canvases draw in the UI pass, in the UI's own order.
+                return;
+            }
+            if (!c.enabled)
+            {
+                continue;
+            }
+            var drawers = DrawersFor(c.GetType());
+            for (var d = 0; d < drawers.Length; d++)
+            {
+                _queues[(int)drawers[d].Pass].Add((drawers[d], c));
+            }
+        }
+        var children = obj.transform.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectTree(children[i].gameObject);
+        }
+    }
+
+    private IComponentDrawer[] DrawersFor(Type type)
+    {
+        if (!_drawersByType.TryGetValue(type, out var list))
+        {
+            list = _drawers.Where(d => d.ComponentType.IsAssignableFrom(type)).ToArray();
+            _drawersByType[type] = list;
+        }
+        return list;
+    }
+
+    private void RunPass(RenderPass pass)
+    {
+        var q = _queues[(int)pass];
+        for (var i = 0; i < q.Count; i++)
+        {
+            q[i].Drawer.Draw(q[i].Component, _ctx);
+        }
+        foreach (var hook in _hooks)
+        {
+            hook.Draw(pass, _ctx);
+        }
+    }
+
+    private void EnsureTarget(int w, int h)
+    {
+        if (_target.Id != 0 && _target.Texture.Width == w && _target.Texture.Height == h)
+        {
+            return;
+        }
+        if (_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+        }
+        _target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>One instance of every drawer, hook, camera source and sprite art in this assembly.</summary>
+    private static List<object> Discover()
+    {
+        Type[] roles = [typeof(IComponentDrawer), typeof(IRenderHook), typeof(ICameraSource), typeof(ISpriteArt)];
+        return Assembly.GetExecutingAssembly().GetTypes()
+            .Where(t => t is { IsAbstract: false, IsInterface: false, ContainsGenericParameters: false }
+                && roles.Any(r => r.IsAssignableFrom(t))
+                && t.GetConstructor(Type.EmptyTypes) is not null)
+            .OrderBy(static t => t.FullName, StringComparer.Ordinal)
+            .Select(static t => Activator.CreateInstance(t)!)
+            .ToList();
+    }
+
+    public void Dispose()
+    {
+        if (_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+        }
+        Raylib.UnloadTexture(_shadowTexture);
+        _font.Dispose();
+        _lit.Dispose();
+        _meshes.Dispose();
+    }
+}

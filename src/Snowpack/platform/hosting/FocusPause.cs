@@ -1,0 +1,56 @@
+namespace Snowpack.Platform;
+
+/// <summary>
+/// Pauses the game while the window is in the background (focus lost, minimised) and resumes it
+/// exactly as it was. The time scale in force when the pause began is restored, so a pause the
+/// game made itself (a time scale of 0 behind a dialog) is never lifted by coming back.
+/// </summary>
+public sealed class FocusPause
+{
+    private readonly Engine _engine;
+    private readonly Action<bool>? _setMuted;
+    private float _savedTimeScale = 1f;
+
+    public FocusPause(Engine engine, Action<bool>? setMuted = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        _engine = engine;
+        _setMuted = setMuted;
+    }
+
+    /// <summary>True while we hold the game paused.</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>The host calls this every frame with whether the window is in the foreground.</summary>
+    public void Update(bool inForeground)
+    {
+        if (!inForeground && !IsPaused)
+        {
+            Pause();
+        }
+        else if (inForeground && IsPaused)
+        {
+            Resume();
+        }
+    }
+
+    private void Pause()
+    {
+        IsPaused = true;
+        // Components hear of the pause first: one that pauses itself here (time scale 0) is
+        // then remembered as paused and stays paused on return.
+        _engine.SetApplicationPaused(true);
+        _savedTimeScale = _engine.Time.timeScale;
+        _engine.Time.timeScale = 0f;
+        _setMuted?.Invoke(true);
+    }
+
+    private void Resume()
+    {
+        IsPaused = false;
+        _engine.Time.timeScale = _savedTimeScale;
+        _setMuted?.Invoke(false);
+        // After the restore, so a component that resumes (or re-pauses) itself has the last word.
+        _engine.SetApplicationPaused(false);
+    }
+}

@@ -1,0 +1,207 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Snowpack.Platform;
+
+/// <summary>
+/// The command line: <c>--help</c>, <c>--version</c> and the launch flags, parsed into
+/// <see cref="LaunchOptions"/>. Contradictory combinations are refused with a message that
+/// says what to pass instead, rather than silently picking one.
+/// </summary>
+public static class LaunchCommand
+{
+    public const int MinWindowSide = 90;
+    public const int MaxWindowSide = 16384;
+
+    /// <summary>One set of flags per command tree: options hold their parents, so trees never share them.</summary>
+    private sealed class Flags
+    {
+        public readonly Option<(int Width, int Height)?> Size = new("--size")
+        {
+            Description = "Window size in pixels, WIDTHxHEIGHT (default 540x960)",
+            HelpName = "WxH",
+            CustomParser = ParseSize,
+        };
+
+        public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in full screen (F11 toggles)" };
+
+        public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window, audio device or renderer" };
+
+        public readonly Option<int?> Seed = new("--seed") { Description = "Seed of the random source; the same seed and input give the same race", HelpName = "S" };
+
+        public readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for the saved progress and logs", HelpName = "DIR" };
+
+        public readonly Option<string> Ads = new("--ads")
+        {
+            Description = "Simulated ad network: fill, nofill or flaky (default fill)",
+            HelpName = "fill|nofill|flaky",
+            DefaultValueFactory = _ => "fill",
+        };
+
+        public readonly Option<bool> Offline = new("--offline") { Description = "Behave as if there were no network" };
+
+        public readonly Option<bool> Autoplay = new("--autoplay") { Description = "A bot drives the player" };
+
+        public readonly Option<int?> Races = new("--races") { Description = "With --autoplay: races to run before quitting", HelpName = "N" };
+
+        public readonly Option<string?> Screenshot = new("--screenshot") { Description = $"Save the picture as PNG after --frames frames (default {LaunchOptions.DefaultScreenshotFrames}), then exit", HelpName = "FILE" };
+
+        public readonly Option<int?> Frames = new("--frames") { Description = "Run this many frames, then exit", HelpName = "N" };
+
+        public readonly Option<int?> BenchFrames = new("--bench-frames") { Description = "Run this many frames flat out; print p50/p99 CPU ms per frame and draw calls", HelpName = "N" };
+
+        public readonly Option<bool> BenchBare = new("--bench-bare") { Description = "With --bench-frames: a bare raylib loop drawing as many primitives, for comparison" };
+
+        public readonly Option<string?> CheckPng = new("--check-png") { Description = "Check that a PNG holds a real picture (not blank), then exit", HelpName = "FILE" };
+
+        public Flags()
+        {
+            Ads.AcceptOnlyFromAmong("fill", "nofill", "flaky");
+            RequirePositive(Races);
+            RequirePositive(Frames);
+            RequirePositive(BenchFrames);
+        }
+    }
+
+    /// <summary>A fresh command tree; <paramref name="run"/> gets the options when the line is valid.</summary>
+    public static RootCommand Create(Func<LaunchOptions, int> run)
+    {
+        ArgumentNullException.ThrowIfNull(run);
+        return Create(new Flags(), run);
+    }
+
+    private static RootCommand Create(Flags f, Func<LaunchOptions, int> run)
+    {
+        var root = new RootCommand("Snowpack: roll a snowball, build the road, beat the racers to the finish.")
+        {
+            f.Size, f.Fullscreen, f.Headless, f.Seed, f.DataDir, f.Ads, f.Offline, f.Autoplay, f.Races,
+            f.Screenshot, f.Frames, f.BenchFrames, f.BenchBare, f.CheckPng,
+        };
+        root.Validators.Add(r => ValidateCombination(f, r));
+        root.SetAction(result => run(Read(f, result)));
+        return root;
+    }
+
+    /// <summary>Parses and runs: help, version and errors print and return their exit code; otherwise <paramref name="run"/>'s.</summary>
+    public static int Run(string[] args, Func<LaunchOptions, int> run, TextWriter? output = null, TextWriter? error = null)
+    {
+        var config = new InvocationConfiguration { EnableDefaultExceptionHandler = false };
+        if (output is not null)
+        {
+            config.Output = output;
+        }
+        if (error is not null)
+        {
+            config.Error = error;
+        }
+        return Create(run).Parse(args).Invoke(config);
+    }
+
+    /// <summary>Parses without running anything: the options, or the reasons the line was refused.</summary>
+    public static (LaunchOptions? Options, IReadOnlyList<string> Errors) Parse(params string[] args)
+    {
+        var f = new Flags();
+        var result = Create(f, static _ => 0).Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            return (null, result.Errors.Select(static e => e.Message).ToArray());
+        }
+        return (Read(f, result), Array.Empty<string>());
+    }
+
+    private static LaunchOptions Read(Flags f, ParseResult r)
+    {
+        var size = r.GetValue(f.Size);
+        return new LaunchOptions
+        {
+            Width = size?.Width ?? LaunchOptions.DefaultWidth,
+            Height = size?.Height ?? LaunchOptions.DefaultHeight,
+            Fullscreen = r.GetValue(f.Fullscreen),
+            Headless = r.GetValue(f.Headless),
+            Seed = r.GetValue(f.Seed),
+            DataDir = r.GetValue(f.DataDir),
+            Ads = r.GetValue(f.Ads) switch
+            {
+                "nofill" => AdFillMode.NoFill,
+                "flaky" => AdFillMode.Flaky,
+                _ => AdFillMode.Fill,
+            },
+            Offline = r.GetValue(f.Offline),
+            Autoplay = r.GetValue(f.Autoplay),
+            Races = r.GetValue(f.Races),
+            Screenshot = r.GetValue(f.Screenshot),
+            Frames = r.GetValue(f.Frames),
+            BenchFrames = r.GetValue(f.BenchFrames),
+            BenchBare = r.GetValue(f.BenchBare),
+            CheckPng = r.GetValue(f.CheckPng),
+        };
+    }
+
+    /// <summary>"540x960" (also "540X960" or "540×960") into a width and height.</summary>
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Trim().Split('x', 'X', '×');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= MinWindowSide and <= MaxWindowSide
+            && height is >= MinWindowSide and <= MaxWindowSide;
+    }
+
+    private static (int Width, int Height)? ParseSize(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (TryParseSize(text, out var w, out var h))
+        {
+            return (w, h);
+        }
+        result.AddError($"--size expects WIDTHxHEIGHT with each side between {MinWindowSide} and {MaxWindowSide} pixels, e.g. --size 540x960; got '{text}'.");
+        return null;
+    }
+
+    private static void RequirePositive(Option<int?> option)
+    {
+        option.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int?>() is { } n && n < 1)
+            {
+                result.AddError($"{option.Name} expects a count of at least 1; got {n}.");
+            }
+        });
+    }
+
+    private static void ValidateCombination(Flags f, CommandResult r)
+    {
+        var headless = r.GetValue(f.Headless);
+        if (headless && r.GetValue(f.Screenshot) is not null)
+        {
+            r.AddError("--screenshot needs a window to draw; drop --headless.");
+        }
+        if (headless && r.GetValue(f.Fullscreen))
+        {
+            r.AddError("--fullscreen needs a window; drop --headless.");
+        }
+        if (r.GetValue(f.BenchBare) && r.GetValue(f.BenchFrames) is null)
+        {
+            r.AddError("--bench-bare compares against a benchmark run; add --bench-frames N.");
+        }
+        if (r.GetValue(f.BenchBare) && headless)
+        {
+            r.AddError("--bench-bare draws with raylib; drop --headless.");
+        }
+        if (r.GetValue(f.Races) is not null && !r.GetValue(f.Autoplay))
+        {
+            r.AddError("--races counts the bot's races; add --autoplay.");
+        }
+        if (r.GetValue(f.BenchFrames) is not null && r.GetValue(f.Screenshot) is not null)
+        {
+            r.AddError("--bench-frames and --screenshot each decide when to stop; use one of them.");
+        }
+        if (r.GetValue(f.BenchFrames) is not null && r.GetValue(f.Frames) is not null)
+        {
+            r.AddError("--bench-frames already sets the frame count; drop --frames.");
+        }
+    }
+}

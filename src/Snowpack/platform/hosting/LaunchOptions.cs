@@ -1,0 +1,67 @@
+namespace Snowpack.Platform;
+
+/// <summary>How the simulated ad network behaves: always fills, never fills, or fails now and then.</summary>
+public enum AdFillMode
+{
+    Fill,
+    NoFill,
+    Flaky,
+}
+
+/// <summary>
+/// What the game was started with. The host parses the command line into this once; game
+/// start-up reads it from <see cref="Engine.Services"/> (<c>Services.Get&lt;LaunchOptions&gt;()</c>).
+/// </summary>
+public sealed record LaunchOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    /// <summary>Frames the screenshot mode runs when <c>--frames</c> is not given.</summary>
+    public const int DefaultScreenshotFrames = 120;
+
+    /// <summary>Window size in pixels (the windowed size when full screen is toggled off).</summary>
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The same game without a window, audio device or renderer.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Seed of the engine's random source; null picks one and logs it.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Where the store, save file and logs live; null resolves the usual way (see <see cref="DataDirectory"/>).</summary>
+    public string? DataDir { get; init; }
+
+    public AdFillMode Ads { get; init; } = AdFillMode.Fill;
+
+    /// <summary>No network: remote configuration and other services behave as if unreachable.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>A bot drives the player's joystick.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>With autoplay: how many races to run before quitting; null runs on.</summary>
+    public int? Races { get; init; }
+
+    /// <summary>Save the picture to this PNG after <see cref="Frames"/> frames, then exit.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Run this many frames and exit.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Run this many frames flat out and print frame-time percentiles and draw calls.</summary>
+    public int? BenchFrames { get; init; }
+
+    /// <summary>With <see cref="BenchFrames"/>: a bare raylib loop drawing the same number of primitives, for comparison.</summary>
+    public bool BenchBare { get; init; }
+
+    /// <summary>Tool mode: report whether this PNG holds a real picture (CI smoke check), then exit.</summary>
+    public string? CheckPng { get; init; }
+
+    /// <summary>Frames to run before exiting, or null to run until the window closes.</summary>
+    public int? FrameLimit => BenchFrames ?? Frames ?? (Screenshot is not null ? DefaultScreenshotFrames : null);
+}
