@@ -4,8 +4,8 @@ namespace Snowpack.Desktop;
 
 /// <summary>
 /// A stand-in scene for the renderer until the game's own start-up is wired in at
-/// <see cref="Program.BuildGame"/>: a snow plane with a few lit shapes, fog, blob shadows and a
-/// little UI.
+/// <see cref="Program.BuildGame"/>: a snow slab with a few lit shapes standing on it (real bodies
+/// and colliders, so physics holds them up and they cast blob shadows), fog and a little UI.
 /// </summary>
 internal static class DemoScene
 {
@@ -17,7 +17,8 @@ internal static class DemoScene
 
     private static void BuildScene(Engine engine)
     {
-        Shape(engine, "Snow", Primitive.Plane, new Vector3(0f, 0f, 20f), new Vector3(24f, 1f, 80f), new Color(238, 244, 250, 255), shadow: false);
+        var snow = Shape(engine, "Snow", Primitive.Cube, new Vector3(0f, -0.5f, 20f), new Vector3(24f, 1f, 80f), new Color(238, 244, 250, 255), body: false);
+        snow.gameObject.AddComponent<BoxCollider>();
         Shape(engine, "Red cube", Primitive.Cube, new Vector3(-3f, 0.75f, 2f), new Vector3(1.5f), new Color(226, 76, 70, 255)).Spin = 40f;
         Shape(engine, "Snowball", Primitive.Sphere, new Vector3(0f, 1f, 0f), new Vector3(2f), new Color(250, 252, 255, 255));
         Shape(engine, "Blue ball", Primitive.Sphere, new Vector3(3f, 0.6f, 3f), new Vector3(1.2f), new Color(70, 130, 230, 255));
@@ -54,7 +55,8 @@ internal static class DemoScene
         barImage.fillAmount = 0.65f;
     }
 
-    private static DemoShape Shape(Engine engine, string name, Primitive primitive, Vector3 position, Vector3 scale, Color color, bool shadow = true)
+    /// <summary>A shape standing on the snow: a body with a collider, so physics holds it up and it casts a shadow.</summary>
+    private static DemoShape Shape(Engine engine, string name, Primitive primitive, Vector3 position, Vector3 scale, Color color, bool body = true)
     {
         var obj = engine.CreateObject(name);
         obj.transform.localPosition = position;
@@ -62,7 +64,18 @@ internal static class DemoScene
         var shape = obj.AddComponent<DemoShape>();
         shape.Primitive = primitive;
         shape.Color = color;
-        shape.CastsShadow = shadow;
+        if (body)
+        {
+            if (primitive == Primitive.Sphere)
+            {
+                obj.AddComponent<SphereCollider>();
+            }
+            else
+            {
+                obj.AddComponent<BoxCollider>();
+            }
+            obj.AddComponent<Body>();
+        }
         return shape;
     }
 
@@ -84,8 +97,6 @@ internal sealed class DemoShape : Component
 
     public Color Color { get; set; } = Color.White;
 
-    public bool CastsShadow { get; set; } = true;
-
     /// <summary>Degrees per second about Y.</summary>
     public float Spin { get; set; }
 
@@ -103,23 +114,6 @@ internal sealed class DemoShapeDrawer : ComponentDrawer<DemoShape>
     protected override void Draw(DemoShape shape, RenderContext context)
     {
         context.DrawPrimitive(shape.Primitive, RenderContext.GameMatrix(shape.transform), shape.Color);
-    }
-}
-
-internal sealed class DemoShadowDrawer : ComponentDrawer<DemoShape>
-{
-    public override RenderPass Pass => RenderPass.Transparent;
-
-    protected override void Draw(DemoShape shape, RenderContext context)
-    {
-        if (!shape.CastsShadow)
-        {
-            return;
-        }
-        var t = shape.transform;
-        var s = t.lossyScale;
-        var bottom = t.position.Y - s.Y / 2f;
-        context.DrawBlobShadow(new Vector3(t.position.X, 0f, t.position.Z), MathF.Max(s.X, s.Z) * 0.6f, bottom);
     }
 }
 
