@@ -28,7 +28,7 @@ public enum ImageFill
     Radial360,
 }
 
-public sealed class Image : Graphic
+public sealed class Image : Graphic, IFillTarget
 {
     private float _fillAmount = 1f;
 
