@@ -48,6 +48,49 @@ internal static class DemoScene
         labelText.text = "Tap to play";
         labelText.fontSize = 84f;
 
+        // A spinning wheel with a label riding on it, a scrolling row of cards and a name field:
+        // the UI drawer's rotation, clipping and caret in one glance.
+        var wheel = Widget(engine, canvasObj, "Wheel", new Vector2(1f, 0f), new Vector2(-150f, 420f), new Vector2(220f, 220f));
+        var wheelImage = wheel.AddComponent<Image>();
+        wheelImage.sprite = "wheel";
+        wheelImage.color = new Vector4(0.95f, 0.45f, 0.35f, 1f);
+        wheel.AddComponent<DemoSpin>();
+        var gift = Widget(engine, wheel, "Gift", new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(120f, 50f));
+        var giftText = gift.AddComponent<Text>();
+        giftText.text = "x2";
+        giftText.fontSize = 44f;
+
+        var nameField = Widget(engine, canvasObj, "Name", new Vector2(0f, 0f), new Vector2(250f, 420f), new Vector2(380f, 90f));
+        var nameBack = nameField.AddComponent<Image>();
+        nameBack.color = new Vector4(1f, 1f, 1f, 0.9f);
+        nameBack.cornerRadius = 45f;
+        var field = nameField.AddComponent<InputField>();
+        var nameLabel = Widget(engine, nameField, "Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 90f));
+        var nameText = nameLabel.AddComponent<Text>();
+        nameText.fontSize = 52f;
+        nameText.color = new Vector4(0.15f, 0.25f, 0.45f, 1f);
+        nameText.alignment = TextAnchor.MiddleLeft;
+        field.textComponent = nameText;
+        field.text = nameText.text = "Player";
+        field.ActivateInputField();
+
+        var strip = Widget(engine, canvasObj, "Cards", new Vector2(0.5f, 1f), new Vector2(0f, -470f), new Vector2(900f, 150f));
+        var scroll = strip.AddComponent<ScrollView>();
+        var content = Widget(engine, strip, "Content", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(1500f, 150f));
+        var contentRect = content.GetComponent<RectTransform>()!;
+        contentRect.pivot = new Vector2(0f, 0.5f);
+        scroll.content = contentRect;
+        scroll.contentWidth = 1500f;
+        scroll.velocity = -260f;
+        scroll.decelerationRate = 1f;
+        for (var i = 0; i < 10; i++)
+        {
+            var card = Widget(engine, content, "Card", new Vector2(0f, 0.5f), new Vector2(80f + i * 150f, 0f), new Vector2(130f, 130f));
+            var cardImage = card.AddComponent<Image>();
+            cardImage.color = i % 2 == 0 ? new Vector4(0.35f, 0.6f, 0.95f, 1f) : new Vector4(0.98f, 0.75f, 0.3f, 1f);
+            cardImage.cornerRadius = 24f;
+        }
+
         var bar = Widget(engine, canvasObj, "Loading", new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(760f, 34f));
         var barImage = bar.AddComponent<Image>();
         barImage.color = new Vector4(1f, 0.8f, 0.25f, 1f);
@@ -115,6 +158,12 @@ internal sealed class DemoShapeDrawer : ComponentDrawer<DemoShape>
     {
         context.DrawPrimitive(shape.Primitive, RenderContext.GameMatrix(shape.transform), shape.Color);
     }
+}
+
+/// <summary>Turns a widget about its pivot, as the lucky wheel spins.</summary>
+internal sealed class DemoSpin : Component
+{
+    protected override void Update() => transform.localRotation *= MathEx.Euler(0f, 0f, -90f * Time.deltaTime);
 }
 
 /// <summary>The demo's camera: behind and above the snowball, drifting slowly.</summary>

@@ -104,7 +104,9 @@ internal static class DesktopHost
 
                 if (frame == 0)
                 {
-                    log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame drawn {startClock.Elapsed.TotalMilliseconds:F0} ms after launch"));
+                    var sinceStart = DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime();
+                    log.Info(string.Create(CultureInfo.InvariantCulture,
+                        $"first frame drawn {sinceStart.TotalMilliseconds:F0} ms after process start ({startClock.Elapsed.TotalMilliseconds:F0} ms in the host)"));
                 }
                 frame++;
                 delta = (float)frameClock.Elapsed.TotalSeconds;
