@@ -117,7 +117,9 @@ public abstract class Collider : Component, IActivationListener
     void IActivationListener.OnActivated()
     {
         CachedTransform = transform;
+        // Forget what was seen before: bounds and body are looked up afresh.
         _shapeDirty = true;
+        _seenBodyEpoch = -1;
         Engine.Physics.Register(this);
     }
 

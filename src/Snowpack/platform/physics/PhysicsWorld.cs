@@ -304,37 +304,63 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Pushes the box sideways out of every wall it overlaps.</summary>
+    /// <summary>
+    /// Pushes the box sideways out of walls. The step's move is taken along x, then along z,
+    /// and a wall entered by one of them sends the box back across the face it came through:
+    /// a body sliding along a wall of several boxes never catches on a seam, and a thin wall
+    /// is not crossed. Whatever still overlaps (a wall moved into the body, a teleport) leaves
+    /// by the shortest way along x or z.
+    /// </summary>
     private void PushOut(Bounds before, ref Bounds box, ref Vector3 v, float feet)
     {
+        var move = box.center - before.center;
+        _candidates.Clear();
+        _grid.Query(before.Encapsulate(box), ++_queryStamp, _candidates);
+        var maxWallFeet = feet + StepHeight;
+
+        var beforeX = before.Translate(new Vector3(0f, move.Y, 0f));
+        var cur = beforeX.Translate(new Vector3(move.X, 0f, 0f));
+        if (move.X != 0f)
+        {
+            for (var i = 0; i < _candidates.Count; i++)
+            {
+                if (IsWall(_candidates[i], cur, maxWallFeet, out var wall) && !wall.Intersects(beforeX))
+                {
+                    cur = cur.Translate(new Vector3(move.X > 0f ? wall.min.X - cur.max.X : wall.max.X - cur.min.X, 0f, 0f));
+                    v.X = 0f;
+                }
+            }
+        }
+        var beforeZ = cur;
+        cur = cur.Translate(new Vector3(0f, 0f, move.Z));
+        if (move.Z != 0f)
+        {
+            for (var i = 0; i < _candidates.Count; i++)
+            {
+                if (IsWall(_candidates[i], cur, maxWallFeet, out var wall) && !wall.Intersects(beforeZ))
+                {
+                    cur = cur.Translate(new Vector3(0f, 0f, move.Z > 0f ? wall.min.Z - cur.max.Z : wall.max.Z - cur.min.Z));
+                    v.Z = 0f;
+                }
+            }
+        }
+
         for (var pass = 0; pass < PushPasses; pass++)
         {
             var pushed = false;
-            _candidates.Clear();
-            _grid.Query(box, ++_queryStamp, _candidates);
+            if (pass > 0)
+            {
+                // The box moved outside the swept region: look again around where it is now.
+                _candidates.Clear();
+                _grid.Query(cur, ++_queryStamp, _candidates);
+            }
             for (var i = 0; i < _candidates.Count; i++)
             {
-                var s = _candidates[i];
-                if (s.isTrigger)
+                if (IsWall(_candidates[i], cur, maxWallFeet, out var wall))
                 {
-                    continue;
+                    cur = cur.Translate(ShortestPush(cur, wall));
+                    pushed = true;
                 }
-                var wall = s.CachedBounds;
-                if (!wall.Intersects(box) || (s.walkable && wall.max.Y <= feet + StepHeight))
-                {
-                    continue;
-                }
-                var push = WallPush(before, box, wall);
-                box = box.Translate(push);
-                if (push.X != 0f && MathF.Sign(v.X) == -MathF.Sign(push.X))
-                {
-                    v.X = 0f;
-                }
-                if (push.Z != 0f && MathF.Sign(v.Z) == -MathF.Sign(push.Z))
-                {
-                    v.Z = 0f;
-                }
-                pushed = true;
             }
             if (!pushed)
             {
@@ -342,29 +368,24 @@ public sealed class PhysicsWorld
             }
         }
         _candidates.Clear();
+        box = cur;
     }
 
-    /// <summary>
-    /// The smallest sideways move out of a wall. When the body was clear of the wall along one
-    /// axis before this step, it came in across that face and leaves the same way: that keeps
-    /// bodies from snagging on the seam between two wall boxes or tunnelling through thin ones.
-    /// </summary>
-    private static Vector3 WallPush(Bounds before, Bounds box, Bounds wall)
+    private static bool IsWall(Collider s, Bounds box, float maxWalkableTop, out Bounds wall)
     {
-        var dx = before.center.X < wall.center.X ? wall.min.X - box.max.X : wall.max.X - box.min.X;
-        var dz = before.center.Z < wall.center.Z ? wall.min.Z - box.max.Z : wall.max.Z - box.min.Z;
-        var clearX = before.max.X <= wall.min.X + Epsilon || before.min.X >= wall.max.X - Epsilon;
-        var clearZ = before.max.Z <= wall.min.Z + Epsilon || before.min.Z >= wall.max.Z - Epsilon;
-        bool alongX;
-        if (clearX != clearZ)
-        {
-            alongX = clearX;
-        }
-        else
-        {
-            alongX = MathF.Abs(dx) <= MathF.Abs(dz);
-        }
-        return alongX ? new Vector3(dx, 0f, 0f) : new Vector3(0f, 0f, dz);
+        wall = s.CachedBounds;
+        return !s.isTrigger && wall.Intersects(box) && !(s.walkable && wall.max.Y <= maxWalkableTop);
+    }
+
+    private static Vector3 ShortestPush(Bounds box, Bounds wall)
+    {
+        var left = wall.min.X - box.max.X;
+        var right = wall.max.X - box.min.X;
+        var back = wall.min.Z - box.max.Z;
+        var front = wall.max.Z - box.min.Z;
+        var dx = -left < right ? left : right;
+        var dz = -back < front ? back : front;
+        return MathF.Abs(dx) <= MathF.Abs(dz) ? new Vector3(dx, 0f, 0f) : new Vector3(0f, 0f, dz);
     }
 
     /// <summary>Highest walkable solid top at or below <paramref name="maxTop"/> whose footprint holds the point.</summary>
