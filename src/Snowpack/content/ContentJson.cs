@@ -1,0 +1,173 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Snowpack;
+
+/// <summary>
+/// Reads a content file into a record type, checking its shape first so that a typo or a wrong
+/// kind of value is reported at its JSON path in the designer's terms, not as a serializer error.
+/// </summary>
+internal static class ContentJson
+{
+    private static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private static readonly JsonSerializerOptions SerializerOptions = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private static readonly NullabilityInfoContext Nullability = new();
+
+    public static T Read<T>(string json, string file, string rootEntry = "(file)")
+    {
+        using var doc = Parse(json, file);
+        Check(doc.RootElement, typeof(T), "", file, rootEntry, nullable: false);
+        try
+        {
+            return doc.RootElement.Deserialize<T>(SerializerOptions)
+                ?? throw new ContentException(file, rootEntry, "is null; expected " + Describe(typeof(T)));
+        }
+        catch (JsonException e)
+        {
+            // The shape check above should leave nothing for the serializer to refuse.
+            throw new ContentException(file, e.Path ?? rootEntry, e.Message);
+        }
+    }
+
+    private static JsonDocument Parse(string json, string file)
+    {
+        try
+        {
+            return JsonDocument.Parse(json, DocumentOptions);
+        }
+        catch (JsonException e)
+        {
+            var where = string.Create(CultureInfo.InvariantCulture, $"line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}");
+            throw new ContentException(file, where, $"not valid JSON ({FirstSentence(e.Message)}); check for a missing comma, quote or bracket there");
+        }
+    }
+
+    private static string FirstSentence(string message)
+    {
+        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return (cut > 0 ? message[..cut] : message).TrimEnd('.', ' ');
+    }
+
+    public static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
+
+    private static void Check(JsonElement el, Type type, string path, string file, string rootEntry, bool nullable)
+    {
+        var entry = path.Length == 0 ? rootEntry : path;
+        if (el.ValueKind == JsonValueKind.Null)
+        {
+            if (nullable)
+            {
+                return;
+            }
+            throw new ContentException(file, entry, "is null; expected " + Describe(type));
+        }
+        if (type == typeof(float) || type == typeof(double))
+        {
+            if (el.ValueKind != JsonValueKind.Number || !el.TryGetSingle(out var f) || !float.IsFinite(f))
+            {
+                throw new ContentException(file, entry, $"is {Shown(el)}; expected a number");
+            }
+            return;
+        }
+        if (type == typeof(int))
+        {
+            if (el.ValueKind != JsonValueKind.Number || !el.TryGetInt32(out _))
+            {
+                throw new ContentException(file, entry, $"is {Shown(el)}; expected a whole number");
+            }
+            return;
+        }
+        if (type == typeof(bool))
+        {
+            if (el.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            {
+                throw new ContentException(file, entry, $"is {Shown(el)}; expected true or false");
+            }
+            return;
+        }
+        if (type == typeof(string))
+        {
+            if (el.ValueKind != JsonValueKind.String)
+            {
+                throw new ContentException(file, entry, $"is {Shown(el)}; expected text in quotes");
+            }
+            return;
+        }
+        if (type.IsArray)
+        {
+            if (el.ValueKind != JsonValueKind.Array)
+            {
+                throw new ContentException(file, entry, $"is {Shown(el)}; expected a list [ ... ] of {Describe(type.GetElementType()!)}s");
+            }
+            var i = 0;
+            foreach (var item in el.EnumerateArray())
+            {
+                Check(item, type.GetElementType()!, string.Create(CultureInfo.InvariantCulture, $"{path}[{i}]"), file, rootEntry, nullable: false);
+                i++;
+            }
+            return;
+        }
+        if (el.ValueKind != JsonValueKind.Object)
+        {
+            throw new ContentException(file, entry, $"is {Shown(el)}; expected {Describe(type)} {{ ... }}");
+        }
+        var properties = Properties(type);
+        foreach (var member in el.EnumerateObject())
+        {
+            var match = properties.FirstOrDefault(p => p.Name == member.Name);
+            if (match is null)
+            {
+                var near = properties.FirstOrDefault(p => string.Equals(p.Name, member.Name, StringComparison.OrdinalIgnoreCase));
+                var hint = near is not null
+                    ? $"did you mean \"{near.Name}\"? (names are case-sensitive)"
+                    : $"{Describe(type)} has: {string.Join(", ", properties.Select(p => p.Name))}";
+                throw new ContentException(file, Join(path, member.Name), $"unknown field; {hint}");
+            }
+            var isNullable = Nullability.Create(match).ReadState == NullabilityState.Nullable;
+            Check(member.Value, match.PropertyType, Join(path, member.Name), file, rootEntry, isNullable);
+        }
+    }
+
+    private static PropertyInfo[] Properties(Type type) =>
+        type.GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.CanWrite).ToArray();
+
+    private static string Shown(JsonElement el) => el.ValueKind switch
+    {
+        JsonValueKind.String => "\"" + el.GetString() + "\"",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Null => "null",
+        _ => el.GetRawText(),
+    };
+
+    /// <summary>The designer's word for a content type.</summary>
+    public static string Describe(Type type)
+    {
+        if (type.IsArray)
+        {
+            return "a list";
+        }
+        var name = type.Name;
+        if (name.EndsWith("Data", StringComparison.Ordinal))
+        {
+            name = name[..^4];
+        }
+        return name.ToLowerInvariant() switch
+        {
+            "level" => "a level",
+            "opponent" => "an opponent",
+            var n => "a " + n,
+        };
+    }
+}

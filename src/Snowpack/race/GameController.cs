@@ -1,0 +1,161 @@
+using System.Globalization;
+
+namespace Snowpack;
+
+/// <summary>
+/// Builds the level for the stored level index and a fresh player racer, starts a run on the
+/// player's tap, and owns the two virtual cameras. Levels are rebuilt without reloading the scene.
+/// </summary>
+public sealed class GameController : Component
+{
+    public static GameController ins = null!;
+
+    /// <summary>The level now built, or none.</summary>
+    public LevelManager? levelManager;
+
+    /// <summary>The player now built, or none.</summary>
+    public PlayerControler? playerControler;
+
+    /// <summary>Copied from the level's opponents at each build; not read further.</summary>
+    public List<Component> enemyControler = new();
+
+    /// <summary>The scene's on-screen joystick, handed to each new player.</summary>
+    public FloatingJoystick joystick = null!;
+
+    /// <summary>Follows and looks at the player.</summary>
+    public VirtualCamera cam1 = null!;
+
+    /// <summary>Shows another target (a winning opponent).</summary>
+    public VirtualCamera cam2 = null!;
+
+    /// <summary>The camera rig's animator, with the flag "enemyWin".</summary>
+    public Animator animCam = null!;
+
+    /// <summary>Set as described; read by nothing.</summary>
+    public bool checkShowUI;
+
+    public bool inGame;
+
+    private SceneObject? _player;
+
+    protected internal override void Awake() => ins = this;
+
+    protected internal override void Start() => CreateMap();
+
+    protected internal override void Update()
+    {
+        if (Input.GetKeyDown(Key.I))
+        {
+            Prefs.LEVEL += 1;
+        }
+        if (Input.GetKeyDown(Key.O))
+        {
+            Log.Info(Prefs.LEVEL.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>Destroys the current level and player, then builds the level for the stored index and a new player.</summary>
+    public void CreateMap()
+    {
+        if (levelManager is not null)
+        {
+            Destroy(levelManager.gameObject);
+            levelManager = null;
+        }
+        if (_player is not null)
+        {
+            Destroy(_player);
+            _player = null;
+            playerControler = null;
+        }
+
+        MangaControler.ins.txt_TapToPlay.SetActive(true);
+
+        var gm = GameManager.ins;
+        var index = ChooseTemplate(Prefs.LEVEL, gm.maps.Length);
+        var level = Instantiate(gm.maps[index].level, transform.position, Quaternion.Identity);
+        levelManager = level.GetComponent<LevelManager>()
+            ?? throw new InvalidOperationException($"Level template '{gm.maps[index].level.Name}' has no LevelManager on its root.");
+
+        _player = Instantiate(gm.player, levelManager.posSpawnPlayer.position, Quaternion.Identity);
+        playerControler = _player.GetComponent<PlayerControler>();
+        var skin = gm.skins[SkinIndex(Prefs.SKINCURRENT, gm.skins.Length)];
+        if (playerControler is not null)
+        {
+            playerControler._joystick = joystick;
+            playerControler.skinnedMeshRenderer.sharedMesh = skin.mesh;
+            playerControler.skinnedMeshRenderer.material = skin.material;
+        }
+
+        animCam.SetBool(PreConsts.ANIM_TRIGGERENEMYWIN, false);
+        cam1.Follow = _player.transform;
+        cam1.LookAt = _player.transform;
+
+        enemyControler = new List<Component>(levelManager.enemys);
+    }
+
+    /// <summary>
+    /// The stored level's own template while there is one; past the last template (or for an
+    /// index no template can have) a uniform draw, made again at every build.
+    /// </summary>
+    private int ChooseTemplate(int storedLevel, int templates)
+    {
+        if (templates <= 0)
+        {
+            throw new InvalidOperationException("GameManager.maps is empty: the game needs at least one level (content/levels/*.json).");
+        }
+        return storedLevel >= 0 && storedLevel <= templates - 1 ? storedLevel : Random.Range(0, templates);
+    }
+
+    private int SkinIndex(int stored, int count)
+    {
+        if (stored >= 0 && stored < count)
+        {
+            return stored;
+        }
+        // Only a damaged store can hold this; wearing the starting skin keeps the game playable.
+        Log.Warning($"Stored skin {stored} is not in the skin table (0..{count - 1}); wearing skin 0");
+        return 0;
+    }
+
+    /// <summary>Starts a run: screens, music, the level-start event, and the run flag.</summary>
+    public void PlayGame()
+    {
+        inGame = true;
+        GameManager.ins.activeGame = true;
+
+        var sound = SoundManager.instance;
+        if (sound is not null)
+        {
+            sound.PlayMusicInHome(sound.homeMusic, 0f);
+            sound.PlayMusicInGame(sound.ingameMusic, 0.35f);
+            sound.PlaySound(sound.clickSound, 1f);
+        }
+
+        var screens = MangaControler.ins;
+        screens.SetRenderMode(RenderMode.ScreenSpaceOverlay);
+        screens.PaneHome.SetActive(false);
+        screens.Panel_ShowLevel.SetActive(false);
+        screens.txt_TapToPlay.SetActive(false);
+        screens.Ingame.SetActive(true);
+        screens.joystick.gameObject.SetActive(true);
+        var level = Prefs.LEVEL;
+        screens.levelInGame.text = MangaControler.LevelLabel(level);
+
+        var started = Prefs.STARTLEVEL;
+        Analytics.Log(Engine, PreConsts.LevelEventName(level < started ? PreConsts.PLAY_LEVEL_ : PreConsts.START_LEVEL_, level));
+        if (level >= started)
+        {
+            Prefs.STARTLEVEL = started + 1;
+        }
+    }
+
+    /// <summary>Points the second camera at <paramref name="c"/>. Available to authored events.</summary>
+    public void changeCam(SceneObject c)
+    {
+        ArgumentNullException.ThrowIfNull(c);
+        cam2.Follow = c.transform;
+        cam2.LookAt = c.transform;
+        checkShowUI = true;
+    }
+}

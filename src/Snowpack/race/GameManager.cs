@@ -1,0 +1,132 @@
+using System.Globalization;
+
+namespace Snowpack;
+
+/// <summary>
+/// The game scene's manager: the frame-rate request, the coin balance and its animated counter,
+/// the level and skin tables, the shared run flag, and the lucky-wheel cooldown counter.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public static GameManager ins = null!;
+
+    /// <summary>Level templates in level order.</summary>
+    public Map[] maps = [];
+
+    public Skin[] skins = [];
+
+    /// <summary>The player's racer; its root carries PlayerControler.</summary>
+    public ObjectTemplate player = null!;
+
+    /// <summary>Every opponent adds itself when it starts; nothing reads it.</summary>
+    public List<SceneObject> enemy = new();
+
+    /// <summary>True from PlayGame until the finish or a return home; opponents move only while it is set.</summary>
+    public bool activeGame;
+
+    /// <summary>Not read.</summary>
+    public Transform? posLevel;
+
+    public float timeTotalSpin = 20f;
+
+    public float countTimeSpin;
+
+    /// <summary>Not read.</summary>
+    public int timeShowAds = 30;
+
+    private SkinSaveFile? _saveFile;
+
+    /// <summary>The owned-skins file, at <see cref="PreConsts.Path_SAVESKIN"/> unless start-up or a test gives another.</summary>
+    public SkinSaveFile SaveFile
+    {
+        get => _saveFile ??= new SkinSaveFile(PreConsts.Path_SAVESKIN, Log);
+        set => _saveFile = value;
+    }
+
+    protected internal override void Awake() => ins = this;
+
+    protected internal override void Start()
+    {
+        Time.targetFrameRate = 60;
+        countTimeSpin = Prefs.TIMESPIN;
+        if (countTimeSpin > 0f)
+        {
+            StartCountTime();
+        }
+    }
+
+    protected internal override void Update()
+    {
+        if (Input.GetKeyDown(Key.T))
+        {
+            foreach (var id in LoadSkin())
+            {
+                Log.Info(id.ToString(CultureInfo.InvariantCulture));
+            }
+        }
+    }
+
+    /// <summary>Adds (or takes) coins, stores the balance at once and animates the coin label towards it.</summary>
+    public void UpdateCoin(bool _isPlus, int _coin)
+    {
+        var balance = _isPlus ? Prefs.COIN + _coin : Prefs.COIN - _coin;
+        Prefs.COIN = balance;
+        StartRoutine(CountCoin(balance - _coin));
+    }
+
+    /// <summary>
+    /// Eases the shown value a tenth of the way to the stored balance every frame, re-reading the
+    /// balance each step so overlapping counters all settle on it; ends on the step that shows it.
+    /// </summary>
+    private IEnumerator<Wait> CountCoin(float shownValue)
+    {
+        while (true)
+        {
+            var balance = Prefs.COIN;
+            shownValue += (balance - shownValue) * 0.1f;
+            var shown = (int)MathF.Round(shownValue, MidpointRounding.ToEven);
+            if (MangaControler.ins?.valueCoin is { } label)
+            {
+                label.text = shown.ToString(CultureInfo.InvariantCulture);
+            }
+            if (shown == balance)
+            {
+                yield break;
+            }
+            yield return Wait.NextFrame;
+        }
+    }
+
+    /// <summary>Loads the loading scene. Not called by game code.</summary>
+    public void NextNewLevel() => Engine.LoadScene(0);
+
+    /// <summary>Advances the debug loader's level. Not called by game code.</summary>
+    public void UpdateLevel() => InfoPlayer.levelNow++;
+
+    /// <summary>Does nothing.</summary>
+    public void LoadLevel()
+    {
+    }
+
+    /// <summary>Starts a cooldown countdown; one already running goes on too.</summary>
+    public void StartCountTime() => StartRoutine(CountTime());
+
+    private IEnumerator<Wait> CountTime()
+    {
+        while (countTimeSpin >= 0f)
+        {
+            countTimeSpin -= 1f;
+            Prefs.TIMESPIN = countTimeSpin;
+            yield return Wait.Seconds(1f);
+        }
+    }
+
+    /// <summary>The owned skins from the save file (empty on a fresh install).</summary>
+    public List<int> LoadSkin() => SaveFile.LoadSkin();
+
+    public void SaveSkin(int idSkin) => SaveFile.SaveSkin(idSkin);
+
+    protected internal override void OnApplicationPause(bool paused) => Prefs.Store.SetFloat(PreConsts.ANIM_FLOATTIMESPIN, countTimeSpin);
+
+    protected internal override void OnApplicationQuit() => Prefs.Store.SetFloat(PreConsts.ANIM_FLOATTIMESPIN, countTimeSpin);
+}

@@ -1,0 +1,39 @@
+namespace Snowpack;
+
+/// <summary>
+/// The root of one built level: its spawn point, finish target, planes and win effect. It
+/// publishes itself when it wakes, which happens inside Instantiate, so the newest level wins.
+/// </summary>
+public sealed class LevelManager : Component
+{
+    public static LevelManager instance = null!;
+
+    /// <summary>The level's opponents (their controllers, once opponents exist).</summary>
+    public List<Component> enemys = new();
+
+    /// <summary>Plane transforms in course order; each carries the plane's MeshRenderer.</summary>
+    public List<Transform> Plane = new();
+
+    /// <summary>Its world z is where the player's win run ends.</summary>
+    public Transform winTarget = null!;
+
+    public Transform posSpawnPlayer = null!;
+
+    /// <summary>Shown when the player's win run ends.</summary>
+    public SceneObject vfxWin = null!;
+
+    /// <summary>Not read.</summary>
+    public float maxSizeRoad;
+
+    /// <summary>The content file this level was built from (for messages).</summary>
+    public string sourceFile = "";
+
+    protected internal override void Awake() => instance = this;
+
+    public void FXWin()
+    {
+        vfxWin.SetActive(true);
+        var sound = SoundManager.instance;
+        sound?.PlaySound(sound.cheerSound, 1f);
+    }
+}

@@ -1,0 +1,17 @@
+namespace Snowpack;
+
+/// <summary>One wearable skin (content/skins.json). Its index in <see cref="GameManager.skins"/> is its id everywhere.</summary>
+public sealed record Skin
+{
+    /// <summary>Display name; nothing reads it.</summary>
+    public string name { get; init; } = "";
+
+    /// <summary>Sprite id of the skin's picture on its shop card.</summary>
+    public string avt { get; init; } = "";
+
+    /// <summary>Mesh id the character wears with this skin.</summary>
+    public string mesh { get; init; } = "";
+
+    /// <summary>Material id (colours and accessories) worn with this skin.</summary>
+    public string material { get; init; } = "";
+}

@@ -1,0 +1,289 @@
+using System.Globalization;
+
+namespace Snowpack;
+
+/// <summary>
+/// The screen canvas's controller: shows and hides the panels as a run starts and ends, writes
+/// the level and coin labels, edits the player's name and runs the two result sequences. It
+/// lives on the canvas object; buttons are bound to its operations by the screen layout.
+/// </summary>
+public sealed class MangaControler : Component
+{
+    public static MangaControler ins = null!;
+
+    public GameController gameController = null!;
+
+    /// <summary>The skin shop's panel.</summary>
+    public SceneObject menuSkin = null!;
+
+    public SceneObject PaneHome = null!;
+
+    /// <summary>The home-screen block that carries the level label.</summary>
+    public SceneObject Panel_ShowLevel = null!;
+
+    /// <summary>The tap-to-play hint: shown by CreateMap, hidden by PlayGame.</summary>
+    public SceneObject txt_TapToPlay = null!;
+
+    public SceneObject Panel_Spin = null!;
+
+    /// <summary>The coin counter shown with the result panels.</summary>
+    public SceneObject Coin = null!;
+
+    public SceneObject Win = null!;
+
+    public SceneObject Lose = null!;
+
+    /// <summary>The speed-boost offer.</summary>
+    public SceneObject popSpeed = null!;
+
+    /// <summary>Level label of the in-game display.</summary>
+    public Text levelInGame = null!;
+
+    /// <summary>Level label of the home screen.</summary>
+    public Text level = null!;
+
+    /// <summary>The coin balance; the coin counter of GameManager writes it too.</summary>
+    public Text valueCoin = null!;
+
+    public Text txtName = null!;
+
+    /// <summary>The name editor, shown only while the name is being edited.</summary>
+    public InputField inputName = null!;
+
+    /// <summary>True once the shop's cards have been created.</summary>
+    public bool firstShowSkin;
+
+    public SceneObject Ingame = null!;
+
+    public FloatingJoystick joystick = null!;
+
+    private Canvas? _canvas;
+
+    private Canvas ScreenCanvas => _canvas ??= GetComponent<Canvas>()
+        ?? throw new InvalidOperationException($"'{gameObject.name}' carries MangaControler but no Canvas; the controller lives on the screen canvas.");
+
+    /// <summary>"Level " and the level number the player sees for a stored index.</summary>
+    public static string LevelLabel(int storedLevel) => "Level " + ((long)storedLevel + 1).ToString(CultureInfo.InvariantCulture);
+
+    public void SetRenderMode(RenderMode mode) => ScreenCanvas.renderMode = mode;
+
+    protected internal override void Awake() => ins = this;
+
+    protected internal override void Start()
+    {
+        StartRoutine(IEShowAppOpen());
+        if (Prefs.SAVEMUCSIC == 0 && Sound is { } sound)
+        {
+            sound.PlayMusicInHome(sound.homeMusic, 0.35f);
+        }
+        UpdateLevel();
+        if (Prefs.SAVENAME == "")
+        {
+            Prefs.SAVENAME = "Player";
+        }
+        txtName.text = Prefs.SAVENAME;
+        inputName.gameObject.SetActive(false);
+        txtName.gameObject.SetActive(true);
+        valueCoin.text = Prefs.COIN.ToString(CultureInfo.InvariantCulture);
+        levelInGame.text = level.text;
+    }
+
+    private static SoundManager? Sound => SoundManager.instance;
+
+    private static void Click()
+    {
+        if (Sound is { } sound)
+        {
+            sound.PlaySound(sound.clickSound, 1f);
+        }
+    }
+
+    /// <summary>Shows an interstitial when the ads manager has one; without an ads manager the completion runs at once.</summary>
+    private static void Interstitial(Action completion)
+    {
+        if (ManagerAds.ins is { } ads)
+        {
+            ads.ShowInterstitial(completion);
+        }
+        else
+        {
+            completion();
+        }
+    }
+
+    private static void HomeMusic(float volume)
+    {
+        if (Sound is { } sound)
+        {
+            sound.PlayMusicInHome(sound.homeMusic, volume);
+        }
+    }
+
+    public IEnumerator<Wait> IEShowAppOpen()
+    {
+        yield return Wait.Seconds(0.5f);
+        AppOpenAdManager.ins?.ShowAppOpenAds();
+    }
+
+    public void UpdateLevel() => level.text = LevelLabel(Prefs.LEVEL);
+
+    public void btn_Spin()
+    {
+        Panel_Spin.SetActive(true);
+        HomeMusic(0f);
+        Click();
+    }
+
+    public void btn_Skin()
+    {
+        HomeMusic(0f);
+        menuSkin.SetActive(true);
+        firstShowSkin = true;
+        Click();
+    }
+
+    /// <summary>A rewarded video for a bigger starting ball; the click sounds at once, not after the video.</summary>
+    public void Rewatch_10Size()
+    {
+        if (ManagerAds.ins is { } ads)
+        {
+            ads.ShowRewarded(btn_10Size);
+        }
+        else
+        {
+            btn_10Size(false);
+        }
+        Click();
+    }
+
+    public void btn_10Size(bool check)
+    {
+        if (!check)
+        {
+            return;
+        }
+        var ball = SnowBall.instance;
+        if (ball is null || ball.Size >= 3f)
+        {
+            return;
+        }
+        ball.Size += 0.5f;
+        ball.transform.localScale += new Vector3(0.5f);
+        gameController.PlayGame();
+        ManagerAds.ins?.LoadRewardedAd();
+    }
+
+    public void BtnChangeName()
+    {
+        Click();
+        if (inputName.placeholder is { } placeholder)
+        {
+            placeholder.text = txtName.text;
+        }
+        inputName.gameObject.SetActive(true);
+        txtName.gameObject.SetActive(false);
+        inputName.ActivateInputField();
+    }
+
+    /// <summary>The end of a name edit: a name that is empty or only white space is ignored.</summary>
+    public void SaveNewName()
+    {
+        if (!string.IsNullOrWhiteSpace(inputName.text))
+        {
+            Prefs.SAVENAME = inputName.text;
+        }
+        txtName.text = Prefs.SAVENAME;
+        inputName.gameObject.SetActive(false);
+        txtName.gameObject.SetActive(true);
+        if (gameController.playerControler is { } player)
+        {
+            player.txtName.text = txtName.text;
+        }
+    }
+
+    /// <summary>Rebuilds the level for the stored index and hides the in-game display.</summary>
+    public void NextLevel()
+    {
+        gameController.CreateMap();
+        Ingame.SetActive(false);
+    }
+
+    /// <summary>Shows the speed-boost offer and stops game time until the offer closes.</summary>
+    public void ShowPopSpeed()
+    {
+        popSpeed.SetActive(true);
+        if (Sound is { } sound)
+        {
+            sound.audioMusicInGame.mute = true;
+        }
+        Time.timeScale = 0f;
+    }
+
+    public void ExitToHome()
+    {
+        gameController.inGame = false;
+        SetRenderMode(RenderMode.ScreenSpaceOverlay);
+        Click();
+        if (Sound is { } sound)
+        {
+            sound.PlayMusicInGame(sound.homeMusic, 0f);
+            // 35, not 0.35: a return home plays the home music at full volume.
+            sound.PlayMusicInHome(sound.homeMusic, 35f);
+        }
+        popSpeed.SetActive(false);
+        Lose.SetActive(false);
+        Win.SetActive(false);
+        Ingame.SetActive(false);
+        PaneHome.SetActive(true);
+        Panel_ShowLevel.SetActive(true);
+        GameManager.ins.activeGame = false;
+        UpdateLevel();
+        NextLevel();
+    }
+
+    /// <summary>The same as <see cref="ExitToHome"/>.</summary>
+    public void ExitToHomeGocTrai() => ExitToHome();
+
+    /// <summary>The win sequence; the caller starts it (on its own object).</summary>
+    public IEnumerator<Wait> showWin()
+    {
+        yield return Wait.Seconds(2.5f);
+        Interstitial(WinCompletion);
+    }
+
+    private void WinCompletion()
+    {
+        popSpeed.SetActive(false);
+        Coin.SetActive(true);
+        Win.SetActive(true);
+        Ingame.SetActive(true);
+        if (Sound is { } sound)
+        {
+            sound.PlayMusicInGame(sound.homeMusic, 0f);
+            sound.PlaySound(sound.winSound, 1f);
+        }
+        InfoPlayer.RecordWin();
+        Analytics.Log(Engine, PreConsts.LevelEventName(PreConsts.WIN_LEVEL_, Prefs.LEVEL));
+    }
+
+    /// <summary>The lose sequence; the caller starts it (on its own object).</summary>
+    public IEnumerator<Wait> showLose()
+    {
+        yield return Wait.Seconds(2f);
+        Interstitial(LoseCompletion);
+    }
+
+    private void LoseCompletion()
+    {
+        SetRenderMode(RenderMode.ScreenSpaceCamera);
+        popSpeed.SetActive(false);
+        Coin.SetActive(true);
+        Lose.SetActive(true);
+        Ingame.SetActive(true);
+        if (Sound is { } sound)
+        {
+            sound.PlaySound(sound.loseSound, 1f);
+        }
+        Analytics.Log(Engine, PreConsts.LevelEventName(PreConsts.LOSE_LEVEL_, Prefs.LEVEL));
+    }
+}
