@@ -44,7 +44,7 @@ public sealed class Body : Component, IActivationListener
     /// <summary>Stood on a surface at the end of the last step.</summary>
     public bool IsGrounded { get; internal set; }
 
-    /// <summary>Top of the surface under the body at the last step, or negative infinity over a gap.</summary>
+    /// <summary>Top of the surface under the body at the last step; negative infinity over a gap and for kinematic bodies.</summary>
     public float GroundY { get; internal set; } = float.NegativeInfinity;
 
     /// <summary>The collider the body stood on at the last step, if any.</summary>
