@@ -1,0 +1,307 @@
+namespace Snowpack;
+
+/// <summary>
+/// The game's one front to the ad-mediation SDK: banner, interstitials and rewarded videos,
+/// whose notifications it turns into the completions the screens wait for. Lives on an object
+/// that survives scene loads; everyone reaches it through <see cref="ins"/>.
+/// </summary>
+public sealed partial class ManagerAds : Component
+{
+    /// <summary>The live instance; null until an ads manager has woken.</summary>
+    public static ManagerAds? ins;
+
+    public string appKeyAndroid = "3f1a7b20";
+    public string appKeyIOS = "c27e90fb";
+    public string appKeyUnexpected = "unexpected_platform";
+
+    /// <summary>Started with instead of <see cref="appKeyAndroid"/> while <see cref="enableTestMode"/> is on.</summary>
+    public string testAppKey = "3f1a7b20";
+
+    public bool enableTestMode;
+    public bool autoStartBanner = true;
+    public BannerPosition bannerPosition = BannerPosition.BOTTOM;
+    public string? appKey;
+
+    /// <summary>While true, interstitial requests show nothing. Nothing in the game sets it.</summary>
+    public bool interstitialIsCountingDown;
+
+    public string show_interstitial_ads_interval = "show_interstitial_ads_interval";
+    public bool receivedRewardComplete;
+
+    /// <summary>The pending completion of the current interstitial request.</summary>
+    public Action? OnInterstitialClosed;
+
+    /// <summary>The pending completion of the current rewarded request.</summary>
+    public Action<bool>? OnCompleteRewardMethod;
+
+    public float timeShowAdsInGame;
+
+    /// <summary>Seconds; written by the remote configuration, read by nothing yet.</summary>
+    public float timeShowAds = 60f;
+
+    private IAdNetwork? _network;
+
+    /// <summary>Builds the persistent ads object; deployment settings in the engine's services replace the shipped keys.</summary>
+    public static ManagerAds CreateObject(Engine engine)
+    {
+        var obj = engine.CreateObject("ManagerAds");
+        obj.PersistAcrossScenes = true;
+        var ads = obj.AddComponent<ManagerAds>();
+        if (engine.Services.Get<ServiceSettings>() is { } settings)
+        {
+            ads.appKeyAndroid = settings.AppKeyAndroid;
+            ads.appKeyIOS = settings.AppKeyIOS;
+            ads.appKeyUnexpected = settings.AppKeyUnexpected;
+            ads.testAppKey = settings.TestAppKey;
+            ads.enableTestMode = settings.EnableTestMode;
+        }
+        return ads;
+    }
+
+    protected internal override void Awake() => ins = this;
+
+    protected internal override void Start()
+    {
+        gameObject.PersistAcrossScenes = true;
+        appKey = enableTestMode ? testAppKey : appKeyAndroid;
+        _network = Engine.Services.Get<IAdNetwork>();
+        if (_network is null)
+        {
+            Log.Info("tessel-script: no ad network installed; every ad request completes at once");
+        }
+
+        Log.Info("tessel-script: Agent.validateIntegration");
+        _network?.ValidateIntegration();
+        Log.Info("tessel-script: engine version " + (_network?.EngineVersion ?? "unknown"));
+        Log.Info("tessel-script: Agent.init");
+        _network?.Init(appKey);
+
+        if (_network is { } n)
+        {
+            Subscribe(n);
+        }
+
+        LoadInterstitial();
+        LoadRewardedAd();
+        ShowBanner();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_network is { } n)
+        {
+            Unsubscribe(n);
+        }
+    }
+
+    protected internal override void OnApplicationPause(bool paused)
+    {
+        Log.Info("tessel-script: OnApplicationPause = " + paused);
+        _network?.OnApplicationPause(paused);
+    }
+
+    // ---- requests -----------------------------------------------------------------------------------
+
+    /// <summary>Shows an interstitial if one is ready; <paramref name="callback"/> runs when it closes, or at once when none is shown.</summary>
+    public void ShowInterstitial(Action? callback = null)
+    {
+        Log.Info("tessel-script: CountingDown " + interstitialIsCountingDown);
+        if (interstitialIsCountingDown)
+        {
+            callback?.Invoke();
+            return;
+        }
+        if (_network is { } n && n.IsInterstitialReady())
+        {
+            Analytics.Log(Engine, PreConsts.INTER_AD_SHOW);
+            OnInterstitialClosed = callback;
+            n.ShowInterstitial();
+            return;
+        }
+        callback?.Invoke();
+    }
+
+    /// <summary>
+    /// Shows a rewarded video: <paramref name="callback"/> gets true once the reward is earned,
+    /// false at once when none is available or when the video closes unrewarded. A later request
+    /// replaces this one's completion without running it.
+    /// </summary>
+    public void ShowRewarded(Action<bool>? callback)
+    {
+        OnCompleteRewardMethod = callback;
+        receivedRewardComplete = false;
+        if (_network is { } n && n.IsRewardedVideoAvailable())
+        {
+            n.ShowRewardedVideo();
+            Analytics.Log(Engine, PreConsts.VIDEO_REWARD_AD_SHOW);
+            return;
+        }
+        // The completion stays stored: only a shown video could ever answer it again.
+        callback?.Invoke(false);
+    }
+
+    public void LoadRewardedAd() => _network?.LoadRewardedVideo();
+
+    public void LoadInterstitial() => _network?.LoadInterstitial();
+
+    public void ShowBanner() => _network?.LoadBanner(bannerPosition);
+
+    public void HideBanner() => _network?.DestroyBanner();
+
+    private void CompleteRewarded(bool value)
+    {
+        var pending = OnCompleteRewardMethod;
+        if (pending is null)
+        {
+            return;
+        }
+        // Cleared before it runs, so a completion that asks for the next video keeps its own.
+        OnCompleteRewardMethod = null;
+        pending(value);
+    }
+
+    private void CompleteInterstitial()
+    {
+        var pending = OnInterstitialClosed;
+        if (pending is null)
+        {
+            return;
+        }
+        OnInterstitialClosed = null;
+        pending();
+    }
+
+    private void Subscribe(IAdNetwork n)
+    {
+        n.SdkInitializationCompletedEvent += SdkInitializationCompletedEvent;
+        n.RewardedVideoAvailabilityChangedEvent += RewardedVideoAvailabilityChangedEvent;
+        n.RewardedVideoAdOpenedEvent += RewardedVideoAdOpenedEvent;
+        n.RewardedVideoAdRewardedEvent += RewardedVideoAdRewardedEvent;
+        n.RewardedVideoAdClosedEvent += RewardedVideoAdClosedEvent;
+        n.RewardedVideoAdStartedEvent += RewardedVideoAdStartedEvent;
+        n.RewardedVideoAdEndedEvent += RewardedVideoAdEndedEvent;
+        n.RewardedVideoAdShowFailedEvent += RewardedVideoAdShowFailedEvent;
+        n.RewardedVideoAdClickedEvent += RewardedVideoAdClickedEvent;
+        n.RewardedVideoAdLoadedDemandOnlyEvent += RewardedVideoAdLoadedDemandOnlyEvent;
+        n.RewardedVideoAdLoadFailedDemandOnlyEvent += RewardedVideoAdLoadFailedDemandOnlyEvent;
+        n.RewardedVideoAdOpenedDemandOnlyEvent += RewardedVideoAdOpenedDemandOnlyEvent;
+        n.RewardedVideoAdRewardedDemandOnlyEvent += RewardedVideoAdRewardedDemandOnlyEvent;
+        n.RewardedVideoAdClosedDemandOnlyEvent += RewardedVideoAdClosedDemandOnlyEvent;
+        n.RewardedVideoAdShowFailedDemandOnlyEvent += RewardedVideoAdShowFailedDemandOnlyEvent;
+        n.RewardedVideoAdClickedDemandOnlyEvent += RewardedVideoAdClickedDemandOnlyEvent;
+        n.ReardedVideoOnAdOpenedEvent += ReardedVideoOnAdOpenedEvent;
+        n.ReardedVideoOnAdClosedEvent += ReardedVideoOnAdClosedEvent;
+        n.ReardedVideoOnAdAvailable += ReardedVideoOnAdAvailable;
+        n.ReardedVideoOnAdUnavailable += ReardedVideoOnAdUnavailable;
+        n.ReardedVideoOnAdShowFailedEvent += ReardedVideoOnAdShowFailedEvent;
+        n.ReardedVideoOnAdRewardedEvent += ReardedVideoOnAdRewardedEvent;
+        n.ReardedVideoOnAdClickedEvent += ReardedVideoOnAdClickedEvent;
+        n.InterstitialAdReadyEvent += InterstitialAdReadyEvent;
+        n.InterstitialAdLoadFailedEvent += InterstitialAdLoadFailedEvent;
+        n.InterstitialAdShowSucceededEvent += InterstitialAdShowSucceededEvent;
+        n.InterstitialAdShowFailedEvent += InterstitialAdShowFailedEvent;
+        n.InterstitialAdClickedEvent += InterstitialAdClickedEvent;
+        n.InterstitialAdOpenedEvent += InterstitialAdOpenedEvent;
+        n.InterstitialAdClosedEvent += InterstitialAdClosedEvent;
+        n.InterstitialAdReadyDemandOnlyEvent += InterstitialAdReadyDemandOnlyEvent;
+        n.InterstitialAdLoadFailedDemandOnlyEvent += InterstitialAdLoadFailedDemandOnlyEvent;
+        n.InterstitialAdShowFailedDemandOnlyEvent += InterstitialAdShowFailedDemandOnlyEvent;
+        n.InterstitialAdClickedDemandOnlyEvent += InterstitialAdClickedDemandOnlyEvent;
+        n.InterstitialAdOpenedDemandOnlyEvent += InterstitialAdOpenedDemandOnlyEvent;
+        n.InterstitialAdClosedDemandOnlyEvent += InterstitialAdClosedDemandOnlyEvent;
+        n.InterstitialOnAdReadyEvent += InterstitialOnAdReadyEvent;
+        n.InterstitialOnAdLoadFailed += InterstitialOnAdLoadFailed;
+        n.InterstitialOnAdOpenedEvent += InterstitialOnAdOpenedEvent;
+        n.InterstitialOnAdClickedEvent += InterstitialOnAdClickedEvent;
+        n.InterstitialOnAdShowSucceededEvent += InterstitialOnAdShowSucceededEvent;
+        n.InterstitialOnAdShowFailedEvent += InterstitialOnAdShowFailedEvent;
+        n.InterstitialOnAdClosedEvent += InterstitialOnAdClosedEvent;
+        n.BannerAdLoadedEvent += BannerAdLoadedEvent;
+        n.BannerAdLoadFailedEvent += BannerAdLoadFailedEvent;
+        n.BannerAdClickedEvent += BannerAdClickedEvent;
+        n.BannerAdScreenPresentedEvent += BannerAdScreenPresentedEvent;
+        n.BannerAdScreenDismissedEvent += BannerAdScreenDismissedEvent;
+        n.BannerAdLeftApplicationEvent += BannerAdLeftApplicationEvent;
+        n.BannerOnAdLoadedEvent += BannerOnAdLoadedEvent;
+        n.BannerOnAdLoadFailedEvent += BannerOnAdLoadFailedEvent;
+        n.BannerOnAdClickedEvent += BannerOnAdClickedEvent;
+        n.BannerOnAdScreenPresentedEvent += BannerOnAdScreenPresentedEvent;
+        n.BannerOnAdScreenDismissedEvent += BannerOnAdScreenDismissedEvent;
+        n.BannerOnAdLeftApplicationEvent += BannerOnAdLeftApplicationEvent;
+        n.OfferwallOpenedEvent += OfferwallOpenedEvent;
+        n.OfferwallClosedEvent += OfferwallClosedEvent;
+        n.OfferwallShowFailedEvent += OfferwallShowFailedEvent;
+        n.OfferwallAdCreditedEvent += OfferwallAdCreditedEvent;
+        n.GetOfferwallCreditsFailedEvent += GetOfferwallCreditsFailedEvent;
+        n.OfferwallAvailableEvent += OfferwallAvailableEvent;
+        n.ImpressionSuccessEvent += ImpressionSuccessEvent;
+        n.ImpressionDataReadyEvent += ImpressionDataReadyEvent;
+    }
+
+    private void Unsubscribe(IAdNetwork n)
+    {
+        n.SdkInitializationCompletedEvent -= SdkInitializationCompletedEvent;
+        n.RewardedVideoAvailabilityChangedEvent -= RewardedVideoAvailabilityChangedEvent;
+        n.RewardedVideoAdOpenedEvent -= RewardedVideoAdOpenedEvent;
+        n.RewardedVideoAdRewardedEvent -= RewardedVideoAdRewardedEvent;
+        n.RewardedVideoAdClosedEvent -= RewardedVideoAdClosedEvent;
+        n.RewardedVideoAdStartedEvent -= RewardedVideoAdStartedEvent;
+        n.RewardedVideoAdEndedEvent -= RewardedVideoAdEndedEvent;
+        n.RewardedVideoAdShowFailedEvent -= RewardedVideoAdShowFailedEvent;
+        n.RewardedVideoAdClickedEvent -= RewardedVideoAdClickedEvent;
+        n.RewardedVideoAdLoadedDemandOnlyEvent -= RewardedVideoAdLoadedDemandOnlyEvent;
+        n.RewardedVideoAdLoadFailedDemandOnlyEvent -= RewardedVideoAdLoadFailedDemandOnlyEvent;
+        n.RewardedVideoAdOpenedDemandOnlyEvent -= RewardedVideoAdOpenedDemandOnlyEvent;
+        n.RewardedVideoAdRewardedDemandOnlyEvent -= RewardedVideoAdRewardedDemandOnlyEvent;
+        n.RewardedVideoAdClosedDemandOnlyEvent -= RewardedVideoAdClosedDemandOnlyEvent;
+        n.RewardedVideoAdShowFailedDemandOnlyEvent -= RewardedVideoAdShowFailedDemandOnlyEvent;
+        n.RewardedVideoAdClickedDemandOnlyEvent -= RewardedVideoAdClickedDemandOnlyEvent;
+        n.ReardedVideoOnAdOpenedEvent -= ReardedVideoOnAdOpenedEvent;
+        n.ReardedVideoOnAdClosedEvent -= ReardedVideoOnAdClosedEvent;
+        n.ReardedVideoOnAdAvailable -= ReardedVideoOnAdAvailable;
+        n.ReardedVideoOnAdUnavailable -= ReardedVideoOnAdUnavailable;
+        n.ReardedVideoOnAdShowFailedEvent -= ReardedVideoOnAdShowFailedEvent;
+        n.ReardedVideoOnAdRewardedEvent -= ReardedVideoOnAdRewardedEvent;
+        n.ReardedVideoOnAdClickedEvent -= ReardedVideoOnAdClickedEvent;
+        n.InterstitialAdReadyEvent -= InterstitialAdReadyEvent;
+        n.InterstitialAdLoadFailedEvent -= InterstitialAdLoadFailedEvent;
+        n.InterstitialAdShowSucceededEvent -= InterstitialAdShowSucceededEvent;
+        n.InterstitialAdShowFailedEvent -= InterstitialAdShowFailedEvent;
+        n.InterstitialAdClickedEvent -= InterstitialAdClickedEvent;
+        n.InterstitialAdOpenedEvent -= InterstitialAdOpenedEvent;
+        n.InterstitialAdClosedEvent -= InterstitialAdClosedEvent;
+        n.InterstitialAdReadyDemandOnlyEvent -= InterstitialAdReadyDemandOnlyEvent;
+        n.InterstitialAdLoadFailedDemandOnlyEvent -= InterstitialAdLoadFailedDemandOnlyEvent;
+        n.InterstitialAdShowFailedDemandOnlyEvent -= InterstitialAdShowFailedDemandOnlyEvent;
+        n.InterstitialAdClickedDemandOnlyEvent -= InterstitialAdClickedDemandOnlyEvent;
+        n.InterstitialAdOpenedDemandOnlyEvent -= InterstitialAdOpenedDemandOnlyEvent;
+        n.InterstitialAdClosedDemandOnlyEvent -= InterstitialAdClosedDemandOnlyEvent;
+        n.InterstitialOnAdReadyEvent -= InterstitialOnAdReadyEvent;
+        n.InterstitialOnAdLoadFailed -= InterstitialOnAdLoadFailed;
+        n.InterstitialOnAdOpenedEvent -= InterstitialOnAdOpenedEvent;
+        n.InterstitialOnAdClickedEvent -= InterstitialOnAdClickedEvent;
+        n.InterstitialOnAdShowSucceededEvent -= InterstitialOnAdShowSucceededEvent;
+        n.InterstitialOnAdShowFailedEvent -= InterstitialOnAdShowFailedEvent;
+        n.InterstitialOnAdClosedEvent -= InterstitialOnAdClosedEvent;
+        n.BannerAdLoadedEvent -= BannerAdLoadedEvent;
+        n.BannerAdLoadFailedEvent -= BannerAdLoadFailedEvent;
+        n.BannerAdClickedEvent -= BannerAdClickedEvent;
+        n.BannerAdScreenPresentedEvent -= BannerAdScreenPresentedEvent;
+        n.BannerAdScreenDismissedEvent -= BannerAdScreenDismissedEvent;
+        n.BannerAdLeftApplicationEvent -= BannerAdLeftApplicationEvent;
+        n.BannerOnAdLoadedEvent -= BannerOnAdLoadedEvent;
+        n.BannerOnAdLoadFailedEvent -= BannerOnAdLoadFailedEvent;
+        n.BannerOnAdClickedEvent -= BannerOnAdClickedEvent;
+        n.BannerOnAdScreenPresentedEvent -= BannerOnAdScreenPresentedEvent;
+        n.BannerOnAdScreenDismissedEvent -= BannerOnAdScreenDismissedEvent;
+        n.BannerOnAdLeftApplicationEvent -= BannerOnAdLeftApplicationEvent;
+        n.OfferwallOpenedEvent -= OfferwallOpenedEvent;
+        n.OfferwallClosedEvent -= OfferwallClosedEvent;
+        n.OfferwallShowFailedEvent -= OfferwallShowFailedEvent;
+        n.OfferwallAdCreditedEvent -= OfferwallAdCreditedEvent;
+        n.GetOfferwallCreditsFailedEvent -= GetOfferwallCreditsFailedEvent;
+        n.OfferwallAvailableEvent -= OfferwallAvailableEvent;
+        n.ImpressionSuccessEvent -= ImpressionSuccessEvent;
+        n.ImpressionDataReadyEvent -= ImpressionDataReadyEvent;
+    }
+}

@@ -1,0 +1,49 @@
+namespace Snowpack;
+
+/// <summary>Start-up of the local stand-ins for the outside services.</summary>
+public static class ServiceSetup
+{
+    /// <summary>
+    /// Registers in <paramref name="engine"/>'s services: the deployment settings (from
+    /// <c>services.json</c> in <paramref name="dataDir"/>, else the shipped defaults), the
+    /// simulated ad network (<see cref="IAdNetwork"/>, <see cref="IAppOpenAdNetwork"/> and
+    /// <see cref="SimulatedAdNetwork"/>, driven by a persistent "AdNetwork" object), analytics
+    /// (<c>analytics.jsonl</c>) and attribution (<c>attribution.jsonl</c>). <paramref name="adsMode"/>
+    /// is fill, nofill or flaky; null or empty lets the settings file choose (fill if it does not).
+    /// Call it before the ads manager starts.
+    /// </summary>
+    public static SimulatedAdNetwork InstallSimulations(Engine engine, string dataDir, string? adsMode)
+    {
+        var log = engine.Log;
+        var settings = ServiceSettings.Load(dataDir, log);
+        engine.Services.Set(settings);
+
+        var mode = AdSimulationMode.Fill;
+        var chosen = string.IsNullOrWhiteSpace(adsMode) ? settings.Ads : adsMode;
+        if (!string.IsNullOrWhiteSpace(chosen))
+        {
+            try
+            {
+                mode = AdSimulationSettings.ParseMode(chosen);
+            }
+            catch (ArgumentException e)
+            {
+                log.Warning(e.Message + " Falling back to fill.");
+            }
+        }
+        var network = SimulatedAdNetwork.Install(engine, AdSimulationSettings.For(mode));
+
+        var analytics = JsonlAnalytics.InDataDirectory(dataDir, log);
+        engine.Services.Set<IAnalytics>(analytics);
+        var attribution = JsonlAttribution.InDataDirectory(dataDir, log);
+        engine.Services.Set<IAttribution>(attribution);
+        engine.Quitting += () =>
+        {
+            analytics.Dispose();
+            attribution.Dispose();
+        };
+
+        log.Info($"services: simulated ads ({AdSimulationSettings.ModeName(mode)}), analytics to {analytics.Path}");
+        return network;
+    }
+}
