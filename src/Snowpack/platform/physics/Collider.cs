@@ -3,7 +3,7 @@ namespace Snowpack.Platform;
 /// <summary>
 /// A volume in the physics world. A trigger only reports overlaps; a solid collider that no
 /// <see cref="Body"/> carries is level geometry: a body stands on it or is pushed out of it
-/// (see <see cref="PhysicsWorld"/> for the ground-or-wall rule). The collider takes part while
+/// (see <see cref="PhysicsWorld"/> for the ground-or-wall rule). The collider counts while
 /// it is enabled and its object is active; switching it off drops its overlaps silently.
 /// </summary>
 public abstract class Collider : Component, IActivationListener
