@@ -1,0 +1,183 @@
+namespace Snowpack;
+
+/// <summary>
+/// Builds the player's racer: the character (root, tagged "Character", with its body and
+/// collider), the snowball in front of it (tagged "SnowBall"), the trails, the snow and speed
+/// effects, the skis, the emoji bubble and the name tag. The character is made of primitives
+/// whose joints <see cref="RacerPose"/> bends from the animator's flags.
+/// </summary>
+public static class PlayerTemplate
+{
+    public const string MeshId = "racer";
+
+    /// <summary>How far ahead of the character's feet the ball's back rests.</summary>
+    public const float BallOffset = 0.45f;
+
+    private static readonly Vector4 Jacket = new(0.85f, 0.2f, 0.25f, 1f);
+    private static readonly Vector4 Trousers = new(0.2f, 0.25f, 0.45f, 1f);
+    private static readonly Vector4 SkinTone = new(0.98f, 0.8f, 0.66f, 1f);
+    private static readonly Vector4 Hat = new(0.95f, 0.85f, 0.2f, 1f);
+    private static readonly Vector4 Snow = new(0.96f, 0.97f, 1f, 1f);
+
+    /// <summary>The racer template with the tuning read from <paramref name="contentDir"/> (content/player.json).</summary>
+    public static ObjectTemplate Create(string contentDir) => Create(PlayerTuning.LoadFrom(contentDir));
+
+    public static ObjectTemplate Create(PlayerTuning tuning)
+    {
+        ArgumentNullException.ThrowIfNull(tuning);
+        return new ObjectTemplate("Player", engine => Build(engine, tuning));
+    }
+
+    private static SceneObject Build(Engine engine, PlayerTuning tuning)
+    {
+        var root = new SceneObject(engine, "Player") { tag = PreConsts.TAG_CHARACTER };
+        var player = root.AddComponent<PlayerControler>();
+        player.Speed = tuning.Speed;
+        player.rotateSpeed = tuning.rotateSpeed;
+        player.rotateSpeedRoad = tuning.rotateSpeedRoad;
+        player.timeFasterSpeed = tuning.timeFasterSpeed;
+
+        var rigidBody = root.AddComponent<Body>();
+        player.rb = rigidBody;
+        var hitBox = root.AddComponent<BoxCollider>();
+        hitBox.center = new Vector3(0f, 0.6f, 0f);
+        hitBox.size = new Vector3(0.6f, 1.2f, 0.6f);
+        root.AddComponent<ColliPlayer>().player = player;
+        player.anim = root.AddComponent<Animator>();
+
+        // Character: a body whose joints the pose bends.
+        var bodyObj = Child(root, "Body", Vector3.Zero);
+        player.body = bodyObj;
+        var skinned = bodyObj.AddComponent<SkinnedMesh>();
+        skinned.sharedMesh = MeshId;
+        skinned.material = "skin0";
+        player.skinnedMeshRenderer = skinned;
+
+        var hips = Child(bodyObj, "Hips", new Vector3(0f, 0.55f, 0f));
+        var legL = Limb(hips, "LegL", new Vector3(-0.11f, 0f, 0f), new Vector3(0.17f, 0.55f, 0.17f), Trousers);
+        var legR = Limb(hips, "LegR", new Vector3(0.11f, 0f, 0f), new Vector3(0.17f, 0.55f, 0.17f), Trousers);
+        var torso = Child(hips, "Torso", Vector3.Zero);
+        Mesh(torso, "Jacket", PrimitiveKind.Capsule, new Vector3(0f, 0.3f, 0f), new Vector3(0.44f, 0.62f, 0.32f), Jacket);
+        var head = Child(torso, "Head", new Vector3(0f, 0.72f, 0f));
+        Mesh(head, "Face", PrimitiveKind.Sphere, new Vector3(0f, 0.12f, 0f), new Vector3(0.34f), SkinTone);
+        Mesh(head, "Hat", PrimitiveKind.Cone, new Vector3(0f, 0.36f, 0f), new Vector3(0.3f, 0.28f, 0.3f), Hat);
+        Mesh(head, "Pompom", PrimitiveKind.Sphere, new Vector3(0f, 0.52f, 0f), new Vector3(0.1f), Snow);
+        var armL = Limb(torso, "ArmL", new Vector3(-0.27f, 0.52f, 0f), new Vector3(0.13f, 0.46f, 0.13f), Jacket);
+        var armR = Limb(torso, "ArmR", new Vector3(0.27f, 0.52f, 0f), new Vector3(0.13f, 0.46f, 0.13f), Jacket);
+
+        var skiL = Child(bodyObj, "SkiL", new Vector3(-0.12f, 0.03f, 0.1f));
+        Mesh(skiL, "Board", PrimitiveKind.Cube, Vector3.Zero, new Vector3(0.12f, 0.04f, 1.2f), new Vector4(0.1f, 0.5f, 0.95f, 1f));
+        var skiR = Child(bodyObj, "SkiR", new Vector3(0.12f, 0.03f, 0.1f));
+        Mesh(skiR, "Board", PrimitiveKind.Cube, Vector3.Zero, new Vector3(0.12f, 0.04f, 1.2f), new Vector4(0.1f, 0.5f, 0.95f, 1f));
+        skiL.SetActive(false);
+        skiR.SetActive(false);
+        player.skis = [skiL, skiR];
+
+        var pose = root.AddComponent<RacerPose>();
+        pose.body = bodyObj.transform;
+        pose.torso = torso.transform;
+        pose.head = head.transform;
+        pose.armL = armL;
+        pose.armR = armR;
+        pose.legL = legL;
+        pose.legR = legR;
+
+        // The snow trail behind the character, and its effects.
+        var trailObj = Child(root, "SnowTrail", new Vector3(0f, 0.02f, -0.2f));
+        var trail = trailObj.AddComponent<Trail>();
+        trail.width = 0.35f;
+        trail.time = 1.2f;
+        trail.color = new Vector4(0.85f, 0.9f, 1f, 0.8f);
+        player.trail = trail;
+        var snowFx = Child(root, "VfxSnow", new Vector3(0f, 0.05f, 0f)).AddComponent<ParticleEffect>();
+        snowFx.kind = "snow";
+        player.vfxSnow = snowFx;
+        var speedFx = Child(root, "VfxSpeed", new Vector3(0f, 0.8f, -0.3f)).AddComponent<ParticleEffect>();
+        speedFx.kind = "speed";
+        player.vfxSpeed = speedFx;
+
+        BuildBall(root, player, tuning);
+        BuildBubble(root, player);
+
+        var tag = Child(root, "Name", new Vector3(0f, 2.05f, 0f)).AddComponent<WorldText>();
+        tag.size = 0.32f;
+        tag.outline = new Vector4(0f, 0f, 0f, 1f);
+        player.txtName = tag;
+
+        root.AddComponent<RaceRecovery>();
+        return root;
+    }
+
+    private static void BuildBall(SceneObject root, PlayerControler player, PlayerTuning tuning)
+    {
+        var ballObj = Child(root, "SnowBall", new Vector3(0f, 0f, BallOffset));
+        ballObj.tag = PreConsts.TAG_SNOWBALL;
+        ballObj.transform.localScale = new Vector3(0.5f);
+        var ball = ballObj.AddComponent<SnowBall>();
+        ball.speed = tuning.ballSpeed;
+        ball.valueIncreas = tuning.ballValueIncreas;
+        ball.playerControler = player;
+        // The model sits on the ground and in front of the ball's origin, so scaling grows it forwards.
+        var model = Child(ballObj, "Model", new Vector3(0f, 0.5f, 0.5f));
+        Mesh(model, "Snow", PrimitiveKind.Sphere, Vector3.Zero, Vector3.One, Snow);
+        // Two darker clumps make the roll visible.
+        Mesh(model, "Clump", PrimitiveKind.Sphere, new Vector3(0f, 0.42f, 0.12f), new Vector3(0.22f), new Vector4(0.82f, 0.86f, 0.95f, 1f));
+        Mesh(model, "Clump2", PrimitiveKind.Sphere, new Vector3(0.3f, -0.25f, -0.2f), new Vector3(0.18f), new Vector4(0.82f, 0.86f, 0.95f, 1f));
+        ball.modelTransform = model.transform;
+        var sphere = ballObj.AddComponent<SphereCollider>();
+        sphere.isTrigger = true;
+        sphere.center = new Vector3(0f, 0.5f, 0.5f);
+        sphere.radius = 0.5f;
+        var ballTrail = ballObj.AddComponent<Trail>();
+        ballTrail.width = 0.8f;
+        ballTrail.time = 1.5f;
+        ballTrail.color = new Vector4(0.9f, 0.94f, 1f, 0.9f);
+        ball.trailRenderer = ballTrail;
+        ballObj.AddComponent<ColliderBall>().snowBall = ball;
+        player.modelTransform = ballObj.transform;
+    }
+
+    private static void BuildBubble(SceneObject root, PlayerControler player)
+    {
+        // Laid out in bubble units (0.01 of a world unit), so the bubble's offset (80, 100) lands above the head.
+        var canvas = Child(root, "EmojiCanvas", new Vector3(-0.8f, 1.45f, 0f));
+        canvas.transform.localScale = new Vector3(0.01f);
+        var bg = Child(canvas, "EmojiBG", new Vector3(80f, 100f, 0f));
+        Mesh(bg, "Bubble", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(60f, 60f, 12f), Snow);
+        bg.AddComponent<BubbleTimer>();
+        var angry = Child(bg, "Angry", new Vector3(0f, 0f, -7f));
+        Mesh(angry, "Face", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(42f, 42f, 6f), new Vector4(0.95f, 0.25f, 0.15f, 1f));
+        var happy = Child(bg, "Happy", new Vector3(0f, 0f, -7f));
+        Mesh(happy, "Face", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(42f, 42f, 6f), new Vector4(1f, 0.85f, 0.15f, 1f));
+        angry.SetActive(false);
+        happy.SetActive(false);
+        bg.SetActive(false);
+        player.emojiBG = bg;
+        player.emojiAngry = angry;
+        player.emojiHappy = happy;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
+    {
+        var obj = new SceneObject(parent.Engine, name, parent.transform);
+        obj.transform.localPosition = localPosition;
+        return obj;
+    }
+
+    /// <summary>A joint with a limb hanging down from it.</summary>
+    private static Transform Limb(SceneObject parent, string name, Vector3 joint, Vector3 size, Vector4 color)
+    {
+        var pivot = Child(parent, name, joint);
+        Mesh(pivot, "Mesh", PrimitiveKind.Capsule, new Vector3(0f, -size.Y * 0.5f, 0f), size, color);
+        return pivot.transform;
+    }
+
+    private static void Mesh(SceneObject parent, string name, PrimitiveKind kind, Vector3 localPosition, Vector3 scale, Vector4 color)
+    {
+        var obj = Child(parent, name, localPosition);
+        obj.transform.localScale = scale;
+        var r = obj.AddComponent<MeshRenderer>();
+        r.mesh = kind;
+        r.color = color;
+    }
+}

@@ -1,0 +1,175 @@
+namespace Snowpack;
+
+/// <summary>
+/// Keeps the player's racer in the race. A racer that leaves every walkable surface and falls,
+/// or stands out of snow on an unfinished road with no way on, is knocked over, put back before
+/// that road's entry (or on the plane it last stood on, away from the edge) and gets a fresh
+/// ball that regrows like one knocked over by a rival. The road keeps the length it had.
+/// </summary>
+public sealed class RaceRecovery : Component
+{
+    /// <summary>How far below the last surface it stood on the racer may drop before it counts as fallen.</summary>
+    public float fallDepth = 1.5f;
+
+    /// <summary>Seconds of visible fall before the racer is put back.</summary>
+    public float fallSeconds = 0.6f;
+
+    /// <summary>Seconds the racer may stand frozen on an unfinished road with no snow left.</summary>
+    public float stuckSeconds = 1f;
+
+    /// <summary>Seconds the racer stays down at the place it was put back (a knock-over lasts 1 s in all).</summary>
+    public float restSeconds = 0.4f;
+
+    /// <summary>How far before a road's start point the racer is put back.</summary>
+    public float backOff = 3f;
+
+    /// <summary>How far from a plane's edge a racer put back on the plane stands.</summary>
+    public float edgeMargin = 2.5f;
+
+    private PlayerControler? _player;
+    private InRooad? _road;
+    private bool _hasSafe;
+    private Vector3 _safe;
+    private Bounds _safeGround;
+    private float _groundY;
+    private float _stuck;
+
+    public bool IsRecovering { get; private set; }
+
+    /// <summary>Times the racer has been put back since it was built.</summary>
+    public int Recoveries { get; private set; }
+
+    /// <summary>Where the last recovery put the racer.</summary>
+    public Vector3 LastRespawn { get; private set; }
+
+    /// <summary>The road entry the racer is on, between its entry and its far end.</summary>
+    public InRooad? CurrentRoad => _road;
+
+    protected internal override void Start()
+    {
+        _player = GetComponent<PlayerControler>();
+        _groundY = transform.position.Y;
+    }
+
+    internal void EnteredRoad(InRooad entry) => _road = entry;
+
+    internal void LeftRoad() => _road = null;
+
+    protected internal override void Update()
+    {
+        var player = _player;
+        if (player is null || IsRecovering || player.win || player.movePath || player.rb is { isKinematic: true })
+        {
+            _stuck = 0f;
+            return;
+        }
+        var pos = transform.position;
+        if (player.mybody is { IsGrounded: true } body)
+        {
+            _groundY = pos.Y;
+            if (body.Ground is { } ground && !player.isBuildRoad && ground.GetComponentInParent<RoadControler>() is null)
+            {
+                _hasSafe = true;
+                _safe = pos;
+                _safeGround = ground.bounds;
+            }
+        }
+        if (pos.Y < _groundY - fallDepth)
+        {
+            StartRoutine(Recover(fallSeconds));
+            return;
+        }
+        var ball = player.modelTransform;
+        var outOfSnow = player.isBuildRoad && !player.canMove && ball is not null && ball.localScale.Z < 0.1f && !player.isPlayerFall;
+        _stuck = outOfSnow ? _stuck + Time.deltaTime : 0f;
+        if (_stuck >= stuckSeconds)
+        {
+            StartRoutine(Recover(0f));
+        }
+    }
+
+    /// <summary>Where the racer goes back to: before its road's entry, else inside the plane it last stood on.</summary>
+    public Vector3 RespawnPoint()
+    {
+        if (_road is { IsDestroyed: false } road && road.target is { } start)
+        {
+            var back = start.forward;
+            back.Y = 0f;
+            back = back.LengthSquared() > 1e-6f ? Vector3.Normalize(back) : Vector3.UnitZ;
+            return start.position - back * backOff;
+        }
+        if (_hasSafe)
+        {
+            var min = _safeGround.min;
+            var max = _safeGround.max;
+            var x = ClampInside(_safe.X, min.X, max.X);
+            var z = ClampInside(_safe.Z, min.Z, max.Z);
+            return new Vector3(x, _safe.Y, z);
+        }
+        return LevelManager.instance?.posSpawnPlayer is { } spawn ? spawn.position : transform.position;
+    }
+
+    private float ClampInside(float v, float min, float max)
+    {
+        var lo = min + edgeMargin;
+        var hi = max - edgeMargin;
+        return lo > hi ? (min + max) * 0.5f : Math.Clamp(v, lo, hi);
+    }
+
+    private IEnumerator<Wait> Recover(float fallFor)
+    {
+        var player = _player!;
+        IsRecovering = true;
+        _stuck = 0f;
+        Recoveries++;
+        var ball = player.Ball;
+        ball?.modelTransform?.gameObject.SetActive(false);
+        player.isRunning = false;
+        player.ShowEmoji(false);
+        if (fallFor > 0f)
+        {
+            yield return Wait.Seconds(fallFor);
+        }
+
+        var to = RespawnPoint();
+        transform.KillTweens();
+        if (ball is not null)
+        {
+            ball.transform.KillTweens();
+        }
+        transform.position = to;
+        transform.rotation = Quaternion.Identity;
+        if (player.mybody is { } body)
+        {
+            body.velocity = Vector3.Zero;
+            body.MovePosition(to);
+        }
+        if (_road is { IsDestroyed: false } road)
+        {
+            // The entry and exit pair goes back to "entry live", so the road can be taken again.
+            road.outRoad?.SetActive(false);
+            road.gameObject.SetActive(true);
+        }
+        _road = null;
+        player.isBuildRoad = false;
+        player.moveRoad = false;
+        player.moveIce = false;
+        player.canMove = true;
+        _groundY = to.Y;
+        LastRespawn = to;
+
+        yield return Wait.Seconds(restSeconds);
+        if (ball is not null)
+        {
+            ball.Restore();
+            ball.IsScale = true;
+            ball.checkSize = false;
+        }
+        else
+        {
+            player.isPlaycanMove = true;
+            player.isPlayerFall = false;
+        }
+        IsRecovering = false;
+    }
+}

@@ -1,0 +1,194 @@
+namespace Snowpack;
+
+/// <summary>
+/// Bends the racer's primitive body from its animator: walking while it rolls or pushes the
+/// ball, leaning into a big ball, gliding on ice, crouching on skis, flying, riding an
+/// elevator, lying on its back after a knock-over and cheering at the finish. The animator
+/// holds no clips, so this is the character's animation; it only turns joints.
+/// </summary>
+public sealed class RacerPose : Component
+{
+    public Transform? body;
+    public Transform? torso;
+    public Transform? head;
+    public Transform? armL;
+    public Transform? armR;
+    public Transform? legL;
+    public Transform? legR;
+
+    /// <summary>Walk cycles per second at full stride.</summary>
+    public float stepRate = 2.4f;
+
+    private Animator? _anim;
+    private float _phase;
+
+    /// <summary>The pose chosen last frame, for tests and the renderer's extras.</summary>
+    public RacerPoseKind Current { get; private set; }
+
+    protected internal override void Start() => _anim = GetComponent<Animator>();
+
+    protected internal override void LateUpdate()
+    {
+        var a = _anim;
+        if (a is null || body is null)
+        {
+            return;
+        }
+        var kind = Choose(a);
+        Current = kind;
+        var dt = Time.deltaTime;
+        var moving = kind is RacerPoseKind.Roll or RacerPoseKind.Push or RacerPoseKind.Skate or RacerPoseKind.Ski;
+        if (moving)
+        {
+            _phase += dt * stepRate * (kind == RacerPoseKind.Skate ? 0.5f : 1f);
+            if (_phase > 1000f)
+            {
+                _phase -= 1000f;
+            }
+        }
+        var swing = MathF.Sin(_phase * MathF.Tau);
+        float bodyPitch = 0f, bodyRoll = 0f, torsoPitch = 0f, headPitch = 0f;
+        float armLx = 0f, armRx = 0f, armLz = 0f, armRz = 0f, legLx = 0f, legRx = 0f;
+        switch (kind)
+        {
+            case RacerPoseKind.Roll:
+                torsoPitch = 12f;
+                armLx = armRx = -55f;
+                legLx = swing * 35f;
+                legRx = -swing * 35f;
+                break;
+            case RacerPoseKind.Push:
+                torsoPitch = 30f;
+                headPitch = -20f;
+                armLx = armRx = -85f;
+                legLx = swing * 42f;
+                legRx = -swing * 42f;
+                break;
+            case RacerPoseKind.Skate:
+                bodyRoll = swing * 10f;
+                torsoPitch = 18f;
+                armLz = 60f;
+                armRz = -60f;
+                legLx = swing * 25f;
+                legRx = -swing * 25f;
+                break;
+            case RacerPoseKind.Ski:
+                torsoPitch = 25f;
+                armLx = armRx = -30f;
+                legLx = legRx = 20f;
+                break;
+            case RacerPoseKind.Fly:
+                torsoPitch = 60f;
+                armLz = 85f;
+                armRz = -85f;
+                legLx = -20f;
+                legRx = -20f;
+                break;
+            case RacerPoseKind.Elevator:
+                armLx = armRx = -170f;
+                legLx = 15f;
+                legRx = -15f;
+                break;
+            case RacerPoseKind.Fall:
+                bodyPitch = -80f;
+                armLz = 70f;
+                armRz = -70f;
+                legLx = 15f;
+                legRx = -10f;
+                break;
+            case RacerPoseKind.Win:
+                var cheer = MathF.Sin(a.StateTime * 8f + _phase);
+                armLx = armRx = -160f;
+                armLz = 20f + cheer * 15f;
+                armRz = -20f - cheer * 15f;
+                headPitch = -15f;
+                break;
+        }
+        body.localRotation = MathEx.Euler(bodyPitch, 0f, bodyRoll);
+        Set(torso, torsoPitch, 0f);
+        Set(head, headPitch, 0f);
+        Set(armL, armLx, armLz);
+        Set(armR, armRx, armRz);
+        Set(legL, legLx, 0f);
+        Set(legR, legRx, 0f);
+    }
+
+    private static void Set(Transform? t, float x, float z)
+    {
+        if (t is not null)
+        {
+            t.localRotation = MathEx.Euler(x, 0f, z);
+        }
+    }
+
+    /// <summary>The pose for the animator's flags and state, in the order the character's controller gives them.</summary>
+    public static RacerPoseKind Choose(Animator a)
+    {
+        var state = a.CurrentState;
+        if (state == PreConsts.ANIM_FALL && a.StateTime < 1.2f)
+        {
+            return RacerPoseKind.Fall;
+        }
+        if (a.GetBool(PreConsts.ANIM_WIN))
+        {
+            return RacerPoseKind.Win;
+        }
+        if (a.GetBool(PreConsts.ANIM_ELEVATOR))
+        {
+            return RacerPoseKind.Elevator;
+        }
+        if (a.GetBool(PreConsts.ANIM_FLY))
+        {
+            return RacerPoseKind.Fly;
+        }
+        if (a.GetBool(PreConsts.ANIM_SNOWBOARD))
+        {
+            return RacerPoseKind.Ski;
+        }
+        if (a.GetBool(PreConsts.ANIM_SKATING))
+        {
+            return RacerPoseKind.Skate;
+        }
+        if (a.GetBool(PreConsts.ANIM_ISPUSH))
+        {
+            return RacerPoseKind.Push;
+        }
+        if (a.GetBool(PreConsts.ANIM_ROLL))
+        {
+            return RacerPoseKind.Roll;
+        }
+        return RacerPoseKind.Idle;
+    }
+}
+
+public enum RacerPoseKind
+{
+    Idle,
+    Roll,
+    Push,
+    Skate,
+    Ski,
+    Fly,
+    Elevator,
+    Fall,
+    Win,
+}
+
+/// <summary>The emoji bubble's pop: it hides itself a moment after it is shown.</summary>
+public sealed class BubbleTimer : Component
+{
+    public float seconds = 1.5f;
+
+    private float _shownFor;
+
+    protected internal override void OnEnable() => _shownFor = 0f;
+
+    protected internal override void Update()
+    {
+        _shownFor += Time.deltaTime;
+        if (_shownFor >= seconds)
+        {
+            gameObject.SetActive(false);
+        }
+    }
+}

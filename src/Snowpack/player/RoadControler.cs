@@ -1,0 +1,117 @@
+namespace Snowpack;
+
+/// <summary>
+/// The player's road over one gap. Every physics step in which the ball pushes into the trigger
+/// box at the road's growing end lengthens the road by 0.4 and takes snow from the ball; the box
+/// follows the road's end, so the road grows only while the racer keeps walking into it.
+/// </summary>
+public sealed class RoadControler : Component
+{
+    public const float StepLength = 0.4f;
+
+    /// <summary>The road's length now (its surface's local scale on z follows it).</summary>
+    public float Size_Z;
+
+    public Transform road = null!;
+
+    /// <summary>The trigger at the growing end; its centre z follows the road's length.</summary>
+    public BoxCollider boxCollider = null!;
+
+    /// <summary>Past this length the road is complete.</summary>
+    public float limitOffBox;
+
+    public bool soundRoll;
+
+    private Action? _clearSoundRoll;
+
+    /// <summary>True once the road has grown past its limit and the trigger is off.</summary>
+    public bool IsComplete => Size_Z > limitOffBox || (boxCollider is not null && !boxCollider.enabled);
+
+    protected internal override void OnTriggerStay(Collider other)
+    {
+        if (IsPlayersBall(other))
+        {
+            UpdateSizeRoad();
+        }
+    }
+
+    protected internal override void OnTriggerExit(Collider other)
+    {
+        if (!IsPlayersBall(other))
+        {
+            return;
+        }
+        var ball = other.GetComponent<SnowBall>()!;
+        ball.IsScale = false;
+        ball.SetTrail(false);
+        if (PlayerControler.ins is { } player)
+        {
+            player.canMove = true;
+        }
+    }
+
+    private static bool IsPlayersBall(Collider other) => other.CompareTag(PreConsts.TAG_SNOWBALL) && other.GetComponent<SnowBall>() is not null;
+
+    public void UpdateSizeRoad()
+    {
+        var player = PlayerControler.ins;
+        if (player is null)
+        {
+            return;
+        }
+        var b = player.modelTransform;
+        var ball = player.Ball;
+        if (b is null || ball is null)
+        {
+            return;
+        }
+        if (b.localScale.Z < 0.1f)
+        {
+            // Out of snow: the racer cannot advance (the recovery puts it back on the plane).
+            player.canMove = false;
+            b.localScale = Vector3.Zero;
+            return;
+        }
+        if (Size_Z >= limitOffBox)
+        {
+            boxCollider.enabled = false;
+            player.canMove = true;
+            Size_Z += StepLength;
+            road.TweenLocalScaleZ(Size_Z, 0.1f);
+            return;
+        }
+
+        Size_Z += StepLength;
+        road.TweenLocalScaleZ(Size_Z, 0.1f);
+        // The tween has not applied yet, so the trigger trails the road's end a little.
+        var c = boxCollider.center;
+        boxCollider.center = new Vector3(c.X, c.Y, road.localScale.Z);
+
+        if (ball.Size > 0.5f)
+        {
+            ball.Size -= 0.1f;
+            b.TweenScale(new Vector3(ball.Size), 0.1f);
+        }
+        else
+        {
+            ball.Size -= 0.4f;
+            b.TweenScale(Vector3.Zero, 0.3f);
+        }
+
+        if (!soundRoll)
+        {
+            if (SoundManager.instance is { } sound)
+            {
+                sound.PlaySound(sound.rollSnowSound, 1f);
+            }
+            soundRoll = true;
+            Invoke(_clearSoundRoll ??= () => soundRoll = false, 0.4f);
+        }
+
+        if (Size_Z > limitOffBox)
+        {
+            boxCollider.enabled = false;
+            player.canMove = true;
+        }
+    }
+}

@@ -1,0 +1,198 @@
+namespace Snowpack;
+
+/// <summary>
+/// The player's snowball: its logical size (the game's currency, spent on roads and compared
+/// when balls meet), growth while the racer runs, the rolling model, and the knock-down with
+/// its regrowth. The ball object's local scale follows the size through short tweens.
+/// </summary>
+public sealed class SnowBall : Component
+{
+    /// <summary>The current player's ball.</summary>
+    public static SnowBall? instance;
+
+    public float Size = 0.5f;
+
+    /// <summary>Growth allowed; walls, roads and rides switch it.</summary>
+    public bool IsScale = true;
+
+    /// <summary>Size gained per second of running.</summary>
+    public float valueIncreas;
+
+    /// <summary>Regrowing from below 0.5 (the ball is invisible meanwhile).</summary>
+    public bool checkSize;
+
+    /// <summary>Degrees the model turns per physics step while rolling.</summary>
+    public float speed = 0.28f;
+
+    /// <summary>The visible model, a child that is shown, hidden and rolled.</summary>
+    public Transform modelTransform = null!;
+
+    public PlayerControler playerControler = null!;
+
+    public Trail? trailRenderer;
+
+    protected internal override void Awake() => instance = this;
+
+    protected internal override void FixedUpdate()
+    {
+        if (playerControler is not null && playerControler.isRunning)
+        {
+            RollModel();
+            UpdateSize(0f);
+        }
+    }
+
+    public void RollModel() => modelTransform?.Rotate(speed, 0f, 0f);
+
+    /// <summary>One growth step; <paramref name="distance"/> is not used.</summary>
+    public void UpdateSize(float distance)
+    {
+        _ = distance;
+        var t = transform;
+        if (t.localScale.X > 3f || !IsScale)
+        {
+            return;
+        }
+        if (playerControler.isPlayerFall)
+        {
+            t.localScale = new Vector3(0.05f);
+            return;
+        }
+        if (Size < 0.5f && !checkSize)
+        {
+            SetTrail(false);
+            valueIncreas = 0.8f;
+            checkSize = true;
+        }
+        Size += valueIncreas * Time.deltaTime;
+        if (Size >= 0.5f && Size <= 0.55f)
+        {
+            valueIncreas = 0.2f;
+            SetTrail(true);
+            checkSize = false;
+            t.TweenScale(new Vector3(Size), 0.4f);
+        }
+        else if (Size > 0.5f)
+        {
+            t.TweenScale(new Vector3(Size), 0.1f);
+        }
+        playerControler.rollSnow = Size >= 0.8f;
+    }
+
+    /// <summary>Knocks the ball down; it comes back, tiny, one second later.</summary>
+    public void Fall()
+    {
+        modelTransform?.gameObject.SetActive(false);
+        StartRoutine(ResetBall());
+        playerControler.ShowEmoji(false);
+    }
+
+    private IEnumerator<Wait> ResetBall()
+    {
+        yield return Wait.Seconds(1f);
+        Restore();
+    }
+
+    /// <summary>The ball after a knock-down: visible model, size 0.01, scale zero, racer back on its feet.</summary>
+    internal void Restore()
+    {
+        modelTransform?.gameObject.SetActive(true);
+        Size = 0.01f;
+        transform.localScale = Vector3.Zero;
+        playerControler.isPlaycanMove = true;
+        playerControler.isPlayerFall = false;
+        playerControler.anim.Play(PreConsts.ANIM_PUSH);
+    }
+
+    internal void SetTrail(bool on)
+    {
+        if (trailRenderer is not null)
+        {
+            trailRenderer.emitting = on;
+        }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+}
+
+/// <summary>
+/// The ball's trigger: walls pause growth, an opponent's ball knocks over the smaller of the
+/// two (a tie goes to the opponent), a pig knocks this ball over.
+/// </summary>
+public sealed class ColliderBall : Component
+{
+    public SnowBall snowBall = null!;
+
+    public bool isBuildRoad;
+
+    public void HandleEnter(bool check) => snowBall.IsScale = check;
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag(PreConsts.TAG_WALL))
+        {
+            HandleEnter(false);
+        }
+        if (other.CompareTag(PreConsts.TAG_ENEMY) && other.GetComponent<IOpponentHolder>() is { } holder)
+        {
+            MeetOpponent(holder);
+        }
+        if (other.CompareTag(PreConsts.TAG_PIG))
+        {
+            Log.Info("he");
+            Handheld.Vibrate(Engine);
+            snowBall.Fall();
+            PlayHit();
+        }
+    }
+
+    protected internal override void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag(PreConsts.TAG_WALL))
+        {
+            HandleEnter(true);
+        }
+    }
+
+    private void MeetOpponent(IOpponentHolder holder)
+    {
+        var theirs = holder.Ball;
+        if (theirs is null)
+        {
+            return;
+        }
+        // Our scale (which lags the size by its tween) against their logical size.
+        var s = transform.localScale.X;
+        var e = theirs.Size;
+        if (s <= e)
+        {
+            Handheld.Vibrate(Engine);
+            holder.Racer?.ShowEmoji(true);
+            snowBall.Fall();
+            PlayHit();
+        }
+        else if (!theirs.checkFall)
+        {
+            Handheld.Vibrate(Engine);
+            holder.isEnemyFall = true;
+            theirs.Fall();
+            holder.Racer?.ShowEmoji(false);
+            PlayerControler.ins?.ShowEmoji(true);
+            PlayHit();
+        }
+    }
+
+    private static void PlayHit()
+    {
+        if (SoundManager.instance is { } sound)
+        {
+            sound.PlaySound(sound.hitSound, 1f);
+        }
+    }
+}

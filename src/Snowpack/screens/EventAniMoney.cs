@@ -1,0 +1,142 @@
+namespace Snowpack;
+
+/// <summary>
+/// The coin fly effect: coins burst from a point on the screen, settle, fly to the coin counter,
+/// and 2.1 s after the start the collect sound plays and the caller's completion runs. A
+/// full-screen blocker takes every press meanwhile, so no second reward can start.
+/// </summary>
+public sealed class EventAniMoney : Component
+{
+    public const float CallbackDelay = 2.1f;
+
+    public static EventAniMoney? instance;
+
+    /// <summary>The group whose direct children are the coin images.</summary>
+    public RectTransform parentMoney = null!;
+
+    /// <summary>The full-screen input blocker.</summary>
+    public SceneObject lockMoney = null!;
+
+    public Action<bool>? callbackAniMoney;
+
+    private Action? _delayCallBack;
+
+    protected internal override void Awake() => instance = this;
+
+    protected internal override void Start() => instance = this;
+
+    /// <summary>Plays the effect from <paramref name="posStart"/> (screen reference units) and runs <paramref name="callback"/>(true) 2.1 s later.</summary>
+    public void RunAniMoney(Vector3 posStart, Action<bool> callback)
+    {
+        UiPlace.SetCenter(parentMoney, posStart);
+        lockMoney.SetActive(true);
+        var group = parentMoney.transform;
+        for (var i = 0; i < group.childCount; i++)
+        {
+            group.GetChild(i).gameObject.SetActive(true);
+        }
+        callbackAniMoney = callback;
+        Invoke(_delayCallBack ??= DelayCallBack, CallbackDelay);
+    }
+
+    public void DelayCallBack()
+    {
+        if (SoundManager.instance is { } sound)
+        {
+            sound.PlaySound(sound.collectCoinSound, 1f);
+        }
+        callbackAniMoney?.Invoke(true);
+        lockMoney.SetActive(false);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+}
+
+/// <summary>One flying coin: each time it is shown it bursts out to its resting place, then flies to the counter and hides.</summary>
+public sealed class EfectMoney : Component
+{
+    /// <summary>Where the coin flies to (the coin counter).</summary>
+    public RectTransform? target;
+
+    /// <summary>The coin's resting place inside its group, remembered when it first wakes.</summary>
+    public Vector3 posFrist;
+
+    private RectTransform? _rect;
+    private Vector2 _from;
+    private Vector2 _to;
+    private Action<float>? _move;
+    private Action? _toCounter;
+    private Action? _landed;
+
+    protected internal override void Awake()
+    {
+        _rect = GetComponent<RectTransform>();
+        if (_rect is not null)
+        {
+            posFrist = new Vector3(_rect.anchoredPosition, 0f);
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (_rect is null)
+        {
+            return;
+        }
+        _move ??= t => _rect.anchoredPosition = Vector2.Lerp(_from, _to, t);
+        _toCounter ??= FlyToCounter;
+        _landed ??= Landed;
+        _rect.anchoredPosition = Vector2.Zero;
+        _from = Vector2.Zero;
+        _to = new Vector2(posFrist.X, posFrist.Y);
+        Engine.Tweens.Float(gameObject, 0f, 1f, 0.7f, _move).SetEase(Ease.OutBack).OnComplete(_toCounter);
+    }
+
+    private void FlyToCounter()
+    {
+        if (_rect is null)
+        {
+            return;
+        }
+        _from = _rect.anchoredPosition;
+        _to = _from;
+        if (target is not null)
+        {
+            var delta = UiPlace.Center(target) - UiPlace.Center(_rect);
+            _to = _from + new Vector2(delta.X, delta.Y);
+        }
+        Engine.Tweens.Float(gameObject, 0f, 1f, 0.8f, _move!).OnComplete(_landed!);
+    }
+
+    private void Landed()
+    {
+        transform.rotation = Quaternion.Identity;
+        gameObject.SetActive(false);
+    }
+}
+
+/// <summary>Screen placement of widgets in reference units (the UI's "world" positions).</summary>
+public static class UiPlace
+{
+    /// <summary>The centre of a widget's rectangle, as (x, y, 0).</summary>
+    public static Vector3 Center(RectTransform rt)
+    {
+        ArgumentNullException.ThrowIfNull(rt);
+        var c = rt.GetRect().Center;
+        return new Vector3(c.X, c.Y, 0f);
+    }
+
+    /// <summary>Moves a widget so its rectangle's centre lands on <paramref name="point"/>.</summary>
+    public static void SetCenter(RectTransform rt, Vector3 point)
+    {
+        ArgumentNullException.ThrowIfNull(rt);
+        var c = rt.GetRect().Center;
+        rt.anchoredPosition += new Vector2(point.X - c.X, point.Y - c.Y);
+    }
+}
