@@ -26,6 +26,10 @@ public sealed class Transform
 
     public Transform? parent => _parent;
 
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+
     public IReadOnlyList<Transform> children => _children;
 
     public int childCount => _children.Count;
