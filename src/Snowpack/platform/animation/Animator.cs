@@ -1,0 +1,75 @@
+namespace Snowpack.Platform;
+
+/// <summary>
+/// A character's (or camera rig's) animation controller without clips: named bool flags,
+/// one-shot triggers and the state played by name. The renderer turns these into a pose;
+/// game code only sets and reads them. Names are compared exactly (ordinal).
+/// </summary>
+public sealed class Animator : Component
+{
+    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+    private string _currentState = "";
+
+    /// <summary>Multiplies how fast <see cref="StateTime"/> runs.</summary>
+    public float speed { get; set; } = 1f;
+
+    /// <summary>Count real time instead of game time (menus that animate while paused).</summary>
+    public bool useUnscaledTime { get; set; }
+
+    /// <summary>The state last played by name, or "" before any.</summary>
+    public string CurrentState => _currentState;
+
+    /// <summary>Seconds (times <see cref="speed"/>) spent in the current state.</summary>
+    public float StateTime { get; private set; }
+
+    /// <summary>Bumped on every state entry, so a renderer sees a state played again after it ended.</summary>
+    public int StateEntries { get; private set; }
+
+    public IReadOnlyDictionary<string, bool> Bools => _bools;
+
+    public void SetBool(string name, bool value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        _bools[name] = value;
+    }
+
+    /// <summary>A flag never set reads false.</summary>
+    public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
+
+    /// <summary>
+    /// Enters <paramref name="stateName"/> at its start. Playing the state already current
+    /// keeps its time, unless <paramref name="restart"/> is set.
+    /// </summary>
+    public void Play(string stateName, bool restart = false)
+    {
+        ArgumentNullException.ThrowIfNull(stateName);
+        if (!restart && string.Equals(stateName, _currentState, StringComparison.Ordinal))
+        {
+            return;
+        }
+        _currentState = stateName;
+        StateTime = 0f;
+        StateEntries++;
+    }
+
+    /// <summary>Sets a trigger; it stays set until consumed or reset.</summary>
+    public void SetTrigger(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        _triggers.Add(name);
+    }
+
+    public void ResetTrigger(string name) => _triggers.Remove(name);
+
+    public bool IsTriggerSet(string name) => _triggers.Contains(name);
+
+    /// <summary>True once per <see cref="SetTrigger"/>: reading clears it (the renderer's side).</summary>
+    public bool ConsumeTrigger(string name) => _triggers.Remove(name);
+
+    protected internal override void Update()
+    {
+        var dt = useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
+        StateTime += dt * speed;
+    }
+}

@@ -1,0 +1,153 @@
+namespace Snowpack.Platform;
+
+/// <summary>
+/// A virtual camera: it moves its own object to <see cref="Follow"/> plus <see cref="offset"/>
+/// with a frame-rate-independent spring, and turns it to <see cref="LookAt"/>. It snaps the
+/// first time and whenever the follow target changes (a new level's racer), and counts game
+/// time, so a paused game holds the view.
+/// </summary>
+public sealed class VirtualCamera : Component
+{
+    private Transform? _follow;
+    private Vector3 _velocity;
+    private bool _snap = true;
+    private int _posedFrame = -1;
+
+    public Transform? Follow
+    {
+        get => _follow;
+        set
+        {
+            if (_follow != value)
+            {
+                _follow = value;
+                _snap = true;
+            }
+        }
+    }
+
+    public Transform? LookAt { get; set; }
+
+    public int priority { get; set; } = 10;
+
+    /// <summary>From the follow target to the camera: world space, or the target's yaw frame when <see cref="offsetInTargetSpace"/>.</summary>
+    public Vector3 offset { get; set; } = new(0f, 6f, -8f);
+
+    public bool offsetInTargetSpace { get; set; }
+
+    /// <summary>Spring time in seconds; 0 keeps the camera exactly on its target.</summary>
+    public float damping { get; set; } = 0.25f;
+
+    public float fieldOfView { get; set; } = 60f;
+
+    public Vector3 Position => transform.position;
+
+    public Quaternion Rotation => transform.rotation;
+
+    /// <summary>Jump to the target at the next update instead of gliding.</summary>
+    public void Snap() => _snap = true;
+
+    protected internal override void LateUpdate() => UpdatePose();
+
+    /// <summary>Once per frame; the rig calls it too, so order between the two never matters.</summary>
+    internal void UpdatePose()
+    {
+        var frame = Time.frameCount;
+        if (_posedFrame == frame)
+        {
+            return;
+        }
+        _posedFrame = frame;
+        var t = transform;
+        if (_follow is not null && !_follow.gameObject.IsDestroyed)
+        {
+            var off = offset;
+            if (offsetInTargetSpace)
+            {
+                var yaw = MathEx.ToEuler(_follow.rotation).Y;
+                off = Vector3.Transform(off, MathEx.Euler(0f, yaw, 0f));
+            }
+            var target = _follow.position + off;
+            if (_snap || damping <= 0f)
+            {
+                t.position = target;
+                _velocity = Vector3.Zero;
+            }
+            else
+            {
+                t.position = MathEx.SmoothDamp(t.position, target, ref _velocity, damping, Time.deltaTime);
+            }
+            _snap = false;
+        }
+        if (LookAt is not null && !LookAt.gameObject.IsDestroyed)
+        {
+            t.LookAt(LookAt.position);
+        }
+    }
+}
+
+/// <summary>
+/// The main camera: shows <see cref="cam1"/>, or <see cref="cam2"/> while the
+/// <see cref="Animator"/> on the rig's object has its "enemyWin" flag set, blending between
+/// the two over <see cref="blendSeconds"/> of game time. The renderer draws from
+/// <see cref="Position"/>, <see cref="Rotation"/> and <see cref="FieldOfView"/>.
+/// </summary>
+public sealed class CameraRig : Component
+{
+    public const string SecondCameraFlag = "enemyWin";
+
+    private Animator? _animator;
+
+    public VirtualCamera? cam1 { get; set; }
+
+    public VirtualCamera? cam2 { get; set; }
+
+    public float blendSeconds { get; set; } = 1f;
+
+    /// <summary>0 shows cam1, 1 shows cam2; it moves towards the active camera in LateUpdate.</summary>
+    public float Blend { get; private set; }
+
+    public Vector3 Position { get; private set; }
+
+    public Quaternion Rotation { get; private set; } = Quaternion.Identity;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public float FieldOfView { get; private set; } = 60f;
+
+    public Animator? animator => _animator is { IsDestroyed: false } ? _animator : _animator = GetComponent<Animator>();
+
+    public VirtualCamera? ActiveCamera => cam2 is not null && animator is { } a && a.GetBool(SecondCameraFlag) ? cam2 : cam1;
+
+    /// <summary>Skip the blend: show the active camera at once.</summary>
+    public void SnapBlend()
+    {
+        Blend = ActiveCamera == cam2 && cam2 is not null ? 1f : 0f;
+        Pose();
+    }
+
+    protected internal override void LateUpdate()
+    {
+        var target = ActiveCamera == cam2 && cam2 is not null ? 1f : 0f;
+        var step = blendSeconds <= 0f ? 1f : Time.deltaTime / blendSeconds;
+        Blend = MathEx.MoveTowards(Blend, target, step);
+        Pose();
+    }
+
+    private void Pose()
+    {
+        cam1?.UpdatePose();
+        cam2?.UpdatePose();
+        var a = cam1 ?? cam2;
+        var b = cam2 ?? cam1;
+        if (a is null || b is null)
+        {
+            return;
+        }
+        // Eased, so the view leaves one camera and settles on the other without a jolt.
+        var w = Easing.Evaluate(Ease.InOutSine, Blend);
+        Position = Vector3.Lerp(a.Position, b.Position, w);
+        Rotation = Quaternion.Slerp(a.Rotation, b.Rotation, w);
+        FieldOfView = MathEx.Lerp(a.fieldOfView, b.fieldOfView, w);
+    }
+}
