@@ -1,6 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
-
 namespace Snowpack;
 
 /// <summary>
@@ -29,13 +26,6 @@ public sealed record PlayerTuning
     /// <summary>The ball's growth rate before it first enters its growth band (0: the band sets it).</summary>
     public float ballValueIncreas { get; init; }
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>Reads and checks the tuning file in <paramref name="contentDir"/>.</summary>
     /// <exception cref="ContentException">The file is missing, unreadable or holds a bad value.</exception>
     public static PlayerTuning LoadFrom(string contentDir)
@@ -52,20 +42,8 @@ public sealed record PlayerTuning
     /// <exception cref="ContentException">The text is not valid tuning.</exception>
     public static PlayerTuning Parse(string json, string source)
     {
-        PlayerTuning? tuning;
-        try
-        {
-            tuning = JsonSerializer.Deserialize<PlayerTuning>(json, Options);
-        }
-        catch (JsonException e)
-        {
-            var where = e.Path is { Length: > 0 } p ? $" at '{p}'" : "";
-            throw new ContentException($"{source}: not valid racer tuning{where}: {e.Message} Expected an object with the numbers Speed, rotateSpeed, rotateSpeedRoad, timeFasterSpeed and ballSpeed.", e);
-        }
-        if (tuning is null)
-        {
-            throw new ContentException(source, "(file)", "holds null; expected an object with the racer's tuning numbers");
-        }
+        ArgumentNullException.ThrowIfNull(json);
+        var tuning = ContentJson.Read<PlayerTuning>(json, source);
         tuning.Validate(source);
         return tuning;
     }

@@ -1,0 +1,227 @@
+namespace Snowpack;
+
+/// <summary>
+/// Drives the player's joystick the way a player would: on each plane it runs laps clear of
+/// the walls until the ball is big enough for the road ahead, lines up with its lane, walks
+/// the road across the gap, and on the last plane heads through the finish gate. It only
+/// writes the joystick's override, so the racer obeys the same rules as under a finger.
+/// </summary>
+public sealed class AutoplayBot : Component
+{
+    /// <summary>Snow kept in hand beyond what the road ahead costs.</summary>
+    public float sizeMargin = 0.35f;
+
+    /// <summary>How close to a waypoint counts as reached.</summary>
+    public float reach = 0.9f;
+
+    /// <summary>The ball can grow no bigger than this (its scale cap).</summary>
+    public const float MaxBall = 2.9f;
+
+    private readonly List<Crossing> _crossings = new();
+    private LevelManager? _level;
+    private int _lap;
+    private int _lapPlane = -1;
+
+    public FloatingJoystick? joystick;
+
+    /// <summary>What the bot is doing, for logs and tests.</summary>
+    public string Activity { get; private set; } = "idle";
+
+    private sealed class Crossing
+    {
+        public required InRooad? Entry { get; init; }
+
+        public required RoadControler? Road { get; init; }
+
+        /// <summary>World x of the lane and z of the near plane's far edge.</summary>
+        public required float LaneX { get; init; }
+
+        public required float EdgeZ { get; init; }
+    }
+
+    protected internal override void Update()
+    {
+        var stick = joystick ?? GameController.ins?.joystick;
+        var player = PlayerControler.ins;
+        if (stick is null)
+        {
+            return;
+        }
+        if (player is null || player.IsDestroyed || player.win || !player.isPlaycanMove || GameController.ins is { inGame: false })
+        {
+            stick.Override = Vector2.Zero;
+            Activity = "idle";
+            return;
+        }
+        if (!ReferenceEquals(_level, LevelManager.instance))
+        {
+            Survey(LevelManager.instance);
+        }
+        stick.Override = Decide(player);
+    }
+
+    /// <summary>Finds each gap's road and entry once per level.</summary>
+    private void Survey(LevelManager? level)
+    {
+        _level = level;
+        _crossings.Clear();
+        _lap = 0;
+        _lapPlane = -1;
+        if (level is null || level.IsDestroyed)
+        {
+            return;
+        }
+        var entries = level.gameObject.GetComponentsInChildren<InRooad>(includeInactive: true);
+        var roads = level.gameObject.GetComponentsInChildren<RoadControler>(includeInactive: true);
+        for (var i = 0; i + 1 < level.Plane.Count; i++)
+        {
+            var (_, far) = ZRange(level.Plane[i]);
+            InRooad? entry = null;
+            foreach (var e in entries)
+            {
+                if (e.target is not null && MathF.Abs(e.target.position.Z - far) < 2f && (entry is null || MathF.Abs(e.target.position.X) < MathF.Abs(entry.target.position.X)))
+                {
+                    entry = e;
+                }
+            }
+            RoadControler? road = null;
+            foreach (var r in roads)
+            {
+                if (MathF.Abs(r.transform.position.Z - far) < 0.5f && (entry is null || MathF.Abs(r.transform.position.X - entry.target.position.X) < 0.5f))
+                {
+                    road = r;
+                }
+            }
+            var laneX = entry?.target.position.X ?? level.Plane[i].position.X;
+            _crossings.Add(new Crossing { Entry = entry, Road = road, LaneX = laneX, EdgeZ = far });
+        }
+    }
+
+    private static (float Near, float Far) ZRange(Transform plane)
+    {
+        var half = plane.lossyScale.Z / 2f;
+        return (plane.position.Z - half, plane.position.Z + half);
+    }
+
+    private int PlaneOf(Vector3 p)
+    {
+        var level = _level!;
+        for (var i = 0; i < level.Plane.Count; i++)
+        {
+            var (near, far) = ZRange(level.Plane[i]);
+            if (p.Z >= near - 0.01f && p.Z <= far + 0.01f)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    private Vector2 Decide(PlayerControler player)
+    {
+        var pos = player.transform.position;
+        if (player.isBuildRoad || player.GetComponent<RaceRecovery>() is { IsRecovering: true })
+        {
+            Activity = player.isBuildRoad ? "road" : "recovering";
+            return new Vector2(0f, 1f);
+        }
+        var level = _level;
+        if (level is null)
+        {
+            return Vector2.Zero;
+        }
+        var index = PlaneOf(pos);
+        if (index < 0)
+        {
+            // Between planes off a road (a plain bridge): keep going.
+            Activity = "crossing";
+            return new Vector2(0f, 1f);
+        }
+        var plane = level.Plane[index];
+        var ball = player.Ball;
+        var scale = ball is null ? 0.5f : ball.transform.localScale.X;
+        var inset = 1.3f + MathF.Max(scale, 0.5f) + 0.6f;
+        var halfX = plane.lossyScale.X / 2f;
+        var (near, far) = ZRange(plane);
+        var cx = plane.position.X;
+
+        if (index >= _crossings.Count)
+        {
+            Activity = "finish";
+            var goal = level.winTarget is { } t ? t.position : new Vector3(cx, pos.Y, far);
+            return Toward(pos, new Vector3(Math.Clamp(goal.X, cx - halfX + inset, cx + halfX - inset), pos.Y, goal.Z + 5f));
+        }
+
+        var crossing = _crossings[index];
+        if (ball is not null && !Enough(ball, crossing))
+        {
+            Activity = "gathering";
+            return Lap(pos, index, cx - halfX + inset, cx + halfX - inset, near + inset, far - inset);
+        }
+        Activity = "to road";
+        var lineUp = new Vector3(crossing.LaneX, pos.Y, MathF.Max(near + 1f, crossing.EdgeZ - 2.2f - scale));
+        var aligned = MathF.Abs(pos.X - crossing.LaneX) < 0.25f && pos.Z > lineUp.Z - 2f;
+        if (!aligned)
+        {
+            return Toward(pos, lineUp);
+        }
+        return Toward(pos, new Vector3(crossing.LaneX, pos.Y, crossing.EdgeZ + 2f));
+    }
+
+    /// <summary>Big enough for what is left of the road, or as big as a ball gets.</summary>
+    private bool Enough(SnowBall ball, Crossing crossing)
+    {
+        if (crossing.Road is not { } road || road.IsComplete)
+        {
+            return true;
+        }
+        var left = MathF.Max(0f, road.limitOffBox - road.Size_Z);
+        // A ball above half size pays 0.1 per 0.4 of road.
+        var needed = 0.5f + left / RoadControler.StepLength * 0.1f + sizeMargin;
+        return ball.Size >= MathF.Min(needed, MaxBall) || ball.transform.localScale.X > 2.95f;
+    }
+
+    /// <summary>Laps of a rectangle inside the plane, corner by corner.</summary>
+    private Vector2 Lap(Vector3 pos, int planeIndex, float x0, float x1, float z0, float z1)
+    {
+        if (x0 > x1)
+        {
+            x0 = x1 = (x0 + x1) / 2f;
+        }
+        if (z0 > z1)
+        {
+            z0 = z1 = (z0 + z1) / 2f;
+        }
+        Span<Vector3> corners = [new(x0, 0f, z0), new(x1, 0f, z0), new(x1, 0f, z1), new(x0, 0f, z1)];
+        if (_lapPlane != planeIndex)
+        {
+            _lapPlane = planeIndex;
+            // Start at the nearest corner.
+            var best = float.MaxValue;
+            for (var i = 0; i < 4; i++)
+            {
+                var d = DistanceXZ(pos, corners[i]);
+                if (d < best)
+                {
+                    best = d;
+                    _lap = i;
+                }
+            }
+        }
+        var goal = corners[_lap % 4];
+        if (DistanceXZ(pos, goal) < reach)
+        {
+            _lap = (_lap + 1) % 4;
+            goal = corners[_lap];
+        }
+        return Toward(pos, goal);
+    }
+
+    private static float DistanceXZ(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    private static Vector2 Toward(Vector3 from, Vector3 to)
+    {
+        var d = new Vector2(to.X - from.X, to.Z - from.Z);
+        return d.LengthSquared() < 1e-6f ? Vector2.Zero : Vector2.Normalize(d);
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Snowpack.Platform;
+
+namespace Snowpack.Tests.Player;
+
+[Collection("Scene")]
+public sealed class RaceRecoveryTests
+{
+    [Fact]
+    public void A_racer_out_of_snow_on_an_unfinished_road_is_put_back_before_the_road_with_a_regrowing_ball()
+    {
+        var s = RacerScene.Build(RacerScene.TwoPlanes(gap: 9f, spawnZ: 15f));
+        var entry = s.Find<InRooad>();
+        var road = s.Find<RoadControler>();
+        var recovery = s.Player.GetComponent<RaceRecovery>()!;
+        s.Steer(0f, 1f);
+        Assert.True(s.RunUntil(() => s.Player.isBuildRoad, 3f));
+
+        Assert.True(s.RunUntil(() => recovery.Recoveries == 1, 15f));
+        Assert.True(s.RunUntil(() => !recovery.IsRecovering, 3f));
+
+        Assert.False(road.IsComplete);
+        Assert.True(road.Size_Z > 0f);
+        var back = entry.target.position - new Vector3(0f, 0f, recovery.backOff);
+        Assert.Equal(back.X, recovery.LastRespawn.X, 3);
+        Assert.Equal(back.Z, recovery.LastRespawn.Z, 3);
+        Assert.False(s.Player.isBuildRoad);
+        Assert.True(s.Player.isPlaycanMove);
+        Assert.True(s.Player.canMove);
+        Assert.True(entry.gameObject.activeSelf);
+        Assert.False(entry.outRoad.activeSelf);
+        Assert.True(s.Ball.IsScale);
+        Assert.True(s.Ball.modelTransform.gameObject.activeSelf);
+        Assert.Equal(0.01f, s.Ball.Size);
+
+        // It can grow a new ball and take the same road again, which kept its length.
+        var length = road.Size_Z;
+        s.Circle(3f);
+        Assert.True(s.Ball.Size > 0.5f);
+        s.Steer(0f, 0f);
+        s.Run(0.1f);
+        s.Player.transform.position = new Vector3(entry.target.position.X, 0f, 15f);
+        s.Player.transform.rotation = Quaternion.Identity;
+        s.Steer(0f, 1f);
+        Assert.True(s.RunUntil(() => s.Player.isBuildRoad, 3f));
+        Assert.True(s.RunUntil(() => road.Size_Z > length + 0.3f, 3f));
+    }
+
+    [Fact]
+    public void A_racer_that_falls_off_every_surface_is_put_back_on_its_plane_away_from_the_edge()
+    {
+        var s = RacerScene.Build(RacerScene.TwoPlanes(gap: 6f, spawnZ: 10f));
+        var recovery = s.Player.GetComponent<RaceRecovery>()!;
+        s.Circle(1f);
+        s.Steer(0f, 0f);
+        s.Run(0.1f);
+
+        // Over the water of the gap, beside the lane.
+        s.Player.transform.position = new Vector3(5f, 0f, 23f);
+        Assert.True(s.RunUntil(() => recovery.Recoveries == 1, 3f));
+        Assert.True(s.Player.transform.position.Y < -1f);
+        Assert.True(s.RunUntil(() => !recovery.IsRecovering, 3f));
+
+        var p = s.Player.transform.position;
+        Assert.InRange(p.X, -8f + recovery.edgeMargin - 0.01f, 8f - recovery.edgeMargin + 0.01f);
+        Assert.InRange(p.Z, recovery.edgeMargin - 0.01f, 20f - recovery.edgeMargin + 0.01f);
+        Assert.Equal(0f, p.Y, 1);
+        s.Run(0.5f);
+        Assert.True(s.Body.IsGrounded);
+        Assert.True(s.Player.isPlaycanMove);
+        Assert.Equal(1, recovery.Recoveries);
+    }
+
+    [Fact]
+    public void A_knock_over_is_not_a_fall()
+    {
+        var s = RacerScene.Build(RacerScene.OnePlane());
+        var recovery = s.Player.GetComponent<RaceRecovery>()!;
+
+        s.Ball.Fall();
+        s.Run(2f);
+
+        Assert.Equal(0, recovery.Recoveries);
+    }
+}
