@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace Snowpack.Desktop;
 
 /// <summary>
@@ -17,17 +15,41 @@ internal static class DemoScene
 
     private static void BuildScene(Engine engine)
     {
-        var snow = Shape(engine, "Snow", Primitive.Cube, new Vector3(0f, -0.5f, 20f), new Vector3(24f, 1f, 80f), new Color(238, 244, 250, 255), body: false);
+        var snow = Shape(engine, "Snow", PrimitiveKind.Cube, new Vector3(0f, -0.5f, 20f), new Vector3(24f, 1f, 80f), new Vector4(0.93f, 0.96f, 1f, 1f), body: false);
+        snow.texture = "snow";
+        snow.textureScale = new Vector2(6f, 20f);
         snow.gameObject.AddComponent<BoxCollider>();
-        Shape(engine, "Red cube", Primitive.Cube, new Vector3(-3f, 0.75f, 2f), new Vector3(1.5f), new Color(226, 76, 70, 255)).Spin = 40f;
-        Shape(engine, "Snowball", Primitive.Sphere, new Vector3(0f, 1f, 0f), new Vector3(2f), new Color(250, 252, 255, 255));
-        Shape(engine, "Blue ball", Primitive.Sphere, new Vector3(3f, 0.6f, 3f), new Vector3(1.2f), new Color(70, 130, 230, 255));
-        Shape(engine, "Pillar", Primitive.Cylinder, new Vector3(4f, 1.5f, 9f), new Vector3(1f, 3f, 1f), new Color(250, 196, 60, 255));
-        Shape(engine, "Cone", Primitive.Cone, new Vector3(-4f, 1f, 10f), new Vector3(1.6f, 2f, 1.6f), new Color(90, 190, 120, 255));
+        var ice = Shape(engine, "Ice", PrimitiveKind.Cube, new Vector3(0f, -0.45f, 30f), new Vector3(6f, 1f, 10f), new Vector4(0.75f, 0.9f, 1f, 1f), body: false);
+        ice.texture = "ice";
+        ice.textureScale = new Vector2(1.5f, 2.5f);
+        Shape(engine, "Red cube", PrimitiveKind.Cube, new Vector3(-3f, 0.75f, 2f), new Vector3(1.5f), new Vector4(0.89f, 0.3f, 0.27f, 1f)).gameObject.AddComponent<DemoSpin>().axis = Vector3.UnitY;
+        var ball = Shape(engine, "Snowball", PrimitiveKind.Sphere, new Vector3(0f, 1f, 0f), new Vector3(2f), new Vector4(0.98f, 0.99f, 1f, 1f));
+        Shape(engine, "Blue ball", PrimitiveKind.Sphere, new Vector3(3f, 0.6f, 3f), new Vector3(1.2f), new Vector4(0.27f, 0.51f, 0.9f, 1f));
+        Shape(engine, "Pillar", PrimitiveKind.Cylinder, new Vector3(4f, 1.5f, 9f), new Vector3(1f, 3f, 1f), new Vector4(0.98f, 0.77f, 0.24f, 1f));
+        Shape(engine, "Cone", PrimitiveKind.Cone, new Vector3(-4f, 1f, 10f), new Vector3(1.6f, 2f, 1.6f), new Vector4(0.35f, 0.75f, 0.47f, 1f));
+        Shape(engine, "Racer", PrimitiveKind.Capsule, new Vector3(-1.5f, 1f, 6f), new Vector3(0.8f, 2f, 0.8f), new Vector4(0.55f, 0.35f, 0.85f, 1f));
+        Shape(engine, "Glass", PrimitiveKind.Cube, new Vector3(1.5f, 1f, 14f), new Vector3(3f, 2f, 0.3f), new Vector4(0.6f, 0.85f, 1f, 0.45f), body: false);
         for (var i = 0; i < 8; i++)
         {
-            Shape(engine, "Marker", Primitive.Cube, new Vector3(i % 2 == 0 ? -6f : 6f, 0.5f, 6f + i * 6f), new Vector3(1f), new Color(120, 150, 200, 255));
+            Shape(engine, "Marker", PrimitiveKind.Cube, new Vector3(i % 2 == 0 ? -6f : 6f, 0.5f, 6f + i * 6f), new Vector3(1f), new Vector4(0.47f, 0.59f, 0.78f, 1f));
         }
+
+        var tag = engine.CreateObject("Name tag", ball.transform);
+        tag.transform.localPosition = new Vector3(0f, 0.8f, 0f);
+        var tagText = tag.AddComponent<WorldText>();
+        tagText.text = "Player";
+        tagText.size = 0.5f;
+        tagText.outline = new Vector4(0.1f, 0.15f, 0.3f, 1f);
+
+        var rig = engine.CreateObject("Camera rig");
+        rig.AddComponent<Animator>();
+        var cam = engine.CreateObject("Follow camera").AddComponent<VirtualCamera>();
+        cam.Follow = ball.transform;
+        cam.LookAt = engine.CreateObject("Look target", ball.transform).transform;
+        cam.LookAt.localPosition = new Vector3(0f, 0f, 2.5f);
+        cam.offset = new Vector3(0f, 5f, -8.5f);
+        cam.fieldOfView = 55f;
+        rig.AddComponent<CameraRig>().cam1 = cam;
 
         var canvasObj = engine.CreateObject("Canvas");
         canvasObj.AddComponent<Canvas>();
@@ -99,17 +121,17 @@ internal static class DemoScene
     }
 
     /// <summary>A shape standing on the snow: a body with a collider, so physics holds it up and it casts a shadow.</summary>
-    private static DemoShape Shape(Engine engine, string name, Primitive primitive, Vector3 position, Vector3 scale, Color color, bool body = true)
+    private static MeshRenderer Shape(Engine engine, string name, PrimitiveKind kind, Vector3 position, Vector3 scale, Vector4 color, bool body = true)
     {
         var obj = engine.CreateObject(name);
         obj.transform.localPosition = position;
         obj.transform.localScale = scale;
-        var shape = obj.AddComponent<DemoShape>();
-        shape.Primitive = primitive;
-        shape.Color = color;
+        var mesh = obj.AddComponent<MeshRenderer>();
+        mesh.mesh = kind;
+        mesh.color = color;
         if (body)
         {
-            if (primitive == Primitive.Sphere)
+            if (kind == PrimitiveKind.Sphere)
             {
                 obj.AddComponent<SphereCollider>();
             }
@@ -119,7 +141,7 @@ internal static class DemoScene
             }
             obj.AddComponent<Body>();
         }
-        return shape;
+        return mesh;
     }
 
     private static SceneObject Widget(Engine engine, SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
@@ -133,52 +155,12 @@ internal static class DemoScene
     }
 }
 
-/// <summary>A lit primitive of the demo scene (the game's own mesh components take over from it).</summary>
-internal sealed class DemoShape : Component
-{
-    public Primitive Primitive { get; set; }
-
-    public Color Color { get; set; } = Color.White;
-
-    /// <summary>Degrees per second about Y.</summary>
-    public float Spin { get; set; }
-
-    protected override void Update()
-    {
-        if (Spin != 0f)
-        {
-            transform.localRotation *= MathEx.Euler(0f, Spin * Time.deltaTime, 0f);
-        }
-    }
-}
-
-internal sealed class DemoShapeDrawer : ComponentDrawer<DemoShape>
-{
-    protected override void Draw(DemoShape shape, RenderContext context)
-    {
-        context.DrawPrimitive(shape.Primitive, RenderContext.GameMatrix(shape.transform), shape.Color);
-    }
-}
-
-/// <summary>Turns a widget about its pivot, as the lucky wheel spins.</summary>
+/// <summary>Turns its object steadily (the wheel about its pivot, as the lucky wheel spins; a cube on its stand).</summary>
 internal sealed class DemoSpin : Component
 {
-    protected override void Update() => transform.localRotation *= MathEx.Euler(0f, 0f, -90f * Time.deltaTime);
-}
+    public Vector3 axis { get; set; } = -Vector3.UnitZ;
 
-/// <summary>The demo's camera: behind and above the snowball, drifting slowly.</summary>
-internal sealed class DemoCamera : ICameraSource
-{
-    public bool TryGetShot(Engine engine, out CameraShot shot)
-    {
-        if (engine.Find("Snowball") is not { } ball)
-        {
-            shot = default;
-            return false;
-        }
-        var t = engine.Time.time;
-        var p = ball.transform.position;
-        shot = new CameraShot(p + new Vector3(MathF.Sin(t * 0.3f) * 3f, 7f, -11f), p + new Vector3(0f, 0f, 5f), 55f);
-        return true;
-    }
+    public float degreesPerSecond { get; set; } = 90f;
+
+    protected override void Update() => transform.localRotation *= MathEx.Euler(axis * degreesPerSecond * Time.deltaTime);
 }

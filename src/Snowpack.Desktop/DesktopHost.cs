@@ -38,9 +38,11 @@ internal static class DesktopHost
             Raylib.ToggleBorderlessWindowed();
         }
 
-        var (engine, control, log) = HostSetup.CreateEngine(options, audio: null, headless: false);
-        using var _ = log;
-        using var audio = AudioDevice.Open(log);
+        using var log = HostSetup.CreateLog(options);
+        var audio = AudioDevice.Open(log);
+        var backend = RaylibAudioBackend.Create(audio);
+        var (engine, control) = HostSetup.CreateEngine(options, log, backend, headless: false);
+        var device = backend as RaylibAudioBackend;
         var closeRequested = false;
         var signals = HostSetup.TrapSignals(() => closeRequested = true);
         try
@@ -54,7 +56,7 @@ internal static class DesktopHost
             // Screenshots and benchmarks step fixed 60 Hz frames, so they show and cost the same on any machine.
             var fixedStep = options.Screenshot is not null || bench;
             var stats = bench ? new FrameStats(options.BenchFrames!.Value) : null;
-            var drawCalls = new FrameStats(options.BenchFrames ?? 0);
+            var drawCalls = bench ? new FrameStats(options.BenchFrames!.Value) : null;
             var meshDraws = 0L;
             var shapes = 0L;
             var appliedFps = int.MinValue;
@@ -97,10 +99,11 @@ internal static class DesktopHost
                 renderer.Present(box);
                 cpu.Stop();
                 stats?.Add(cpu.Elapsed.TotalMilliseconds);
-                drawCalls.Add(renderer.Stats.DrawCalls);
+                drawCalls?.Add(renderer.Stats.DrawCalls);
                 meshDraws += renderer.Stats.MeshDraws;
                 shapes += renderer.Stats.Shapes + renderer.Stats.TextRuns;
                 Raylib.EndDrawing();
+                device?.Update();
 
                 if (frame == 0)
                 {
@@ -122,7 +125,7 @@ internal static class DesktopHost
             {
                 var mean = meshDraws / (double)frame;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"bench game: {stats.Count} frames, cpu p50 {stats.Percentile(50):F3} ms, p99 {stats.Percentile(99):F3} ms, draw calls p50 {drawCalls.Percentile(50):F0} (meshes {mean:F0}, 2D shapes+text {shapes / (double)frame:F0}) per frame"));
+                    $"bench game: {stats.Count} frames, cpu p50 {stats.Percentile(50):F3} ms, p99 {stats.Percentile(99):F3} ms, draw calls p50 {drawCalls!.Percentile(50):F0} (meshes {mean:F0}, 2D shapes+text {shapes / (double)frame:F0}) per frame"));
                 if (options.BenchBare)
                 {
                     var bare = BareBench.Run(stats.Count, (int)Math.Round(mean), (int)Math.Round(shapes / (double)frame));
@@ -140,6 +143,9 @@ internal static class DesktopHost
             {
                 s.Dispose();
             }
+            // Voices before the device, the device before the window.
+            backend.Dispose();
+            audio.Dispose();
             Raylib.CloseWindow();
         }
     }

@@ -9,8 +9,8 @@ internal static class HeadlessRunner
 {
     public static int Run(LaunchOptions options, GameBuilder build)
     {
-        var (engine, control, log) = HostSetup.CreateEngine(options, audio: null, headless: true);
-        using var _ = log;
+        using var log = HostSetup.CreateLog(options);
+        var (engine, control) = HostSetup.CreateEngine(options, log, audio: null, headless: true);
         var stop = false;
         var signals = HostSetup.TrapSignals(() => stop = true);
         try

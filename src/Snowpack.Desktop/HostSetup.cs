@@ -9,10 +9,14 @@ internal static class HostSetup
 {
     public static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static (Engine Engine, HostControl Control, Log Log) CreateEngine(LaunchOptions options, IAudioBackend? audio, bool headless)
+    public static Log CreateLog(LaunchOptions options)
     {
         var dataDir = DataDirectory.Resolve(options.DataDir);
-        var log = new Log(Path.Combine(dataDir, "snowpack.log"), echoToStderr: true);
+        return new Log(Path.Combine(dataDir, "snowpack.log"), echoToStderr: true);
+    }
+
+    public static (Engine Engine, HostControl Control) CreateEngine(LaunchOptions options, Log log, IAudioBackend? audio, bool headless)
+    {
         var seed = options.Seed ?? RandomNumberGenerator.GetInt32(int.MaxValue);
         if (options.Seed is null)
         {
@@ -23,7 +27,7 @@ internal static class HostSetup
         var control = new HostControl(headless);
         engine.Services.Set(options);
         engine.Services.Set(control);
-        return (engine, control, log);
+        return (engine, control);
     }
 
     /// <summary>Ctrl+C or a termination signal ends the loop like closing the window, so the store still flushes.</summary>

@@ -18,10 +18,15 @@ public static class Program
         {
             return PngCheck.Run(png, Console.Out);
         }
-        if (options.Headless)
+        try
         {
-            return HeadlessRunner.Run(options, BuildGame);
+            return options.Headless ? HeadlessRunner.Run(options, BuildGame) : DesktopHost.Run(options, BuildGame);
         }
-        return DesktopHost.Run(options, BuildGame);
+        catch (IOException e)
+        {
+            // An unusable data dir or content folder: the message names it and the fix.
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
     }
 }

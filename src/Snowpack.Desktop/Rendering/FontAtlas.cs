@@ -13,6 +13,7 @@ public sealed unsafe class FontAtlas : IDisposable
 {
     public const int BaseSize = 96;
     private const int WhiteRows = 16;
+    private const int Padding = 16;
 
     private readonly Font _font;
     private readonly ConditionalWeakTable<object, CachedText> _cache = new();
@@ -24,23 +25,40 @@ public sealed unsafe class FontAtlas : IDisposable
             throw new FileNotFoundException($"The UI font is missing at {path}; content/fonts/ is copied next to the executable by the build.", path);
         }
         var codepoints = Codepoints();
-        _font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (_font.Texture.Id == 0 || _font.GlyphCount == 0)
+        var file = File.ReadAllBytes(path);
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
         {
-            throw new InvalidOperationException($"Could not load the font {path}.");
+            glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, cps, codepoints.Length, FontType.Default);
         }
-
+        if (glyphs == null)
+        {
+            throw new InvalidOperationException($"Could not read the font {path}.");
+        }
+        // Wide padding between glyphs: the atlas is mipmapped, and at small sizes a thin gap lets
+        // the glyph next door bleed in as a faint line over the text.
+        Rectangle* recs = null;
+        var img = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
         // Grow the atlas downwards by a white strip (glyph rectangles stay where they are).
-        var img = Raylib.LoadImageFromTexture(_font.Texture);
         var glyphHeight = img.Height;
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedGrayAlpha);
         Raylib.ImageResizeCanvas(ref img, img.Width, img.Height + WhiteRows, 0, 0, Color.White);
-        Raylib.UnloadTexture(_font.Texture);
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        _font.Texture = tex;
+        // Clamp, not repeat: glyphs on the top row would otherwise pick up the white strip at the bottom.
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        _font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = Padding,
+            Texture = tex,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
         WhiteRect = new Rectangle(2, glyphHeight + 4, 8, WhiteRows - 8);
         Raylib.SetShapesTexture(tex, WhiteRect);
     }

@@ -25,6 +25,8 @@ public sealed class MeshLibrary : IDisposable
         _meshes[(int)Primitive.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 24);
         _meshes[(int)Primitive.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         _meshes[(int)Primitive.Cone] = Raylib.GenMeshCone(0.5f, 1f, 24);
+        // The capsule slot holds its cap; the body is the cylinder.
+        _meshes[(int)Primitive.Capsule] = Raylib.GenMeshHemiSphere(0.5f, 8, 24);
         // Row-vector translation, transposed for raylib like every model matrix.
         var down = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
         _fix[(int)Primitive.Cylinder] = down;

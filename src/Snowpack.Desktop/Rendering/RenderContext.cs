@@ -8,9 +8,10 @@ namespace Snowpack.Desktop.Rendering;
 /// </summary>
 public sealed class RenderContext
 {
-    internal RenderContext(MeshLibrary meshes, LitMaterial lit, FontAtlas font, DrawStats stats)
+    internal RenderContext(MeshLibrary meshes, LitMaterial lit, FontAtlas font, TextureLibrary textures, DrawStats stats)
     {
         Meshes = meshes;
+        Textures = textures;
         Lit = lit;
         Font = font;
         Stats = stats;
@@ -24,6 +25,8 @@ public sealed class RenderContext
 
     public FontAtlas Font { get; }
 
+    public TextureLibrary Textures { get; }
+
     public DrawStats Stats { get; }
 
     /// <summary>The raylib camera of this frame (raylib space).</summary>
@@ -33,6 +36,9 @@ public sealed class RenderContext
     public Vector3 CameraPosition { get; internal set; }
 
     public Vector3 CameraForward { get; internal set; } = Vector3.UnitZ;
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; internal set; } = 60f;
 
     /// <summary>Render-target size in pixels.</summary>
     public int Width { get; internal set; }
@@ -62,6 +68,27 @@ public sealed class RenderContext
         var model = Meshes.Place(primitive, Coordinates.ToRaylibMatrix(gameModel));
         Lit.Draw(Meshes[primitive], model, color, texture, textureOffset, tiling, lit);
         Stats.Mesh();
+    }
+
+    /// <summary>
+    /// A capsule with round ends whatever its scale: diameter from the larger of x and z, length
+    /// from y; one too short for its width is drawn as a squashed sphere.
+    /// </summary>
+    public void DrawCapsule(Vector3 position, Quaternion rotation, Vector3 scale, Color color, Texture2D? texture = null, Vector2 textureOffset = default, Vector2? tiling = null)
+    {
+        var world = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        var r = 0.5f * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+        var h = MathF.Abs(scale.Y);
+        if (h <= 2f * r)
+        {
+            DrawPrimitive(Primitive.Sphere, Matrix4x4.CreateScale(scale) * world, color, texture, textureOffset, tiling);
+            return;
+        }
+        var body = h - 2f * r;
+        DrawPrimitive(Primitive.Cylinder, Matrix4x4.CreateScale(scale.X, body, scale.Z) * world, color, texture, textureOffset, tiling);
+        var cap = Matrix4x4.CreateScale(scale.X, 2f * r, scale.Z);
+        DrawPrimitive(Primitive.Capsule, cap * Matrix4x4.CreateTranslation(0f, body / 2f, 0f) * world, color, texture, textureOffset, tiling);
+        DrawPrimitive(Primitive.Capsule, cap * Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0f, -body / 2f, 0f) * world, color, texture, textureOffset, tiling);
     }
 
     /// <summary>A game-space model matrix for a transform (world position, rotation and lossy scale).</summary>

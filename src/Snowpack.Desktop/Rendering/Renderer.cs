@@ -22,6 +22,7 @@ public sealed class Renderer : IDisposable
     private readonly MeshLibrary _meshes;
     private readonly LitMaterial _lit;
     private readonly FontAtlas _font;
+    private readonly TextureLibrary _textures;
     private readonly RenderContext _ctx;
     private readonly UiRenderer _ui;
     private readonly Dictionary<Type, IComponentDrawer[]> _drawersByType = new();
@@ -39,7 +40,8 @@ public sealed class Renderer : IDisposable
         _lit = new LitMaterial();
         _font = new FontAtlas(Path.Combine(contentDirectory, "fonts", "Quicksand-Bold.ttf"));
         Stats = new DrawStats();
-        _ctx = new RenderContext(_meshes, _lit, _font, Stats);
+        _textures = new TextureLibrary();
+        _ctx = new RenderContext(_meshes, _lit, _font, _textures, Stats);
         var shadow = Raylib.GenImageGradientRadial(64, 64, 0.1f, new Color(20, 30, 50, 255), new Color(20, 30, 50, 0));
         _shadowTexture = Raylib.LoadTextureFromImage(shadow);
         Raylib.UnloadImage(shadow);
@@ -97,6 +99,7 @@ public sealed class Renderer : IDisposable
         _ctx.CameraForward = forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : Vector3.UnitZ;
         var camera = new Camera3D(Coordinates.ToRaylib(eye), Coordinates.ToRaylib(look), Vector3.UnitY, _director.FieldOfView, CameraProjection.Perspective);
         _ctx.Camera = camera;
+        _ctx.FieldOfView = _director.FieldOfView;
 
         Collect(engine);
 
@@ -250,6 +253,7 @@ public sealed class Renderer : IDisposable
         }
         Raylib.UnloadTexture(_shadowTexture);
         _font.Dispose();
+        _textures.Dispose();
         _lit.Dispose();
         _meshes.Dispose();
     }
