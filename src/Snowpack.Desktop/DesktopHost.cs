@@ -16,6 +16,8 @@ internal static class DesktopHost
     public static int Run(LaunchOptions options, GameBuilder build)
     {
         var startClock = Stopwatch.StartNew();
+        // Font and textures need no window: prepare them while it opens.
+        var assets = RendererAssets.Start(HostSetup.ContentDirectory);
         var bench = options.BenchFrames is not null;
         var flags = ConfigFlags.ResizableWindow;
         if (!bench)
@@ -47,7 +49,7 @@ internal static class DesktopHost
         var signals = HostSetup.TrapSignals(() => closeRequested = true);
         try
         {
-            using var renderer = new Renderer(HostSetup.ContentDirectory);
+            using var renderer = new Renderer(assets.GetAwaiter().GetResult());
             var input = new RaylibInput();
             var pause = new FocusPause(engine, muted => audio.Muted = muted);
             build(engine, options);

@@ -18,7 +18,11 @@ public sealed unsafe class FontAtlas : IDisposable
     private readonly Font _font;
     private readonly ConditionalWeakTable<object, CachedText> _cache = new();
 
-    public FontAtlas(string path)
+    /// <summary>
+    /// The CPU half: reads the TTF and rasterises the atlas. Needs no window, so the host runs it
+    /// on a worker while the window opens.
+    /// </summary>
+    public static RasterizedFont Rasterize(string path)
     {
         if (!File.Exists(path))
         {
@@ -44,22 +48,31 @@ public sealed unsafe class FontAtlas : IDisposable
         var glyphHeight = img.Height;
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedGrayAlpha);
         Raylib.ImageResizeCanvas(ref img, img.Width, img.Height + WhiteRows, 0, 0, Color.White);
+        // Mipmaps here on the CPU: the GL driver's own generation is far slower on software GL.
+        Raylib.ImageMipmaps(ref img);
+        return new RasterizedFont(glyphs, recs, codepoints.Length, img, glyphHeight);
+    }
+
+    /// <summary>The GPU half, on the window's thread: uploads the atlas and makes it the shapes texture too.</summary>
+    public FontAtlas(RasterizedFont raster)
+    {
+        ArgumentNullException.ThrowIfNull(raster);
+        var img = raster.Atlas;
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         // Clamp, not repeat: glyphs on the top row would otherwise pick up the white strip at the bottom.
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _font = new Font
         {
             BaseSize = BaseSize,
-            GlyphCount = codepoints.Length,
+            GlyphCount = raster.GlyphCount,
             GlyphPadding = Padding,
             Texture = tex,
-            Recs = recs,
-            Glyphs = glyphs,
+            Recs = raster.Recs,
+            Glyphs = raster.Glyphs,
         };
-        WhiteRect = new Rectangle(2, glyphHeight + 4, 8, WhiteRows - 8);
+        WhiteRect = new Rectangle(2, raster.GlyphHeight + 4, 8, WhiteRows - 8);
         Raylib.SetShapesTexture(tex, WhiteRect);
     }
 
@@ -119,6 +132,20 @@ public sealed unsafe class FontAtlas : IDisposable
     }
 
     public void Dispose() => Raylib.UnloadFont(_font);
+}
+
+/// <summary>A rasterised atlas waiting for upload (raylib-allocated glyphs and rectangles, owned by the font once made).</summary>
+public sealed unsafe class RasterizedFont(GlyphInfo* glyphs, Rectangle* recs, int glyphCount, Raylib_cs.Image atlas, int glyphHeight)
+{
+    public GlyphInfo* Glyphs { get; } = glyphs;
+
+    public Rectangle* Recs { get; } = recs;
+
+    public int GlyphCount { get; } = glyphCount;
+
+    public Raylib_cs.Image Atlas { get; } = atlas;
+
+    public int GlyphHeight { get; } = glyphHeight;
 }
 
 /// <summary>A string's lines as NUL-terminated UTF-8 with their measured sizes at the atlas' base size.</summary>

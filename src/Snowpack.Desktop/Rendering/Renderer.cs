@@ -3,6 +3,34 @@ using Raylib_cs;
 
 namespace Snowpack.Desktop.Rendering;
 
+/// <summary>
+/// What the renderer needs that takes CPU time but no window: the font atlas and the generated
+/// textures. <see cref="Start"/> prepares them on worker threads while the window opens.
+/// </summary>
+public sealed class RendererAssets
+{
+    public const string FontFile = "Quicksand-Bold.ttf";
+
+    private RendererAssets(RasterizedFont font, Dictionary<string, Raylib_cs.Image> textures)
+    {
+        Font = font;
+        Textures = textures;
+    }
+
+    public RasterizedFont Font { get; }
+
+    public Dictionary<string, Raylib_cs.Image> Textures { get; }
+
+    public static Task<RendererAssets> Start(string contentDirectory)
+    {
+        var font = Task.Run(() => FontAtlas.Rasterize(Path.Combine(contentDirectory, "fonts", FontFile)));
+        var textures = Task.Run(TextureLibrary.Generate);
+        return Task.WhenAll(font, textures).ContinueWith(
+            _ => new RendererAssets(font.Result, textures.Result),
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+}
+
 /// <summary>Picks this frame's camera shot from the scene. Discovered like the drawers; the first that answers wins.</summary>
 public interface ICameraSource
 {
@@ -34,13 +62,15 @@ public sealed class Renderer : IDisposable
     private readonly Texture2D _shadowTexture;
     private RenderTexture2D _target;
 
-    public Renderer(string contentDirectory)
+    /// <summary>Uploads the prepared assets and builds what needs the GL context; call on the window's thread.</summary>
+    public Renderer(RendererAssets assets)
     {
+        ArgumentNullException.ThrowIfNull(assets);
         _meshes = new MeshLibrary();
         _lit = new LitMaterial();
-        _font = new FontAtlas(Path.Combine(contentDirectory, "fonts", "Quicksand-Bold.ttf"));
+        _font = new FontAtlas(assets.Font);
         Stats = new DrawStats();
-        _textures = new TextureLibrary();
+        _textures = new TextureLibrary(assets.Textures);
         _ctx = new RenderContext(_meshes, _lit, _font, _textures, Stats);
         var shadow = Raylib.GenImageGradientRadial(64, 64, 0.1f, new Color(20, 30, 50, 255), new Color(20, 30, 50, 0));
         _shadowTexture = Raylib.LoadTextureFromImage(shadow);

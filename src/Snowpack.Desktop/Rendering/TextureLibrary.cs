@@ -14,44 +14,95 @@ public sealed unsafe class TextureLibrary : IDisposable
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
-    public TextureLibrary()
-    {
-        Add("snow", (x, y) =>
+    private static readonly (string Name, Func<int, int, Color> Pixel)[] Recipes =
+    [
+        ("snow", (x, y) =>
         {
             var n = Noise(x, y, 16f) * 0.6f + Noise(x + 91, y + 17, 6f) * 0.4f;
             var sparkle = Hash(x, y) > 0.992f ? 0.06f : 0f;
             var v = 0.9f + n * 0.1f + sparkle;
             return Rgb(v - 0.02f * (1f - n), v - 0.01f * (1f - n), v);
-        });
-        Add("ice", (x, y) =>
+        }),
+        ("ice", (x, y) =>
         {
             // Long streaks along the surface, as skate marks and wind polish leave them.
             var streak = Noise(x, y, 2, 24) * 0.7f + Noise(x + 13, y + 5, 8f) * 0.3f;
             var crack = MathF.Abs(Noise(x + 40, y + 9, 20f) - 0.5f) < 0.015f ? 0.12f : 0f;
             var v = 0.86f + streak * 0.14f + crack;
             return Rgb(v - 0.04f, v, v + 0.02f);
-        });
-        Add("road", (x, y) =>
+        }),
+        ("road", (x, y) =>
         {
             var plank = (y / 16) % 2 == 0 ? 0.95f : 0.85f;
             var grain = Noise(x * 2f, y * 0.3f, 10f) * 0.1f;
             var seam = y % 16 == 0 ? 0.7f : 1f;
             return Grey((plank + grain) * seam);
-        });
-        Add("wood", (x, y) =>
+        }),
+        ("wood", (x, y) =>
         {
             var ring = 0.5f + 0.5f * MathF.Sin((x + Noise(x, y, 24f) * 30f) * 0.35f);
             return Grey(0.8f + ring * 0.2f);
-        });
-        Add("stripes", (x, y) => Grey(((x + y) / 16) % 2 == 0 ? 1f : 0.78f));
-        Add("checker", (x, y) => Grey((x / 32 + y / 32) % 2 == 0 ? 1f : 0.8f));
-        Add("arrows", (x, y) =>
+        }),
+        ("water", (x, y) =>
+        {
+            var wave = MathF.Sin((y + Noise(x, y, 32f) * 24f) * (2f * MathF.PI / 32f));
+            var v = 0.84f + 0.1f * wave + Noise(x + 7, y + 3, 8f) * 0.06f;
+            return Rgb(v - 0.05f, v, v + 0.03f);
+        }),
+        ("finish", (x, y) => Grey((x / 16 + y / 16) % 2 == 0 ? 1f : 0.12f)),
+        ("stripes", (x, y) => Grey(((x + y) / 16) % 2 == 0 ? 1f : 0.78f)),
+        ("checker", (x, y) => Grey((x / 32 + y / 32) % 2 == 0 ? 1f : 0.8f)),
+        ("arrows", (x, y) =>
         {
             // Chevrons pointing along +v: a scrolling surface shows which way it carries you.
             var cx = MathF.Abs(x - Size / 2f) / (Size / 2f);
             var band = ((y + (int)(cx * 40f)) % 64) / 64f;
             return Grey(band < 0.35f ? 1f : 0.72f);
+        }),
+    ];
+
+    /// <summary>
+    /// The CPU half, without a window: every recipe's pixels with their mipmaps, in parallel
+    /// (the host runs it while the window opens; the GL driver's mipmapping is slow on software GL).
+    /// </summary>
+    public static Dictionary<string, Raylib_cs.Image> Generate()
+    {
+        var images = new Raylib_cs.Image[Recipes.Length];
+        Parallel.For(0, Recipes.Length, i =>
+        {
+            var recipe = Recipes[i].Pixel;
+            var img = Raylib.GenImageColor(Size, Size, Color.White);
+            var data = (Color*)img.Data;
+            for (var y = 0; y < Size; y++)
+            {
+                for (var x = 0; x < Size; x++)
+                {
+                    data[y * Size + x] = recipe(x, y);
+                }
+            }
+            Raylib.ImageMipmaps(ref img);
+            images[i] = img;
         });
+        var result = new Dictionary<string, Raylib_cs.Image>(StringComparer.Ordinal);
+        for (var i = 0; i < Recipes.Length; i++)
+        {
+            result[Recipes[i].Name] = images[i];
+        }
+        return result;
+    }
+
+    /// <summary>The GPU half: uploads the generated images (and frees them) as mipmapped, repeating textures.</summary>
+    public TextureLibrary(Dictionary<string, Raylib_cs.Image> generated)
+    {
+        ArgumentNullException.ThrowIfNull(generated);
+        foreach (var (name, img) in generated)
+        {
+            var tex = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+            _textures[name] = tex;
+        }
     }
 
     public IReadOnlyCollection<string> Names => _textures.Keys;
@@ -68,25 +119,6 @@ public sealed unsafe class TextureLibrary : IDisposable
             log?.Warning($"No texture named '{name}'; drawing the plain colour. Known textures: {string.Join(", ", _textures.Keys)}.");
         }
         return null;
-    }
-
-    private void Add(string name, Func<int, int, Color> pixel)
-    {
-        var data = (Color*)Raylib.MemAlloc((uint)(Size * Size * sizeof(Color)));
-        for (var y = 0; y < Size; y++)
-        {
-            for (var x = 0; x < Size; x++)
-            {
-                data[y * Size + x] = pixel(x, y);
-            }
-        }
-        var img = new Raylib_cs.Image { Data = data, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
-        _textures[name] = tex;
     }
 
     private static Color Grey(float v) => Rgb(v, v, v);
