@@ -221,7 +221,8 @@ public sealed class KeyValueStore
         {
             Parse(bytes);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException)
+        // InvalidOperationException: a name or string that is not valid UTF-8.
+        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException)
         {
             _entries.Clear();
             SetAside(path, e.Message);
