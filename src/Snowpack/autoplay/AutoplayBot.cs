@@ -41,13 +41,14 @@ public sealed class AutoplayBot : Component
 
     protected internal override void Update()
     {
-        var stick = joystick ?? GameController.ins?.joystick;
-        var player = PlayerControler.ins;
+        var controller = GameController.ins is { IsDestroyed: false } gc && gc.Engine == Engine ? gc : null;
+        var stick = joystick ?? controller?.joystick;
+        var player = PlayerControler.ins is { IsDestroyed: false } p && p.Engine == Engine ? p : null;
         if (stick is null)
         {
             return;
         }
-        if (player is null || player.IsDestroyed || player.win || !player.isPlaycanMove || GameController.ins is { inGame: false })
+        if (player is null || player.win || !player.isPlaycanMove || controller is { inGame: false })
         {
             stick.Override = Vector2.Zero;
             Activity = "idle";
@@ -92,9 +93,69 @@ public sealed class AutoplayBot : Component
                     road = r;
                 }
             }
-            var laneX = entry?.target.position.X ?? level.Plane[i].position.X;
-            _crossings.Add(new Crossing { Entry = entry, Road = road, LaneX = laneX, EdgeZ = far });
+            _crossings.Add(new Crossing { Entry = entry, Road = road, LaneX = entry?.target.position.X ?? float.NaN, EdgeZ = far });
         }
+        // A crossing with no road of ours (a ride, a plain bridge) leaves through the player's lane,
+        // which is the same in every gap: take it from a road, else from the opening in the wall.
+        var known = float.NaN;
+        foreach (var c in _crossings)
+        {
+            if (!float.IsNaN(c.LaneX))
+            {
+                known = c.LaneX;
+            }
+        }
+        for (var i = 0; i < _crossings.Count; i++)
+        {
+            var c = _crossings[i];
+            if (float.IsNaN(c.LaneX))
+            {
+                _crossings[i] = new Crossing { Entry = null, Road = c.Road, LaneX = float.IsNaN(known) ? OpeningNearCentre(level, i, c.EdgeZ) : known, EdgeZ = c.EdgeZ };
+            }
+        }
+    }
+
+    /// <summary>The middle of the wall opening nearest the plane's centre line along its far edge.</summary>
+    private static float OpeningNearCentre(LevelManager level, int planeIndex, float edgeZ)
+    {
+        var plane = level.Plane[planeIndex];
+        var half = plane.lossyScale.X / 2f;
+        var cx = plane.position.X;
+        var walls = new List<(float From, float To)>();
+        foreach (var box in level.gameObject.GetComponentsInChildren<BoxCollider>())
+        {
+            if (box.isTrigger || !box.CompareTag(PreConsts.TAG_WALL))
+            {
+                continue;
+            }
+            var b = box.bounds;
+            if (b.min.Z <= edgeZ + 0.05f && b.max.Z >= edgeZ - 0.05f && b.size.X < half * 2f + 0.01f)
+            {
+                walls.Add((b.min.X, b.max.X));
+            }
+        }
+        walls.Sort();
+        var best = cx;
+        var bestDistance = float.MaxValue;
+        var from = cx - half;
+        foreach (var (a, b) in walls)
+        {
+            if (a - from > 1f)
+            {
+                var mid = (from + a) / 2f;
+                if (MathF.Abs(mid - cx) < bestDistance)
+                {
+                    bestDistance = MathF.Abs(mid - cx);
+                    best = mid;
+                }
+            }
+            from = MathF.Max(from, b);
+        }
+        if (cx + half - from > 1f && MathF.Abs((from + cx + half) / 2f - cx) < bestDistance)
+        {
+            best = (from + cx + half) / 2f;
+        }
+        return best;
     }
 
     private static (float Near, float Far) ZRange(Transform plane)

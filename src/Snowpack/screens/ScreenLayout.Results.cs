@@ -31,29 +31,30 @@ public static partial class ScreenLayout
 
     private static void DecorateWin(ScreenRefs refs)
     {
-        var win = refs.Win;
-        ResultsLabel(win, "Title", new Vector2(0.5f, 0.2f), new Vector2(900f, 160f), "LEVEL COMPLETE!", 110f);
-        var gem = ResultsWidget(win, "posStartGem", new Vector2(0.5f, 0.35f), new Vector2(220f, 220f));
+        // The card already carries the title; the rewards go below it.
+        var card = refs.WinCard;
+        var gem = ResultsWidget(card, "posStartGem", new Vector2(0.5f, 0.33f), new Vector2(170f, 170f));
         ResultsImage(gem, ResultsCoin, "coin");
 
-        var bar = ResultsWidget(win, "MultiplierBar", new Vector2(0.5f, 0.5f), new Vector2(840f, 110f));
+        const float barWidth = 770f;
+        var bar = ResultsWidget(card, "MultiplierBar", new Vector2(0.5f, 0.5f), new Vector2(barWidth, 110f));
         ResultsImage(bar, ResultsShade, null).cornerRadius = 20f;
         var zones = new[] { 2, 3, 4, 5, 4, 3, 2 };
-        var zoneWidth = 840f / zones.Length;
+        var zoneWidth = barWidth / zones.Length;
         for (var i = 0; i < zones.Length; i++)
         {
             var z = ResultsWidget(bar, $"Zone x{zones[i]}", new Vector2(0f, 0.5f), new Vector2(zoneWidth - 6f, 96f));
             z.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(zoneWidth * (i + 0.5f), 0f);
             ResultsImage(z, ZoneColor(zones[i]), null).cornerRadius = 12f;
-            ResultsText(z, "x" + zones[i].ToString(CultureInfo.InvariantCulture), 54f);
+            ResultsText(z, "x" + zones[i].ToString(CultureInfo.InvariantCulture), 50f);
         }
         var arrow = ResultsWidget(bar, "Indicator", new Vector2(0.5f, 0.5f), new Vector2(26f, 150f));
         ResultsImage(arrow, ResultsWhite, "arrow").cornerRadius = 8f;
 
-        var watch = ResultsWidget(win, "BtnWatchCoin", new Vector2(0.5f, 0.63f), new Vector2(660f, 170f));
+        var watch = ResultsWidget(card, "BtnWatchCoin", new Vector2(0.5f, 0.68f), new Vector2(640f, 150f));
         ResultsImage(watch, ResultsGreen, "video").cornerRadius = 40f;
-        var label = ResultsText(watch, "GET 0", 72f);
-        var get = ResultsWidget(win, "BtnGet100", new Vector2(0.5f, 0.76f), new Vector2(460f, 110f));
+        var label = ResultsText(watch, "GET 0", 70f);
+        var get = ResultsWidget(card, "BtnGet100", new Vector2(0.5f, 0.86f), new Vector2(440f, 100f));
         ResultsImage(get, ResultsBlue, null).cornerRadius = 30f;
 
         var animator = bar.AddComponent(new Animator());
@@ -64,35 +65,35 @@ public static partial class ScreenLayout
             events = spin,
             indicator = arrow.GetComponent<RectTransform>(),
             zones = zones,
-            width = 840f,
+            width = barWidth,
         });
-        var level = win.AddComponent(new WinLevel
+        var level = refs.Win.AddComponent(new WinLevel
         {
             spinUI = spin,
             posStartGem = gem.GetComponent<RectTransform>(),
             BtnGet100 = get,
             BtnWatchCoin = watch,
         });
-        ResultsText(get, "TAKE " + level.coinIncrease.ToString(CultureInfo.InvariantCulture), 56f);
+        ResultsText(get, "TAKE " + level.coinIncrease.ToString(CultureInfo.InvariantCulture), 54f);
         watch.AddComponent<Button>().AddListener(level.WatchGetCoin);
         get.AddComponent<Button>().AddListener(level.Get100);
     }
 
     private static void DecorateLose(ScreenRefs refs)
     {
-        var lose = refs.Lose;
-        ResultsLabel(lose, "Title", new Vector2(0.5f, 0.28f), new Vector2(900f, 160f), "SO CLOSE!", 120f);
-        ResultsLabel(lose, "Subtitle", new Vector2(0.5f, 0.37f), new Vector2(900f, 100f), "A rival reached the finish first", 54f);
-        var retry = ResultsWidget(lose, "BtnRetry", new Vector2(0.5f, 0.6f), new Vector2(600f, 170f));
+        var card = refs.LoseCard;
+        var sub = ResultsWidget(card, "Subtitle", new Vector2(0.5f, 0.32f), new Vector2(820f, 100f));
+        sub.AddComponent(new Text { text = "A rival reached the finish first", fontSize = 50f, color = ResultsWhite, outline = ResultsOutline });
+        var retry = ResultsWidget(card, "BtnRetry", new Vector2(0.5f, 0.56f), new Vector2(600f, 160f));
         ResultsImage(retry, ResultsGreen, null).cornerRadius = 40f;
         ResultsText(retry, "TRY AGAIN", 72f);
-        var home = ResultsWidget(lose, "BtnHome", new Vector2(0.5f, 0.72f), new Vector2(400f, 110f));
+        var home = ResultsWidget(card, "BtnHome", new Vector2(0.5f, 0.78f), new Vector2(420f, 110f));
         ResultsImage(home, ResultsBlue, null).cornerRadius = 30f;
         ResultsText(home, "HOME", 56f);
         var manga = refs.Manga;
         retry.AddComponent<Button>().AddListener(manga.ExitToHome);
         home.AddComponent<Button>().AddListener(manga.ExitToHomeGocTrai);
-        lose.AddComponent(new LoseLevel { BtnRetry = retry, BtnHome = home });
+        refs.Lose.AddComponent(new LoseLevel { BtnRetry = retry, BtnHome = home });
     }
 
     /// <summary>The coin fly layer: last on the canvas, so the coins and the blocker sit over every panel.</summary>
@@ -134,11 +135,5 @@ public static partial class ScreenLayout
         var obj = new SceneObject(parent.Engine, "Label", parent.transform);
         obj.AddComponent(new RectTransform { stretch = Vector4.Zero });
         return obj.AddComponent(new Text { text = text, fontSize = size, color = ResultsWhite, outline = ResultsOutline });
-    }
-
-    private static void ResultsLabel(SceneObject parent, string name, Vector2 anchor, Vector2 size, string text, float fontSize)
-    {
-        var obj = ResultsWidget(parent, name, anchor, size);
-        obj.AddComponent(new Text { text = text, fontSize = fontSize, color = ResultsWhite, outline = ResultsOutline });
     }
 }

@@ -72,11 +72,12 @@ public sealed class WinLevel : Component
         Prefs.LEVEL += 1;
         var screens = MangaControler.ins;
         screens.NextLevel();
-        gameObject.SetActive(false);
         screens.Panel_ShowLevel.SetActive(true);
         screens.PaneHome.SetActive(true);
         screens.Ingame.SetActive(false);
         screens.UpdateLevel();
+        // Last: hiding the panel ends this routine, and nothing may run after that.
+        gameObject.SetActive(false);
     }
 
     /// <summary>The multiplied reward: a rewarded video first; the bar keeps running meanwhile.</summary>

@@ -1,0 +1,38 @@
+using Snowpack.Platform;
+using Snowpack.Tests.Game;
+
+namespace Snowpack.Tests.Autoplay;
+
+[Collection("Scene")]
+public sealed class AutoplayTests
+{
+    public static TheoryData<int, string> ShippedLevels()
+    {
+        var data = new TheoryData<int, string>();
+        var levels = LevelLoader.LoadAll(ContentPaths.Find());
+        for (var i = 0; i < levels.Count; i++)
+        {
+            data.Add(i, levels[i].FileName);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void The_bot_wins_every_shipped_level_and_takes_the_base_reward(int index, string file)
+    {
+        using var game = TestGame.Start(stored: s => s.SetInt(PreConsts.LEVEL_L, index));
+        var series = RaceSeries.Attach(game.Engine, races: 1, output: null, raceLimitSeconds: 400f);
+        var control = game.Engine.Services.Get<HostControl>()!;
+
+        var ended = game.Game.RunUntil(() => control.ExitRequested, 60 * 60 * 8);
+
+        Assert.True(ended, $"{file}: the series did not end");
+        Assert.True(series.Failure is null, series.Failure);
+        Assert.Equal(0, control.ExitCode);
+        var line = Assert.Single(series.Lines);
+        Assert.StartsWith($"race 1: level {index + 1} won in ", line);
+        Assert.EndsWith(", coins 200", line);
+        Assert.Equal(index + 1, Prefs.LEVEL);
+    }
+}
