@@ -52,14 +52,19 @@ internal static class DesktopHost
             using var renderer = new Renderer(assets.GetAwaiter().GetResult());
             var input = new RaylibInput();
             var pause = new FocusPause(engine, muted => audio.Muted = muted);
-            build(engine, options);
+            if (!HostSetup.TryBuild(build, engine, options, log))
+            {
+                return 1;
+            }
 
             var limit = options.FrameLimit;
             // Screenshots and benchmarks step fixed 60 Hz frames, so they show and cost the same on any machine.
             var fixedStep = options.Screenshot is not null || bench;
             var stats = bench ? new FrameStats(options.BenchFrames!.Value) : null;
             var drawCalls = bench ? new FrameStats(options.BenchFrames!.Value) : null;
+            var tickTimes = bench ? new FrameStats(options.BenchFrames!.Value) : null;
             var meshDraws = 0L;
+            var byPrimitive = new double[Enum.GetValues<Primitive>().Length];
             var shapes = 0L;
             var appliedFps = int.MinValue;
             var frame = 0;
@@ -96,6 +101,7 @@ internal static class DesktopHost
 
                 cpu.Restart();
                 engine.Tick(fixedStep ? FixedFrame : delta);
+                tickTimes?.Add(cpu.Elapsed.TotalMilliseconds);
                 renderer.Draw(engine, box, fixedStep ? FixedFrame : delta);
                 Raylib.BeginDrawing();
                 renderer.Present(box);
@@ -103,6 +109,10 @@ internal static class DesktopHost
                 stats?.Add(cpu.Elapsed.TotalMilliseconds);
                 drawCalls?.Add(renderer.Stats.DrawCalls);
                 meshDraws += renderer.Stats.MeshDraws;
+                for (var p = 0; p < byPrimitive.Length; p++)
+                {
+                    byPrimitive[p] += renderer.Stats.ByPrimitive[p];
+                }
                 shapes += renderer.Stats.Shapes + renderer.Stats.TextRuns;
                 Raylib.EndDrawing();
                 device?.Update();
@@ -127,10 +137,11 @@ internal static class DesktopHost
             {
                 var mean = meshDraws / (double)frame;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"bench game: {stats.Count} frames, cpu p50 {stats.Percentile(50):F3} ms, p99 {stats.Percentile(99):F3} ms, draw calls p50 {drawCalls!.Percentile(50):F0} (meshes {mean:F0}, 2D shapes+text {shapes / (double)frame:F0}) per frame"));
+                    $"bench game: {stats.Count} frames, cpu p50 {stats.Percentile(50):F3} ms, p99 {stats.Percentile(99):F3} ms (engine tick p50 {tickTimes!.Percentile(50):F3} ms), draw calls p50 {drawCalls!.Percentile(50):F0} (meshes {mean:F0}, 2D shapes+text {shapes / (double)frame:F0}) per frame"));
                 if (options.BenchBare)
                 {
-                    var bare = BareBench.Run(stats.Count, (int)Math.Round(mean), (int)Math.Round(shapes / (double)frame));
+                    var mix = byPrimitive.Select(n => n / frame).ToArray();
+                    var bare = BareBench.Run(stats.Count, mix, (int)Math.Round(shapes / (double)frame), renderer.Target.Texture.Width, renderer.Target.Texture.Height);
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                         $"bench bare: {bare.Count} frames, cpu p50 {bare.Percentile(50):F3} ms, p99 {bare.Percentile(99):F3} ms; game/bare p50 ratio {stats.Percentile(50) / Math.Max(1e-6, bare.Percentile(50)):F2}"));
                 }

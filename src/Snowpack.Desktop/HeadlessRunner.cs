@@ -15,7 +15,10 @@ internal static class HeadlessRunner
         var signals = HostSetup.TrapSignals(() => stop = true);
         try
         {
-            build(engine, options);
+            if (!HostSetup.TryBuild(build, engine, options, log))
+            {
+                return 1;
+            }
             var host = new HeadlessHost(engine);
             var limit = options.FrameLimit;
             var stats = options.BenchFrames is { } n ? new FrameStats(n) : null;

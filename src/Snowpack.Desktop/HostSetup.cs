@@ -30,6 +30,27 @@ internal static class HostSetup
         return (engine, control);
     }
 
+    /// <summary>
+    /// Builds the game; unusable content ends the start-up with its message (file, entry, fix) in
+    /// the log and exit code 1 rather than a stack trace.
+    /// </summary>
+    public static bool TryBuild(GameBuilder build, Engine engine, LaunchOptions options, Log log)
+    {
+        try
+        {
+            build(engine, options);
+            return true;
+        }
+        catch (ContentException e)
+        {
+            if (!log.Contains(e.Message))
+            {
+                log.Error(e.Message);
+            }
+            return false;
+        }
+    }
+
     /// <summary>Ctrl+C or a termination signal ends the loop like closing the window, so the store still flushes.</summary>
     public static IDisposable[] TrapSignals(Action onSignal)
     {

@@ -8,6 +8,7 @@ namespace Snowpack.Desktop.Rendering;
 public sealed class DrawStats
 {
     private uint _lastTexture = uint.MaxValue;
+    private readonly int[] _byPrimitive = new int[Enum.GetValues<Primitive>().Length];
 
     public int MeshDraws { get; private set; }
 
@@ -19,13 +20,21 @@ public sealed class DrawStats
 
     public int DrawCalls => MeshDraws + BatchBreaks;
 
+    /// <summary>Mesh draws of each primitive this frame (the benchmark's bare loop replays the same mix).</summary>
+    public IReadOnlyList<int> ByPrimitive => _byPrimitive;
+
     public void BeginFrame()
     {
         MeshDraws = BatchBreaks = Shapes = TextRuns = 0;
+        Array.Clear(_byPrimitive);
         _lastTexture = uint.MaxValue;
     }
 
-    public void Mesh() => MeshDraws++;
+    public void Mesh(Primitive primitive)
+    {
+        MeshDraws++;
+        _byPrimitive[(int)primitive]++;
+    }
 
     /// <summary>A 2D shape or text drawn from <paramref name="textureId"/>.</summary>
     public void Batched(uint textureId, bool text)

@@ -59,7 +59,7 @@ public sealed class RenderContext
     {
         var model = Meshes.Place(primitive, Coordinates.ModelMatrix(position, rotation, scale));
         Lit.Draw(Meshes[primitive], model, color, lit: lit);
-        Stats.Mesh();
+        Stats.Mesh(primitive);
     }
 
     /// <summary>Draws a lit primitive under a game-space model matrix (row-vector, as <see cref="Matrix4x4"/> composes).</summary>
@@ -67,7 +67,7 @@ public sealed class RenderContext
     {
         var model = Meshes.Place(primitive, Coordinates.ToRaylibMatrix(gameModel));
         Lit.Draw(Meshes[primitive], model, color, texture, textureOffset, tiling, lit);
-        Stats.Mesh();
+        Stats.Mesh(primitive);
     }
 
     /// <summary>
