@@ -45,6 +45,18 @@ public static partial class LevelBuilder
         return new ObjectTemplate(level.FileName, engine => BuildRoot(engine, level.Data, level.FileName));
     }
 
+    /// <summary>
+    /// Builds the template once, dormant, in a scratch engine and throws it away, so whatever a
+    /// builder refuses is refused at start-up rather than when the level is first played.
+    /// </summary>
+    /// <exception cref="ContentException">A builder found the level unusable.</exception>
+    public static void CheckBuild(ObjectTemplate template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var scratch = new Engine();
+        _ = template.Build(scratch);
+    }
+
     /// <summary>Where everything of a level goes, in level-local coordinates.</summary>
     public static CourseLayout Layout(LevelData data)
     {
@@ -95,7 +107,8 @@ public static partial class LevelBuilder
         return lanes;
     }
 
-    private static SceneObject BuildRoot(Engine engine, LevelData data, string file)
+    /// <param name="useSeams">False builds every gap as the fallback bridge and skips the finish and prop seams (tests of the fallback).</param>
+    internal static SceneObject BuildRoot(Engine engine, LevelData data, string file, bool useSeams = true)
     {
         var layout = Layout(data);
         var root = new SceneObject(engine, "Level " + (data.name.Length > 0 ? data.name : file));
@@ -159,7 +172,10 @@ public static partial class LevelBuilder
                 SourceFile = file,
             };
             var built = false;
-            BuildGap(ctx, ref built);
+            if (useSeams)
+            {
+                BuildGap(ctx, ref built);
+            }
             if (!built)
             {
                 BuildBridge(ctx);
@@ -182,9 +198,12 @@ public static partial class LevelBuilder
             SourceFile = file,
         };
         var finishBuilt = false;
-        BuildFinish(finish, ref finishBuilt);
+        if (useSeams)
+        {
+            BuildFinish(finish, ref finishBuilt);
+        }
 
-        for (var p = 0; p < data.props.Length; p++)
+        for (var p = 0; useSeams && p < data.props.Length; p++)
         {
             var prop = data.props[p];
             var ctx = new PropContext

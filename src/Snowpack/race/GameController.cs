@@ -40,6 +40,15 @@ public sealed class GameController : Component
 
     protected internal override void Awake() => ins = this;
 
+    protected internal override void OnDestroy()
+    {
+        // Nothing may reach a destroyed GameController through the static field.
+        if (ins == this)
+        {
+            ins = null!;
+        }
+    }
+
     protected internal override void Start() => CreateMap();
 
     protected internal override void Update()

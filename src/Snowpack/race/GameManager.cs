@@ -45,6 +45,15 @@ public sealed class GameManager : Component
 
     protected internal override void Awake() => ins = this;
 
+    protected internal override void OnDestroy()
+    {
+        // Nothing may reach a destroyed GameManager through the static field.
+        if (ins == this)
+        {
+            ins = null!;
+        }
+    }
+
     protected internal override void Start()
     {
         Time.targetFrameRate = 60;

@@ -30,6 +30,15 @@ public sealed class LevelManager : Component
 
     protected internal override void Awake() => instance = this;
 
+    protected internal override void OnDestroy()
+    {
+        // Nothing may reach a destroyed LevelManager through the static field.
+        if (instance == this)
+        {
+            instance = null!;
+        }
+    }
+
     public void FXWin()
     {
         vfxWin.SetActive(true);

@@ -14,4 +14,10 @@ public sealed record Skin
 
     /// <summary>Material id (colours and accessories) worn with this skin.</summary>
     public string material { get; init; } = "";
+
+    /// <summary>Main colour of the material, "#rrggbb" (suit and hat).</summary>
+    public string body { get; init; } = "#ffffff";
+
+    /// <summary>Second colour of the material, "#rrggbb" (scarf, gloves and boots).</summary>
+    public string accent { get; init; } = "#202020";
 }

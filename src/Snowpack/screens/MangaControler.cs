@@ -69,6 +69,15 @@ public sealed class MangaControler : Component
 
     protected internal override void Awake() => ins = this;
 
+    protected internal override void OnDestroy()
+    {
+        // Nothing may reach a destroyed MangaControler through the static field.
+        if (ins == this)
+        {
+            ins = null!;
+        }
+    }
+
     protected internal override void Start()
     {
         StartRoutine(IEShowAppOpen());

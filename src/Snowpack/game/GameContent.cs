@@ -1,0 +1,49 @@
+namespace Snowpack;
+
+/// <summary>Everything the game scene is built from: the level table, the skins and the player's racer.</summary>
+public sealed class GameContent
+{
+    public GameContent(Map[] maps, Skin[] skins, ObjectTemplate player, string? directory = null)
+    {
+        ArgumentNullException.ThrowIfNull(maps);
+        ArgumentNullException.ThrowIfNull(skins);
+        ArgumentNullException.ThrowIfNull(player);
+        if (maps.Length == 0)
+        {
+            throw new ArgumentException("The game needs at least one level template.", nameof(maps));
+        }
+        if (skins.Length == 0)
+        {
+            throw new ArgumentException("The game needs at least one skin.", nameof(skins));
+        }
+        Maps = maps;
+        Skins = skins;
+        Player = player;
+        Directory = directory;
+    }
+
+    /// <summary>Level templates in level order.</summary>
+    public Map[] Maps { get; }
+
+    public Skin[] Skins { get; }
+
+    public ObjectTemplate Player { get; }
+
+    /// <summary>The content folder it came from, or null for content made in code (tests).</summary>
+    public string? Directory { get; }
+
+    /// <summary>Loads and checks every content file; bad content throws one <see cref="ContentException"/>.</summary>
+    public static GameContent Load(string contentDir)
+    {
+        ArgumentNullException.ThrowIfNull(contentDir);
+        var levels = LevelLoader.LoadAll(contentDir);
+        var maps = levels.Select(l => new Map(l.Data.name.Length > 0 ? l.Data.name : l.FileName, LevelBuilder.Build(l))).ToArray();
+        foreach (var map in maps)
+        {
+            LevelBuilder.CheckBuild(map.level);
+        }
+        var skins = SkinLoader.Load(contentDir);
+        var player = PlayerTemplate.Create(contentDir);
+        return new GameContent(maps, skins, player, contentDir);
+    }
+}
