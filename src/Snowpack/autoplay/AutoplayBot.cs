@@ -21,6 +21,7 @@ public sealed class AutoplayBot : Component
     private LevelManager? _level;
     private int _lap;
     private int _lapPlane = -1;
+    private int _committed = -1;
 
     public FloatingJoystick? joystick;
 
@@ -181,6 +182,10 @@ public sealed class AutoplayBot : Component
     private Vector2 Decide(PlayerControler player)
     {
         var pos = player.transform.position;
+        if (player.GetComponent<RaceRecovery>() is { IsRecovering: true })
+        {
+            _committed = -1;
+        }
         if (player.isBuildRoad || player.GetComponent<RaceRecovery>() is { IsRecovering: true })
         {
             Activity = player.isBuildRoad ? "road" : "recovering";
@@ -214,12 +219,18 @@ public sealed class AutoplayBot : Component
         }
 
         var crossing = _crossings[index];
-        if (ball is not null && !Enough(ball, crossing))
+        if (_committed != index)
+        {
+            _committed = -1;
+        }
+        // Once it heads for a road it keeps going: the ball may pay a little before the entry.
+        if (_committed != index && ball is not null && !Enough(ball, crossing))
         {
             Activity = "gathering";
             return Lap(pos, index, cx - halfX + inset, cx + halfX - inset, near + inset, far - inset);
         }
         Activity = "to road";
+        _committed = index;
         var lineUp = new Vector3(crossing.LaneX, pos.Y, MathF.Max(near + 1f, crossing.EdgeZ - 2.2f - scale));
         var aligned = MathF.Abs(pos.X - crossing.LaneX) < 0.25f && pos.Z > lineUp.Z - 2f;
         if (!aligned)

@@ -42,9 +42,21 @@ public sealed class RoadControler : Component
             return;
         }
         var ball = other.GetComponent<SnowBall>()!;
-        ball.IsScale = false;
-        ball.SetTrail(false);
-        if (PlayerControler.ins is { } player)
+        var player = PlayerControler.ins;
+        if (player is { isBuildRoad: false })
+        {
+            // The ball only poked the road's end from the plane (a big ball reaches it before the
+            // racer reaches the entry): it is back on snow and must keep growing, or the racer
+            // could never gather enough for this road.
+            ball.IsScale = true;
+            ball.SetTrail(true);
+        }
+        else
+        {
+            ball.IsScale = false;
+            ball.SetTrail(false);
+        }
+        if (player is not null)
         {
             player.canMove = true;
         }

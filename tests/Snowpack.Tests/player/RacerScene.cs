@@ -122,6 +122,8 @@ internal sealed class RacerScene
     {
         Ball.Size = size;
         Ball.transform.localScale = new Vector3(size);
+        // A ball that grew past half size did so at the band's rate.
+        Ball.valueIncreas = 0.2f;
     }
 
     public int PlaysOf(AudioClip clip) => Audio.PlaysOf(clip.name).Count;

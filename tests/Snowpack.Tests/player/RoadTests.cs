@@ -230,4 +230,24 @@ public sealed class RoadTests
 
         Assert.True(road.Size_Z >= length);
     }
+
+    [Fact]
+    public void A_big_ball_that_pokes_the_road_end_from_the_plane_keeps_growing_after_it_pulls_back()
+    {
+        var s = RacerScene.Build(RacerScene.TwoPlanes(gap: 8f, spawnZ: 16.6f));
+        s.GrowBall(3f);
+        var road = s.Find<RoadControler>();
+        // The racer stands short of the entry zone; its big ball already reaches the road's end.
+        Assert.True(s.RunUntil(() => road.Size_Z > 0f, 2f));
+        Assert.False(s.Player.isBuildRoad);
+
+        s.Steer(-0.7f, -0.7f);
+        s.Run(0.5f);
+        Assert.False(s.Player.isBuildRoad);
+        var size = s.Ball.Size;
+        s.Run(0.6f);
+
+        Assert.True(s.Ball.IsScale);
+        Assert.Equal(size + 0.12f, s.Ball.Size, 2);
+    }
 }
