@@ -33,8 +33,16 @@ public sealed class HeadlessGame : IDisposable
     {
         var engine = Bootstrap.CreateEngine(dataDir, seed, echoLog);
         engine.Services.Set(new HostControl(headless: true));
-        var store = Bootstrap.Install(engine, dataDir, adsMode, contentDir, content, debugLevelLoader);
-        return new HeadlessGame(engine, store, frameSeconds);
+        try
+        {
+            var store = Bootstrap.Install(engine, dataDir, adsMode, contentDir, content, debugLevelLoader);
+            return new HeadlessGame(engine, store, frameSeconds);
+        }
+        catch
+        {
+            engine.Log.Dispose();
+            throw;
+        }
     }
 
     /// <summary>From launch options, as <c>--headless</c> does.</summary>
@@ -45,8 +53,16 @@ public sealed class HeadlessGame : IDisposable
         var engine = Bootstrap.CreateEngine(dataDir, options.Seed, echoLog: true);
         engine.Services.Set(options);
         engine.Services.Set(new HostControl(headless: true));
-        var store = Bootstrap.Install(engine, dataDir, Bootstrap.AdsModeName(options.Ads));
-        return new HeadlessGame(engine, store, 1f / 60f);
+        try
+        {
+            var store = Bootstrap.Install(engine, dataDir, Bootstrap.AdsModeName(options.Ads));
+            return new HeadlessGame(engine, store, 1f / 60f);
+        }
+        catch
+        {
+            engine.Log.Dispose();
+            throw;
+        }
     }
 
     public void Frame() => Host.Frame();

@@ -96,8 +96,7 @@ public static partial class ScreenLayout
         var nameChip = Box(engine, home.transform, "NameButton", new Vector2(0.5f, 0f), new Vector2(0f, 480f), new Vector2(600f, 130f), NavyLight);
         nameChip.AddComponent<Button>().AddListener(() => MangaControler.ins.BtnChangeName());
         manga.txtName = Label(engine, nameChip.transform, "txtName", "Player", 68f, White);
-        var hint = Label(engine, home.transform, "NameHint", "tap your name to change it", 40f, White, new Vector2(0.5f, 0f), new Vector2(0f, 590f), new Vector2(700f, 60f));
-        hint.outline = Outline;
+        Label(engine, home.transform, "NameHint", "tap your name to change it", 42f, NavyLight, new Vector2(0.5f, 0f), new Vector2(0f, 590f), new Vector2(700f, 60f));
 
         var input = Box(engine, home.transform, "inputName", new Vector2(0.5f, 0f), new Vector2(0f, 480f), new Vector2(600f, 130f), White);
         var field = input.AddComponent<InputField>();
@@ -142,12 +141,12 @@ public static partial class ScreenLayout
         manga.valueCoin = Label(engine, coin.transform, "valueCoin", "0", 64f, White, new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(230f, 100f));
         manga.Coin = coin;
 
-        var (pop, popCard) = Overlay(engine, root, "popSpeed", "SPEED BOOST", Orange);
+        var (pop, popCard) = Overlay(engine, root, "popSpeed", "SPEED BOOST", Orange, "Boost boxes give you double speed");
         manga.popSpeed = pop;
-        var (spin, spinCard) = Overlay(engine, root, "Panel_Spin", "LUCKY WHEEL", Gold);
+        var (spin, spinCard) = Overlay(engine, root, "Panel_Spin", "LUCKY WHEEL", Gold, "Spin for coins");
         manga.Panel_Spin = spin;
-        Image(engine, spinCard.transform, "Wheel", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(440f, 440f), Sky, "wheel");
-        var (shop, shopCard) = Overlay(engine, root, "MenuSkin", "SKINS", Green);
+        Image(engine, spinCard.transform, "Wheel", new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(400f, 400f), Sky, "wheel");
+        var (shop, shopCard) = Overlay(engine, root, "MenuSkin", "SKINS", Green, "New looks for your racer");
         manga.menuSkin = shop;
 
         var refs = new ScreenRefs
@@ -252,7 +251,7 @@ public static partial class ScreenLayout
     }
 
     /// <summary>A hidden full-screen overlay: a backdrop that blocks the pointer, and a rounded card with a title.</summary>
-    private static (SceneObject Panel, SceneObject Card) Overlay(Engine engine, Transform parent, string name, string title, Vector4 titleColor)
+    private static (SceneObject Panel, SceneObject Card) Overlay(Engine engine, Transform parent, string name, string title, Vector4 titleColor, string? body = null)
     {
         var panel = Stretch(engine, parent, name);
         var backdrop = panel.AddComponent<Image>();
@@ -261,6 +260,10 @@ public static partial class ScreenLayout
         var card = Box(engine, panel.transform, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880f, 1000f), Navy);
         var heading = Label(engine, card.transform, "Title", title, 110f, titleColor, new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(840f, 160f));
         heading.outline = Outline;
+        if (body is not null)
+        {
+            Label(engine, card.transform, "Body", body, 52f, White, new Vector2(0.5f, 0f), new Vector2(0f, 290f), new Vector2(800f, 100f));
+        }
         panel.SetActive(false);
         return (panel, card);
     }
