@@ -75,8 +75,10 @@ public sealed class CrashSafetyTests : IDisposable
         using var child = Process.Start(start)!;
         try
         {
-            var first = child.StandardOutput.ReadLine();
-            Assert.True(first == "ready", "the write loop did not start (its error is in the test output)");
+            // Bounded: a writer that never gets going must fail the test, not hang the run.
+            var first = child.StandardOutput.ReadLineAsync();
+            Assert.True(first.Wait(TimeSpan.FromSeconds(60)), "the write loop did not report ready within 60 s");
+            Assert.True(first.Result == "ready", "the write loop did not start (its error is in the test output)");
             Thread.Sleep(delayMs);
         }
         finally
