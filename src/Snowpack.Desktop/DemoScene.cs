@@ -1,8 +1,8 @@
 namespace Snowpack.Desktop;
 
 /// <summary>
-/// A stand-in scene for the renderer until the game's own start-up is wired in at
-/// <see cref="Program.BuildGame"/>: a snow slab with a few lit shapes standing on it (real bodies
+/// A scene for looking at the renderer on its own (set <see cref="Program.BuildGame"/> to
+/// <see cref="Build"/>): a snow slab with a few lit shapes standing on it (real bodies
 /// and colliders, so physics holds them up and they cast blob shadows), fog and a little UI.
 /// </summary>
 internal static class DemoScene

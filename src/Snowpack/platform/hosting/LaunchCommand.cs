@@ -34,7 +34,7 @@ public static class LaunchCommand
 
         public readonly Option<string> Ads = new("--ads")
         {
-            Description = "Simulated ad network: fill, nofill or flaky (default fill)",
+            Description = "Simulated ad network: fill, nofill or flaky",
             HelpName = "fill|nofill|flaky",
             DefaultValueFactory = _ => "fill",
         };
