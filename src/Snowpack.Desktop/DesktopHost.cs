@@ -129,9 +129,18 @@ internal static class DesktopHost
             }
 
             var exitCode = control.ExitRequested ? control.ExitCode : 0;
-            if (options.Screenshot is { } file && frame > 0)
+            if (options.Screenshot is { } file)
             {
-                exitCode = SaveScreenshot(renderer, file) ? exitCode : 1;
+                if (frame == 0)
+                {
+                    // Never report a picture that was not taken as taken.
+                    Console.Error.WriteLine($"error: no frame was drawn, so there is no screenshot for {file}.");
+                    exitCode = 1;
+                }
+                else if (!SaveScreenshot(renderer, file))
+                {
+                    exitCode = 1;
+                }
             }
             if (stats is not null && frame > 0)
             {

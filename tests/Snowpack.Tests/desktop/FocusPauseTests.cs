@@ -101,6 +101,23 @@ public sealed class FocusPauseTests
     }
 
     [Fact]
+    public void A_game_that_resumes_itself_in_the_background_resumes_only_when_the_window_is_back()
+    {
+        var (engine, host, _, _, pause) = Make();
+        engine.Time.timeScale = 0f;
+        Frames(host, pause, true, 1);
+        Frames(host, pause, false, 2);
+
+        // Something in the game (an ad closing) lifts its own pause while the window is away.
+        engine.Time.timeScale = 0.75f;
+        Frames(host, pause, false, 2);
+        Assert.Equal(0f, engine.Time.timeScale);
+
+        Frames(host, pause, true, 1);
+        Assert.Equal(0.75f, engine.Time.timeScale);
+    }
+
+    [Fact]
     public void Game_time_stands_still_in_the_background()
     {
         var (engine, host, _, _, pause) = Make();

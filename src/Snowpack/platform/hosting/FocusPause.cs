@@ -21,7 +21,7 @@ public sealed class FocusPause
     /// <summary>True while we hold the game paused.</summary>
     public bool IsPaused { get; private set; }
 
-    /// <summary>The host calls this every frame with whether the window is in the foreground.</summary>
+    /// <summary>The host calls this every frame, before the tick, with whether the window is in the foreground.</summary>
     public void Update(bool inForeground)
     {
         if (!inForeground && !IsPaused)
@@ -31,6 +31,14 @@ public sealed class FocusPause
         else if (inForeground && IsPaused)
         {
             Resume();
+        }
+        else if (IsPaused && _engine.Time.timeScale != 0f)
+        {
+            // The game set a new time scale while in the background (an ad callback resuming
+            // play): that is the value to come back to, but not before the window does.
+            // A new 0 cannot be told apart from ours; it is the one write this does not see.
+            _savedTimeScale = _engine.Time.timeScale;
+            _engine.Time.timeScale = 0f;
         }
     }
 
