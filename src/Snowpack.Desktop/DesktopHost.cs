@@ -63,6 +63,7 @@ internal static class DesktopHost
             var stats = bench ? new FrameStats(options.BenchFrames!.Value) : null;
             var drawCalls = bench ? new FrameStats(options.BenchFrames!.Value) : null;
             var tickTimes = bench ? new FrameStats(options.BenchFrames!.Value) : null;
+            var drawAllocations = 0L;
             var meshDraws = 0L;
             var byPrimitive = new double[Enum.GetValues<Primitive>().Length];
             var shapes = 0L;
@@ -102,9 +103,11 @@ internal static class DesktopHost
                 cpu.Restart();
                 engine.Tick(fixedStep ? FixedFrame : delta);
                 tickTimes?.Add(cpu.Elapsed.TotalMilliseconds);
+                var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 renderer.Draw(engine, box, fixedStep ? FixedFrame : delta);
                 Raylib.BeginDrawing();
                 renderer.Present(box);
+                drawAllocations += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 cpu.Stop();
                 stats?.Add(cpu.Elapsed.TotalMilliseconds);
                 drawCalls?.Add(renderer.Stats.DrawCalls);
@@ -146,7 +149,7 @@ internal static class DesktopHost
             {
                 var mean = meshDraws / (double)frame;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"bench game: {stats.Count} frames, cpu p50 {stats.Percentile(50):F3} ms, p99 {stats.Percentile(99):F3} ms (engine tick p50 {tickTimes!.Percentile(50):F3} ms), draw calls p50 {drawCalls!.Percentile(50):F0} (meshes {mean:F0}, 2D shapes+text {shapes / (double)frame:F0}) per frame"));
+                    $"bench game: {stats.Count} frames, cpu p50 {stats.Percentile(50):F3} ms, p99 {stats.Percentile(99):F3} ms (engine tick p50 {tickTimes!.Percentile(50):F3} ms), draw calls p50 {drawCalls!.Percentile(50):F0} (meshes {mean:F0}, 2D shapes+text {shapes / (double)frame:F0}) per frame, renderer allocates {drawAllocations / (double)frame:F0} B per frame"));
                 if (options.BenchBare)
                 {
                     var mix = byPrimitive.Select(n => n / frame).ToArray();

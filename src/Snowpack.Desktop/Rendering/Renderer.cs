@@ -225,13 +225,14 @@ public sealed class Renderer : IDisposable
         }
     }
 
-    private IComponentDrawer[] DrawersFor(Type type)
+    private IComponentDrawer[] DrawersFor(Type type) =>
+        _drawersByType.TryGetValue(type, out var list) ? list : AddDrawersFor(type);
+
+    // Apart from the lookup: the lambda's capture would otherwise be allocated on every call.
+    private IComponentDrawer[] AddDrawersFor(Type type)
     {
-        if (!_drawersByType.TryGetValue(type, out var list))
-        {
-            list = _drawers.Where(d => d.ComponentType.IsAssignableFrom(type)).ToArray();
-            _drawersByType[type] = list;
-        }
+        var list = _drawers.Where(d => d.ComponentType.IsAssignableFrom(type)).ToArray();
+        _drawersByType[type] = list;
         return list;
     }
 
