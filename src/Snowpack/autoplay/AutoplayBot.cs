@@ -69,6 +69,8 @@ public sealed class AutoplayBot : Component
         _crossings.Clear();
         _lap = 0;
         _lapPlane = -1;
+        // A commitment belongs to the level it was made on.
+        _committed = -1;
         if (level is null || level.IsDestroyed)
         {
             return;

@@ -35,4 +35,26 @@ public sealed class AutoplayTests
         Assert.EndsWith(", coins 200", line);
         Assert.Equal(index + 1, Prefs.LEVEL);
     }
+
+    [Fact]
+    public void Back_to_back_races_win_every_shipped_level_in_turn()
+    {
+        // A series carries the bot from one level to the next: nothing it learnt about the
+        // previous level may leak into the next one.
+        var count = LevelLoader.LoadAll(ContentPaths.Find()).Count;
+        using var game = TestGame.Start();
+        var series = RaceSeries.Attach(game.Engine, races: count, output: null, raceLimitSeconds: 400f);
+        var control = game.Engine.Services.Get<HostControl>()!;
+
+        var ended = game.Game.RunUntil(() => control.ExitRequested, 60 * 60 * 40);
+
+        Assert.True(ended, "the series did not end");
+        Assert.True(series.Failure is null, series.Failure);
+        Assert.Equal(count, series.Lines.Count);
+        for (var i = 0; i < count; i++)
+        {
+            Assert.StartsWith($"race {i + 1}: level {i + 1} won in ", series.Lines[i]);
+        }
+        Assert.Equal(count, Prefs.LEVEL);
+    }
 }
