@@ -32,19 +32,30 @@ public sealed class RectTransform : Component
 
     public static RectTransform? Of(SceneObject obj) => obj.GetComponent<RectTransform>();
 
-    public UiRect GetRect()
+    public UiRect GetRect() => Resolve().Rect;
+
+    /// <summary>
+    /// The rectangle on the canvas and the scale it is drawn at: an ancestor's local scale sizes
+    /// everything under it, so a panel that pops in by scale takes its contents along.
+    /// </summary>
+    private (UiRect Rect, Vector2 Scale) Resolve()
     {
-        var parentRect = ParentRect();
+        var (parentRect, inherited) = ParentRect();
         UiRect rect;
         if (stretch is { } m)
         {
-            rect = new UiRect(parentRect.X + m.X, parentRect.Y + m.Y, parentRect.Width - m.X - m.Z, parentRect.Height - m.Y - m.W);
+            rect = new UiRect(
+                parentRect.X + m.X * inherited.X,
+                parentRect.Y + m.Y * inherited.Y,
+                parentRect.Width - (m.X + m.Z) * inherited.X,
+                parentRect.Height - (m.Y + m.W) * inherited.Y);
         }
         else
         {
             var anchorPoint = parentRect.Min + anchor * parentRect.Size;
-            var pivotPoint = anchorPoint + anchoredPosition;
-            rect = new UiRect(pivotPoint.X - pivot.X * sizeDelta.X, pivotPoint.Y - pivot.Y * sizeDelta.Y, sizeDelta.X, sizeDelta.Y);
+            var pivotPoint = anchorPoint + anchoredPosition * inherited;
+            var size = sizeDelta * inherited;
+            rect = new UiRect(pivotPoint.X - pivot.X * size.X, pivotPoint.Y - pivot.Y * size.Y, size.X, size.Y);
         }
         var s = transform.localScale;
         if (s.X != 1f || s.Y != 1f)
@@ -53,23 +64,27 @@ public sealed class RectTransform : Component
             var py = rect.Y + pivot.Y * rect.Height;
             rect = new UiRect(px - pivot.X * rect.Width * s.X, py - pivot.Y * rect.Height * s.Y, rect.Width * s.X, rect.Height * s.Y);
         }
-        return rect;
+        return (rect, inherited * new Vector2(s.X, s.Y));
     }
 
-    private UiRect ParentRect()
+    private (UiRect Rect, Vector2 Scale) ParentRect()
     {
+        var scale = Vector2.One;
         for (var p = transform.parent; p is not null; p = p.parent)
         {
             var rt = p.gameObject.GetComponent<RectTransform>();
             if (rt is not null)
             {
-                return rt.GetRect();
+                var (rect, parentScale) = rt.Resolve();
+                return (rect, parentScale * scale);
             }
             if (p.gameObject.GetComponent<Canvas>() is not null)
             {
                 break;
             }
+            // A plain object between widgets still scales what is under it.
+            scale *= new Vector2(p.localScale.X, p.localScale.Y);
         }
-        return new UiRect(0f, 0f, Canvas.ReferenceResolution.X, Canvas.ReferenceResolution.Y);
+        return (new UiRect(0f, 0f, Canvas.ReferenceResolution.X, Canvas.ReferenceResolution.Y), scale);
     }
 }

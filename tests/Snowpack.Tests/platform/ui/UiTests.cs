@@ -155,5 +155,9 @@ public sealed class UiTests
 
         panel.transform.localScale = new Vector3(0.5f, 0.5f, 1f);
         Assert.Equal(new UiRect(290, 710, 500, 500), panel.GetComponent<RectTransform>()!.GetRect());
+        // What is inside a scaled panel shrinks with it.
+        Assert.Equal(new UiRect(295, 720, 480, 470), fill.GetRect());
+        var label = Widget("label", new Vector2(100, 0), new Vector2(200, 100), panel.transform).GetComponent<RectTransform>()!;
+        Assert.Equal(new UiRect(290 + 50 - 50, 710 - 25, 100, 50), label.GetRect());
     }
 }
