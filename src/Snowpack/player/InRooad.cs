@@ -18,6 +18,14 @@ public sealed class InRooad : Component
     public bool isBuildRoad;
     public bool isCheck;
 
+    // The slide's completion, made when the level is built: a closure per entry would allocate
+    // mid-race. The zone goes to sleep on entry, so one slide at a time is in flight.
+    private Action _onSlid = null!;
+    private PlayerControler? _sliding;
+    private SnowBall? _slidingBall;
+
+    protected internal override void Awake() => _onSlid = OnSlid;
+
     protected internal override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(PreConsts.TAG_CHARACTER) || other.GetComponentInParent<PlayerControler>() is not { } player)
@@ -34,14 +42,9 @@ public sealed class InRooad : Component
         var ball = player.Ball;
         ball?.SetTrail(false);
         var to = target.position + new Vector3(0f, 0.15f, 0f);
-        player.transform.TweenPosition(to, 0.2f).OnComplete(() =>
-        {
-            player.moveRoad = true;
-            if (ball is not null)
-            {
-                ball.IsScale = false;
-            }
-        });
+        _sliding = player;
+        _slidingBall = ball;
+        player.transform.TweenPosition(to, 0.2f).OnComplete(_onSlid);
         if (SoundManager.instance is { } sound)
         {
             sound.StopMoveMucsic();
@@ -50,5 +53,14 @@ public sealed class InRooad : Component
         player.GetComponent<RaceRecovery>()?.EnteredRoad(this);
         gameObject.SetActive(false);
         outRoad.SetActive(true);
+    }
+
+    private void OnSlid()
+    {
+        _sliding!.moveRoad = true;
+        if (_slidingBall is not null)
+        {
+            _slidingBall.IsScale = false;
+        }
     }
 }

@@ -24,6 +24,11 @@ public sealed class RoadControler : Component
 
     private Action? _clearSoundRoll;
 
+    // Made when the level is built, not on the first roll mid-race.
+    protected internal override void Awake() => _clearSoundRoll = ClearSoundRoll;
+
+    private void ClearSoundRoll() => soundRoll = false;
+
     /// <summary>True once the road has grown past its limit and the trigger is off.</summary>
     public bool IsComplete => Size_Z > limitOffBox || (boxCollider is not null && !boxCollider.enabled);
 
@@ -117,7 +122,7 @@ public sealed class RoadControler : Component
                 sound.PlaySound(sound.rollSnowSound, 1f);
             }
             soundRoll = true;
-            Invoke(_clearSoundRoll ??= () => soundRoll = false, 0.4f);
+            Invoke(_clearSoundRoll ??= ClearSoundRoll, 0.4f);
         }
 
         if (Size_Z > limitOffBox)

@@ -18,6 +18,30 @@ public sealed partial class ManagerAds
 
     private static string BasicError(AdError e) => $", code :  {e.Code}, description : {e.Description}";
 
+    // Without fill the interstitial and the banner fail to load, and are asked for again, every
+    // second for as long as the game runs: their lines are kept, not formatted afresh each time.
+    private readonly ErrorLine _interstitialLoadFailedLine = new(static e => $"{P}InterstitialAdLoadFailedEvent, code: {e.Code}, description : {e.Description}");
+    private readonly ErrorLine _interstitialOnLoadFailedLine = new(static e => P + "InterstitialOnAdLoadFailed With Error " + e);
+    private readonly ErrorLine _bannerLoadFailedLine = new(static e => $"{P}BannerAdLoadFailedEvent, code: {e.Code}, description : {e.Description}");
+    private readonly ErrorLine _bannerOnLoadFailedLine = new(static e => P + "BannerOnAdLoadFailedEvent With Error " + e);
+
+    /// <summary>A handler's log line for the last error it saw, made again only when the error differs.</summary>
+    private sealed class ErrorLine(Func<AdError, string> format)
+    {
+        private AdError? _error;
+        private string _text = "";
+
+        public string For(AdError error)
+        {
+            if (_error != error)
+            {
+                _text = format(error);
+                _error = error;
+            }
+            return _text;
+        }
+    }
+
     // ---- SDK start ------------------------------------------------------------------------------------
 
     public void SdkInitializationCompletedEvent() => Log.Info(P + "SdkInitializationCompletedEvent");
@@ -25,7 +49,7 @@ public sealed partial class ManagerAds
     // ---- rewarded, basic ------------------------------------------------------------------------------
 
     public void RewardedVideoAvailabilityChangedEvent(bool canShowAd) =>
-        Log.Info(P + "RewardedVideoAvailabilityChangedEvent, value = " + canShowAd);
+        Log.Info(canShowAd ? P + "RewardedVideoAvailabilityChangedEvent, value = True" : P + "RewardedVideoAvailabilityChangedEvent, value = False");
 
     public void RewardedVideoAdOpenedEvent() => Log.Info(P + "RewardedVideoAdOpenedEvent");
 
@@ -108,7 +132,7 @@ public sealed partial class ManagerAds
 
     public void InterstitialAdLoadFailedEvent(AdError error)
     {
-        Log.Info($"{P}InterstitialAdLoadFailedEvent, code: {error.Code}, description : {error.Description}");
+        Log.Info(_interstitialLoadFailedLine.For(error));
         LoadInterstitial();
     }
 
@@ -164,7 +188,7 @@ public sealed partial class ManagerAds
 
     public void InterstitialOnAdReadyEvent(AdInfo adInfo) => Log.Info(P + "InterstitialOnAdReadyEvent With AdInfo " + adInfo);
 
-    public void InterstitialOnAdLoadFailed(AdError error) => Log.Info(P + "InterstitialOnAdLoadFailed With Error " + error);
+    public void InterstitialOnAdLoadFailed(AdError error) => Log.Info(_interstitialOnLoadFailedLine.For(error));
 
     public void InterstitialOnAdOpenedEvent(AdInfo adInfo) => Log.Info(P + "InterstitialOnAdOpenedEvent With AdInfo " + adInfo);
 
@@ -181,8 +205,7 @@ public sealed partial class ManagerAds
 
     public void BannerAdLoadedEvent() => Log.Info(P + "BannerAdLoadedEvent");
 
-    public void BannerAdLoadFailedEvent(AdError error) =>
-        Log.Info($"{P}BannerAdLoadFailedEvent, code: {error.Code}, description : {error.Description}");
+    public void BannerAdLoadFailedEvent(AdError error) => Log.Info(_bannerLoadFailedLine.For(error));
 
     public void BannerAdClickedEvent() => Log.Info(P + "BannerAdClickedEvent");
 
@@ -198,7 +221,7 @@ public sealed partial class ManagerAds
 
     public void BannerOnAdLoadFailedEvent(AdError error)
     {
-        Log.Info(P + "BannerOnAdLoadFailedEvent With Error " + error);
+        Log.Info(_bannerOnLoadFailedLine.For(error));
         HideBanner();
         ShowBanner();
     }

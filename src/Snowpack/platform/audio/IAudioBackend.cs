@@ -66,14 +66,20 @@ public sealed class RecordingAudioBackend : IAudioBackend
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(clip);
         var time = source.Engine.Time;
-        Prune(source);
+        var now = time.unscaledTime;
+        RemoveVoices(source, now, onlyEnded: true, onlyMain: false);
         if (!oneShot)
         {
-            _voices.RemoveAll(v => v.Source == source && !v.OneShot);
+            RemoveVoices(source, now, onlyEnded: false, onlyMain: true);
         }
-        var now = time.unscaledTime;
         _voices.Add(new Voice(source, clip, volumeScale, oneShot, now, loop && !oneShot ? double.PositiveInfinity : now + clip.length));
-        if (_plays.Count >= Math.Max(1, MaxRecords))
+        var max = Math.Max(1, MaxRecords);
+        if (_plays.Capacity < max)
+        {
+            // Room for every record up front: the list never grows in the middle of a race.
+            _plays.Capacity = max;
+        }
+        if (_plays.Count >= max)
         {
             // Drop the older half at once, so trimming costs little per play.
             _plays.RemoveRange(0, Math.Max(1, _plays.Count / 2));
@@ -81,7 +87,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
         _plays.Add(new PlayedSound(clip.name, source.gameObject.name, source.volume * volumeScale, volumeScale, loop && !oneShot, oneShot, source.mute, time.frameCount, now));
     }
 
-    public void Stop(AudioSource source) => _voices.RemoveAll(v => v.Source == source);
+    public void Stop(AudioSource source) => RemoveVoices(source, 0d, onlyEnded: false, onlyMain: false);
 
     public bool IsPlaying(AudioSource source)
     {
@@ -106,8 +112,9 @@ public sealed class RecordingAudioBackend : IAudioBackend
     {
         Prune(source);
         var now = source.Engine.Time.unscaledTime;
-        foreach (var v in _voices)
+        for (var i = 0; i < _voices.Count; i++)
         {
+            var v = _voices[i];
             if (v.Source != source || v.OneShot)
             {
                 continue;
@@ -123,6 +130,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
                 var cycles = len <= 0f ? 0 : Math.Ceiling((now - v.StartedAt) / len);
                 v.EndsAt = v.StartedAt + Math.Max(1, cycles) * len;
             }
+            _voices[i] = v;
         }
     }
 
@@ -130,7 +138,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
     public IReadOnlyList<SoundingVoice> Sounding(AudioSource? source = null)
     {
         var list = new List<SoundingVoice>();
-        foreach (var v in _voices.ToArray())
+        foreach (var v in _voices)
         {
             if (source is not null && v.Source != source)
             {
@@ -156,13 +164,32 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public void Dispose() => Clear();
 
-    private void Prune(AudioSource source)
+    private void Prune(AudioSource source) => RemoveVoices(source, source.Engine.Time.unscaledTime, onlyEnded: true, onlyMain: false);
+
+    /// <summary>
+    /// Drops the source's voices (only those ended by <paramref name="now"/>, or only its main
+    /// voice), keeping the rest in order. A plain loop rather than RemoveAll with a lambda: this
+    /// runs on every play and volume change, and a capturing lambda would allocate each time.
+    /// </summary>
+    private void RemoveVoices(AudioSource source, double now, bool onlyEnded, bool onlyMain)
     {
-        var now = source.Engine.Time.unscaledTime;
-        _voices.RemoveAll(v => v.Source == source && v.Ended(now));
+        var kept = 0;
+        for (var i = 0; i < _voices.Count; i++)
+        {
+            var v = _voices[i];
+            var drop = v.Source == source && (!onlyEnded || v.Ended(now)) && (!onlyMain || !v.OneShot);
+            if (!drop)
+            {
+                _voices[kept++] = v;
+            }
+        }
+        if (kept < _voices.Count)
+        {
+            _voices.RemoveRange(kept, _voices.Count - kept);
+        }
     }
 
-    private sealed class Voice(AudioSource source, AudioClip clip, float scale, bool oneShot, double startedAt, double endsAt)
+    private struct Voice(AudioSource source, AudioClip clip, float scale, bool oneShot, double startedAt, double endsAt)
     {
         public AudioSource Source { get; } = source;
 
@@ -176,6 +203,6 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
         public double EndsAt { get; set; } = endsAt;
 
-        public bool Ended(double now) => now >= EndsAt - 1e-6;
+        public readonly bool Ended(double now) => now >= EndsAt - 1e-6;
     }
 }

@@ -68,6 +68,9 @@ public sealed class Engine
 
     internal int NextObjectId() => ++_nextObjectId;
 
+    /// <summary>Snapshots of child lists while activation walks the tree (see <see cref="SceneObject"/>).</summary>
+    internal List<Transform> TransformScratch { get; } = new();
+
     // ---- scene graph ---------------------------------------------------------------------
 
     /// <summary>A new live, active object at the root of the scene (or under a parent).</summary>
@@ -578,10 +581,15 @@ public sealed class Engine
 
     // ---- application events ----------------------------------------------------------------
 
+    // Index loops up to the count taken first, like the frame phases: listeners added by a
+    // handler hear from the next event on, destroyed ones are nulled (lists compact only at the
+    // end of a frame), and no snapshot array is made each time the window loses focus.
     public void SetApplicationPaused(bool paused)
     {
-        foreach (var c in _appListeners.ToArray())
+        var count = _appListeners.Count;
+        for (var i = 0; i < count; i++)
         {
+            var c = _appListeners[i];
             if (c is { State: LifeState.Awake or LifeState.Started } && c.gameObject.activeInHierarchy)
             {
                 c.OnApplicationPause(paused);
@@ -591,8 +599,10 @@ public sealed class Engine
 
     public void Quit()
     {
-        foreach (var c in _appListeners.ToArray())
+        var count = _appListeners.Count;
+        for (var i = 0; i < count; i++)
         {
+            var c = _appListeners[i];
             if (c is { State: LifeState.Awake or LifeState.Started } && c.gameObject.activeInHierarchy)
             {
                 c.OnApplicationQuit();

@@ -196,21 +196,44 @@ public sealed class SceneObject
         if (nowActive)
         {
             Engine.OnObjectActivated(this);
-            // Snapshot: an Awake may add children or components.
-            var kids = transform.children.ToArray();
-            foreach (var child in kids)
-            {
-                child.gameObject.RefreshActive();
-            }
+            RefreshChildren();
         }
         else
         {
-            var kids = transform.children.ToArray();
-            foreach (var child in kids)
-            {
-                child.gameObject.RefreshActive();
-            }
+            RefreshChildren();
             Engine.OnObjectDeactivated(this);
+        }
+    }
+
+    /// <summary>
+    /// Refreshes a snapshot of the children: an Awake or OnDisable may add, move or remove
+    /// children. Panels and zones toggle mid-race, so the snapshot goes on the engine's scratch
+    /// stack rather than a fresh array; nested refreshes push above it and pop back.
+    /// </summary>
+    private void RefreshChildren()
+    {
+        var children = transform.children;
+        var count = children.Count;
+        if (count == 0)
+        {
+            return;
+        }
+        var stack = Engine.TransformScratch;
+        var start = stack.Count;
+        for (var i = 0; i < count; i++)
+        {
+            stack.Add(children[i]);
+        }
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                stack[start + i].gameObject.RefreshActive();
+            }
+        }
+        finally
+        {
+            stack.RemoveRange(start, stack.Count - start);
         }
     }
 

@@ -16,7 +16,9 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 public sealed class Log : IDisposable
 {
     private const int KeptLines = 4096;
-    private readonly Queue<LogLine> _lines = new();
+    // Full size from the start (64 KiB): a queue that doubled as lines came in would allocate
+    // in the middle of a race, where the ad retries log a few lines a second.
+    private readonly Queue<LogLine> _lines = new(KeptLines);
     private readonly StreamWriter? _file;
     private readonly bool _echo;
 

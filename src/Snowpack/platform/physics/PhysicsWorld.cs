@@ -30,10 +30,12 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _dynamic = new();
     private readonly List<Body> _bodies = new();
     private readonly ColliderGrid _grid = new();
-    private readonly Dictionary<long, Pair> _pairs = new();
-    private readonly List<long> _ended = new();
-    private readonly List<TriggerEvent> _events = new();
-    private readonly List<Collider> _candidates = new();
+    // Sized for a level's worth of overlaps, so they do not grow mid-race the first time a ball
+    // sweeps through a crowd of zones.
+    private readonly Dictionary<long, Pair> _pairs = new(256);
+    private readonly List<long> _ended = new(64);
+    private readonly List<TriggerEvent> _events = new(256);
+    private readonly List<Collider> _candidates = new(64);
     private int _nextId;
     private int _bodyEpoch;
     private int _queryStamp;

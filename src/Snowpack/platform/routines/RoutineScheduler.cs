@@ -26,7 +26,14 @@ public sealed class RoutineScheduler
     private int _used;
     private bool _dirty;
 
-    internal RoutineScheduler(Engine engine) => _engine = engine;
+    // Cached: a lambda over the slots captures this, and a fresh one per compaction would allocate.
+    private readonly Predicate<int> _isDead;
+
+    internal RoutineScheduler(Engine engine)
+    {
+        _engine = engine;
+        _isDead = i => !_slots[i].Alive;
+    }
 
     public int RunningCount
     {
@@ -158,7 +165,7 @@ public sealed class RoutineScheduler
         }
         if (_dirty)
         {
-            _active.RemoveAll(i => !_slots[i].Alive);
+            _active.RemoveAll(_isDead);
             _dirty = false;
         }
     }

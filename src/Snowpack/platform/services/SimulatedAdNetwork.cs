@@ -43,11 +43,24 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IAppOpenAdNetwork
     private Showing? _showing;
     private bool _appPaused;
 
+    // The notices a load raises, made once: without fill the loads fail and retry every few
+    // seconds for as long as the game runs, and a fresh delegate per notice would be garbage.
+    private readonly Action _interstitialReady;
+    private readonly Action _interstitialLoadFailed;
+    private readonly Action _rewardedAvailable;
+    private readonly Action _rewardedUnavailable;
+    private readonly Action _bannerLoadFailed;
+
     public SimulatedAdNetwork(AdSimulationSettings settings, Rng rng, Log log)
     {
         Settings = settings;
         _rng = rng;
         _log = log;
+        _interstitialReady = RaiseInterstitialReady;
+        _interstitialLoadFailed = RaiseInterstitialLoadFailed;
+        _rewardedAvailable = RaiseRewardedAvailable;
+        _rewardedUnavailable = RaiseRewardedUnavailable;
+        _bannerLoadFailed = RaiseBannerLoadFailed;
     }
 
     private enum Slot
@@ -221,20 +234,12 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IAppOpenAdNetwork
             if (Chance(Settings.FillRate))
             {
                 _interstitial = Slot.Ready;
-                Raise(() =>
-                {
-                    InterstitialAdReadyEvent?.Invoke();
-                    InterstitialOnAdReadyEvent?.Invoke(InterstitialInfo);
-                });
+                Raise(_interstitialReady);
             }
             else
             {
                 _interstitial = Slot.Empty;
-                Raise(() =>
-                {
-                    InterstitialAdLoadFailedEvent?.Invoke(NoFill);
-                    InterstitialOnAdLoadFailed?.Invoke(NoFill);
-                });
+                Raise(_interstitialLoadFailed);
             }
         }
 
@@ -243,17 +248,13 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IAppOpenAdNetwork
             if (Chance(Settings.FillRate))
             {
                 _rewarded = Slot.Ready;
-                Raise(() =>
-                {
-                    RewardedVideoAvailabilityChangedEvent?.Invoke(true);
-                    ReardedVideoOnAdAvailable?.Invoke(RewardedInfo);
-                });
+                Raise(_rewardedAvailable);
             }
             else
             {
                 _rewarded = Slot.Empty;
                 _rewardedRetry = Settings.RewardedRetrySeconds;
-                Raise(RaiseRewardedUnavailable);
+                Raise(_rewardedUnavailable);
             }
         }
         else if (_rewarded == Slot.Empty && _rewardedRetry >= 0f && (_rewardedRetry -= dt) < 0f)
@@ -267,22 +268,12 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IAppOpenAdNetwork
             {
                 _banner = Slot.Ready;
                 BannerVisible = true;
-                var impression = Impression(BannerInfo, 0.0002, 0.0008);
-                Raise(() =>
-                {
-                    BannerAdLoadedEvent?.Invoke();
-                    BannerOnAdLoadedEvent?.Invoke(BannerInfo);
-                    RaiseImpression(impression);
-                });
+                RaiseBannerLoaded(Impression(BannerInfo, 0.0002, 0.0008));
             }
             else
             {
                 _banner = Slot.Empty;
-                Raise(() =>
-                {
-                    BannerAdLoadFailedEvent?.Invoke(NoFill);
-                    BannerOnAdLoadFailedEvent?.Invoke(NoFill);
-                });
+                Raise(_bannerLoadFailed);
             }
         }
 
@@ -295,17 +286,52 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IAppOpenAdNetwork
                 continue;
             }
             _appOpenLoads.RemoveAt(i--);
-            var completion = load.Completion;
             if (Chance(Settings.FillRate))
             {
-                var ad = new SimulatedAppOpenAd(this);
-                Raise(() => completion(ad, null));
+                RaiseAppOpenLoaded(load.Completion, new SimulatedAppOpenAd(this));
             }
             else
             {
-                Raise(() => completion(null, "No fill."));
+                RaiseAppOpenLoaded(load.Completion, null);
             }
         }
+    }
+
+    // The notices that carry values are made in their own methods: a lambda capturing a local
+    // here would have the compiler allocate its closure on every call of AdvanceLoads, that is
+    // every frame, whether or not anything was due.
+    private void RaiseBannerLoaded(ImpressionData impression) => Raise(() =>
+    {
+        BannerAdLoadedEvent?.Invoke();
+        BannerOnAdLoadedEvent?.Invoke(BannerInfo);
+        RaiseImpression(impression);
+    });
+
+    private void RaiseAppOpenLoaded(Action<IAppOpenAd?, string?> completion, SimulatedAppOpenAd? ad) =>
+        Raise(ad is not null ? () => completion(ad, null) : () => completion(null, "No fill."));
+
+    private void RaiseInterstitialReady()
+    {
+        InterstitialAdReadyEvent?.Invoke();
+        InterstitialOnAdReadyEvent?.Invoke(InterstitialInfo);
+    }
+
+    private void RaiseInterstitialLoadFailed()
+    {
+        InterstitialAdLoadFailedEvent?.Invoke(NoFill);
+        InterstitialOnAdLoadFailed?.Invoke(NoFill);
+    }
+
+    private void RaiseRewardedAvailable()
+    {
+        RewardedVideoAvailabilityChangedEvent?.Invoke(true);
+        ReardedVideoOnAdAvailable?.Invoke(RewardedInfo);
+    }
+
+    private void RaiseBannerLoadFailed()
+    {
+        BannerAdLoadFailedEvent?.Invoke(NoFill);
+        BannerOnAdLoadFailedEvent?.Invoke(NoFill);
     }
 
     private void RaiseRewardedUnavailable()
@@ -355,7 +381,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork, IAppOpenAdNetwork
             return;
         }
         _rewarded = Slot.Empty;
-        Raise(RaiseRewardedUnavailable);
+        Raise(_rewardedUnavailable);
         if (Chance(Settings.ShowFailChance))
         {
             Raise(() => RaiseRewardedShowFailed(PlaybackFailed));
