@@ -22,6 +22,18 @@ public sealed class RacerPose : Component
     private Animator? _anim;
     private float _phase;
 
+    // The angles each joint was last given, so a joint whose pose holds still is not turned
+    // again: most poses move two or three joints, and each turn costs a rotation from angles
+    // plus a re-dirtied subtree. Order: body, torso, head, armL, armR, legL, legR.
+    private readonly JointAngles[] _set = new JointAngles[7];
+
+    private struct JointAngles
+    {
+        public float X;
+        public float Z;
+        public Quaternion Rotation;
+    }
+
     /// <summary>The pose chosen last frame, for tests and the renderer's extras.</summary>
     public RacerPoseKind Current { get; private set; }
 
@@ -104,21 +116,31 @@ public sealed class RacerPose : Component
                 headPitch = -15f;
                 break;
         }
-        body.localRotation = MathEx.Euler(bodyPitch, 0f, bodyRoll);
-        Set(torso, torsoPitch, 0f);
-        Set(head, headPitch, 0f);
-        Set(armL, armLx, armLz);
-        Set(armR, armRx, armRz);
-        Set(legL, legLx, 0f);
-        Set(legR, legRx, 0f);
+        Set(0, body, bodyPitch, bodyRoll);
+        Set(1, torso, torsoPitch, 0f);
+        Set(2, head, headPitch, 0f);
+        Set(3, armL, armLx, armLz);
+        Set(4, armR, armRx, armRz);
+        Set(5, legL, legLx, 0f);
+        Set(6, legR, legRx, 0f);
     }
 
-    private static void Set(Transform? t, float x, float z)
+    private void Set(int joint, Transform? t, float x, float z)
     {
-        if (t is not null)
+        if (t is null)
         {
-            t.localRotation = MathEx.Euler(x, 0f, z);
+            return;
         }
+        ref var last = ref _set[joint];
+        // Same angles, and nothing else turned the joint since: it already has this rotation.
+        if (last.X == x && last.Z == z && t.localRotation == last.Rotation)
+        {
+            return;
+        }
+        t.localRotation = MathEx.Euler(x, 0f, z);
+        last.X = x;
+        last.Z = z;
+        last.Rotation = t.localRotation;
     }
 
     /// <summary>The pose for the animator's flags and state, in the order the character's controller gives them.</summary>

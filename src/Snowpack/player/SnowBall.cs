@@ -24,6 +24,9 @@ public sealed class SnowBall : Component
     /// <summary>Degrees the model turns per physics step while rolling.</summary>
     public float speed = 0.28f;
 
+    private float _rollSpeed = float.NaN;
+    private Quaternion _rollStep;
+
     /// <summary>The visible model, a child that is shown, hidden and rolled.</summary>
     public Transform modelTransform = null!;
 
@@ -42,7 +45,20 @@ public sealed class SnowBall : Component
         }
     }
 
-    public void RollModel() => modelTransform?.Rotate(speed, 0f, 0f);
+    public void RollModel()
+    {
+        if (modelTransform is not { } model)
+        {
+            return;
+        }
+        // The same turn every step: made again only when the speed changes.
+        if (speed != _rollSpeed)
+        {
+            _rollSpeed = speed;
+            _rollStep = MathEx.Euler(speed, 0f, 0f);
+        }
+        model.localRotation = model.localRotation * _rollStep;
+    }
 
     /// <summary>One growth step; <paramref name="distance"/> is not used.</summary>
     public void UpdateSize(float distance)

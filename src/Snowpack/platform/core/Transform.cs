@@ -36,7 +36,10 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
-    /// <summary>Bumped whenever this transform's world placement may have changed.</summary>
+    /// <summary>
+    /// Bumped whenever this transform's world placement may have changed since its world values
+    /// were last worked out (several changes in between may bump it only once).
+    /// </summary>
     public int version { get; private set; }
 
     public Vector3 localPosition
@@ -251,7 +254,14 @@ public sealed class Transform
         _worldDirty = true;
         for (var i = 0; i < _children.Count; i++)
         {
-            _children[i].MarkDirty();
+            // A dirty child has a dirty subtree (reading any world value below it would have
+            // refreshed it), bumped since that subtree was last read: the racer's forty-odd
+            // transforms are moved several times a frame, and walking them again buys nothing.
+            var child = _children[i];
+            if (!child._worldDirty)
+            {
+                child.MarkDirty();
+            }
         }
     }
 

@@ -16,9 +16,7 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 public sealed class Log : IDisposable
 {
     private const int KeptLines = 4096;
-    // Full size from the start (64 KiB): a queue that doubled as lines came in would allocate
-    // in the middle of a race, where the ad retries log a few lines a second.
-    private readonly Queue<LogLine> _lines = new(KeptLines);
+    private readonly Queue<LogLine> _lines = new();
     private readonly StreamWriter? _file;
     private readonly bool _echo;
 
@@ -75,6 +73,10 @@ public sealed class Log : IDisposable
 
     public void Write(LogLevel level, string text)
     {
+        // Full size (64 KiB) from the first line: a queue that doubled as lines came in would
+        // allocate in the middle of a race, where the ad retries log a few lines a second. Not
+        // in the constructor, as the level checks make engines, and logs, that never write.
+        _lines.EnsureCapacity(KeptLines);
         if (_lines.Count == KeptLines)
         {
             _lines.Dequeue();

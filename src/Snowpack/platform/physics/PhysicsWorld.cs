@@ -30,12 +30,10 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _dynamic = new();
     private readonly List<Body> _bodies = new();
     private readonly ColliderGrid _grid = new();
-    // Sized for a level's worth of overlaps, so they do not grow mid-race the first time a ball
-    // sweeps through a crowd of zones.
-    private readonly Dictionary<long, Pair> _pairs = new(256);
-    private readonly List<long> _ended = new(64);
-    private readonly List<TriggerEvent> _events = new(256);
-    private readonly List<Collider> _candidates = new(64);
+    private readonly Dictionary<long, Pair> _pairs = new();
+    private readonly List<long> _ended = new();
+    private readonly List<TriggerEvent> _events = new();
+    private readonly List<Collider> _candidates = new();
     private int _nextId;
     private int _bodyEpoch;
     private int _queryStamp;
@@ -170,7 +168,16 @@ public sealed class PhysicsWorld
 
     internal void Step(float dt)
     {
-        _step++;
+        if (++_step == 1)
+        {
+            // Sized for a level's worth of overlaps, so they do not grow mid-race the first time
+            // a ball sweeps through a crowd of zones. Here rather than in the constructor: the
+            // level checks make engines that never step.
+            _pairs.EnsureCapacity(256);
+            _ended.EnsureCapacity(64);
+            _events.EnsureCapacity(256);
+            _candidates.EnsureCapacity(64);
+        }
         SyncColliders();
         MoveBodies(dt);
         SyncDynamic();
