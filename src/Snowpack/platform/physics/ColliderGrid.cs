@@ -87,7 +87,7 @@ internal sealed class ColliderGrid
     }
 
     /// <summary>Appends each collider whose cells the box's x/z footprint touches, once (y is not checked).</summary>
-    public void Query(Bounds box, int stamp, List<Collider> into)
+    public void Query(Bounds box, int stamp, ColliderBuffer into)
     {
         for (var i = 0; i < _large.Count; i++)
         {
@@ -125,7 +125,7 @@ internal sealed class ColliderGrid
         }
     }
 
-    private static void Collect(List<Collider> cell, int stamp, List<Collider> into)
+    private static void Collect(List<Collider> cell, int stamp, ColliderBuffer into)
     {
         for (var i = 0; i < cell.Count; i++)
         {
@@ -154,5 +154,48 @@ internal sealed class ColliderGrid
         x1 = (int)MathF.Floor(max.X / CellSize);
         z1 = (int)MathF.Floor(max.Z / CellSize);
         return true;
+    }
+}
+
+/// <summary>
+/// The colliders a grid query gathers, for the step to walk. A plain list of colliders pays a
+/// covariance check on every store (the array could be of a subclass), about a tenth of a
+/// physics step; entries wrapped in a struct store without one.
+/// </summary>
+internal sealed class ColliderBuffer
+{
+    private Entry[] _items = new Entry[16];
+
+    public int Count { get; private set; }
+
+    public Collider this[int index] => _items[index].Collider;
+
+    public void Add(Collider c)
+    {
+        if (Count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+        _items[Count++] = new Entry(c);
+    }
+
+    /// <summary>Empties the buffer, letting go of the colliders it held.</summary>
+    public void Clear()
+    {
+        Array.Clear(_items, 0, Count);
+        Count = 0;
+    }
+
+    public void EnsureCapacity(int capacity)
+    {
+        if (_items.Length < capacity)
+        {
+            Array.Resize(ref _items, capacity);
+        }
+    }
+
+    private readonly struct Entry(Collider collider)
+    {
+        public Collider Collider { get; } = collider;
     }
 }

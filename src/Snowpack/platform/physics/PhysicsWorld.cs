@@ -33,7 +33,7 @@ public sealed class PhysicsWorld
     private readonly Dictionary<long, Pair> _pairs = new();
     private readonly List<long> _ended = new();
     private readonly List<TriggerEvent> _events = new();
-    private readonly List<Collider> _candidates = new();
+    private readonly ColliderBuffer _candidates = new();
     private int _nextId;
     private int _bodyEpoch;
     private int _queryStamp;
