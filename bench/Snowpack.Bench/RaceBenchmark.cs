@@ -4,10 +4,12 @@ using Snowpack.Platform;
 namespace Snowpack.Bench;
 
 /// <summary>
-/// The headless game with the bot at the joystick. <see cref="WholeLevel"/> races the first
-/// shipped level from the tap to the win panel's reward (about 16 s of game time: divide by the
-/// mean to get simulated seconds per wall-clock second); <see cref="RacingFrame"/> is one frame
-/// of a race under way, so the memory column reads bytes allocated per frame in steady state.
+/// The headless game with the bot at the joystick. <see cref="WholeLevel"/> runs the first
+/// shipped level from start-up through the race (15.6 s), the finish wait and the win panel's
+/// reward: 27.9 s of game time in 1674 frames, so 27.9 s divided by the mean is the real-time
+/// factor of a warmed-up process (<c>--sim-speed</c> measures a fresh one, see
+/// <see cref="SimSpeed"/>); <see cref="RacingFrame"/> is one frame of a race under way, so the
+/// memory column reads bytes allocated per frame in steady state.
 /// </summary>
 [MemoryDiagnoser]
 public class RaceBenchmark
@@ -38,7 +40,7 @@ public class RaceBenchmark
         return game;
     }
 
-    /// <summary>One whole level, start-up to the reward, in game time of about 20 s.</summary>
+    /// <summary>One whole level, start-up to the reward: 27.9 s of game time.</summary>
     [Benchmark]
     public int WholeLevel()
     {

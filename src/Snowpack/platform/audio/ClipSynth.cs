@@ -98,11 +98,14 @@ public sealed class ClipSynth
         var (first, count) = Reserve(start, duration);
         var phase = 0.0;
         var ratio = Math.Log(toHz / fromHz);
+        // Most tones hold their pitch: exp(0) is exactly 1, so skipping it changes no sample
+        // and spares a call per sample (the music beds are most of start-up's synthesis).
+        var sweeps = ratio != 0.0;
         for (var i = 0; i < count; i++)
         {
             var t = (float)i / SampleRate;
             var u = duration > 0f ? t / duration : 0f;
-            var hz = fromHz * Math.Exp(ratio * u);
+            var hz = sweeps ? fromHz * Math.Exp(ratio * u) : fromHz;
             _buffer[first + i] += gain * envelope.At(t, duration) * Shape(wave, phase);
             phase += hz / SampleRate;
             phase -= Math.Floor(phase);

@@ -53,8 +53,11 @@ public readonly record struct SoundingVoice(string Clip, string Source, float Vo
 /// </summary>
 public sealed class RecordingAudioBackend : IAudioBackend
 {
-    private readonly List<PlayedSound> _plays = new();
-    private readonly List<Voice> _voices = new();
+    // Room for a few hundred plays from the start (a whole level plays about sixteen), so the
+    // list does not grow in the middle of a race; a long soak doubles it now and then, up to
+    // the cap. Voices are structs, so a play allocates nothing.
+    private readonly List<PlayedSound> _plays = new(256);
+    private readonly List<Voice> _voices = new(16);
 
     public int MaxRecords { get; set; } = 10_000;
 
@@ -73,13 +76,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
             RemoveVoices(source, now, onlyEnded: false, onlyMain: true);
         }
         _voices.Add(new Voice(source, clip, volumeScale, oneShot, now, loop && !oneShot ? double.PositiveInfinity : now + clip.length));
-        var max = Math.Max(1, MaxRecords);
-        if (_plays.Capacity < max)
-        {
-            // Room for every record up front: the list never grows in the middle of a race.
-            _plays.Capacity = max;
-        }
-        if (_plays.Count >= max)
+        if (_plays.Count >= Math.Max(1, MaxRecords))
         {
             // Drop the older half at once, so trimming costs little per play.
             _plays.RemoveRange(0, Math.Max(1, _plays.Count / 2));
