@@ -132,8 +132,11 @@ public sealed class RacerPose : Component
             return;
         }
         ref var last = ref _set[joint];
-        // Same angles, and nothing else turned the joint since: it already has this rotation.
-        if (last.X == x && last.Z == z && t.localRotation == last.Rotation)
+        // Same angles (bit for bit, so even a -0 gives the rotation it always gave), and nothing
+        // else turned the joint since: it already has this rotation.
+        if (BitConverter.SingleToInt32Bits(last.X) == BitConverter.SingleToInt32Bits(x)
+            && BitConverter.SingleToInt32Bits(last.Z) == BitConverter.SingleToInt32Bits(z)
+            && t.localRotation == last.Rotation)
         {
             return;
         }
