@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Snowpack.Platform;
 
@@ -27,6 +28,8 @@ public readonly record struct Envelope(float Attack, float Decay, float Sustain,
     public static Envelope Pad => new(0.04f, 0.1f, 0.7f, 0.06f);
 
     /// <summary>Level at <paramref name="t"/> seconds into a note of <paramref name="duration"/> seconds.</summary>
+    // Inlined into the per-sample loops, which start-up runs over half a million samples.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float At(float t, float duration)
     {
         if (t < 0f || t >= duration)
@@ -255,6 +258,7 @@ public sealed class ClipSynth
         return notes;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Shape(Waveform wave, double phase)
     {
         var p = (float)phase;
