@@ -51,6 +51,7 @@ internal static class DesktopHost
         {
             using var renderer = new Renderer(assets.GetAwaiter().GetResult());
             var input = new RaylibInput();
+            engine.Services.Set(input.AdGate);
             var pause = new FocusPause(engine, muted => audio.Muted = muted);
             if (!HostSetup.TryBuild(build, engine, options, log))
             {
@@ -98,7 +99,7 @@ internal static class DesktopHost
                 pause.Update(!background || fixedStep);
 
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                input.Poll(engine.Input, box);
+                input.Poll(engine.Input, box, engine.Services.Get<SimulatedAdNetwork>());
 
                 cpu.Restart();
                 engine.Tick(fixedStep ? FixedFrame : delta);

@@ -13,7 +13,11 @@ internal sealed class RaylibInput
     private readonly StringBuilder _typed = new();
     private readonly PointerGate _gate = new();
 
-    public void Poll(InputState input, Letterbox box)
+    /// <summary>Where the test advertisements take the pointer first (the overlay reads it to draw its close button pressed).</summary>
+    public AdPointerGate AdGate { get; } = new();
+
+    /// <param name="ads">The ad network, when there is one: its overlay takes the pointer first.</param>
+    public void Poll(InputState input, Letterbox box, SimulatedAdNetwork? ads = null)
     {
         foreach (var (from, to) in KeyMap)
         {
@@ -55,17 +59,15 @@ internal sealed class RaylibInput
         var held = Raylib.IsMouseButtonDown(MouseButton.Left);
         var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         var down = _gate.Update(held || pressed, box.Contains(mouse));
-        if (down && pressed && !held)
+        // A click shorter than a frame: down and up again, so the UI sees both.
+        var tapped = down && pressed && !held;
+        if (tapped)
         {
-            // A click shorter than a frame: down and up again, so the UI sees both.
-            input.SetPointer(canvas, true);
-            input.SetPointer(canvas, false);
             _gate.Update(false, box.Contains(mouse));
         }
-        else
-        {
-            input.SetPointer(canvas, down);
-        }
+        // An ad or the banner sees the pointer first; what it keeps never reaches a widget or the joystick.
+        AdGate.FeedPointer(input, ads, canvas, down && !tapped, tapped);
+        AdGate.FeedEscape(input, ads, Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsKeyDown(KeyboardKey.Escape));
     }
 
     private static (KeyboardKey, Key)[] BuildKeyMap()
