@@ -50,6 +50,12 @@ public interface IRenderHook
 {
     int Order => 0;
 
+    /// <summary>
+    /// True when this hook will cover the whole picture this frame with something opaque (a
+    /// full-screen ad): the renderer then draws neither the world nor the UI, only the overlay pass.
+    /// </summary>
+    bool HidesScene(RenderContext context) => false;
+
     void Draw(RenderPass pass, RenderContext context);
 }
 

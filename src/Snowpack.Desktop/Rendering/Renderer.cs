@@ -47,6 +47,12 @@ public interface ICameraSource
 /// </summary>
 public sealed class Renderer : IDisposable
 {
+    // GL blend enums, for the target's blend mode.
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
     private readonly MeshLibrary _meshes;
     private readonly LitMaterial _lit;
     private readonly FontAtlas _font;
@@ -57,6 +63,7 @@ public sealed class Renderer : IDisposable
     private readonly List<IComponentDrawer> _drawers;
     private readonly List<IRenderHook> _hooks;
     private readonly List<ICameraSource> _cameras;
+    private readonly List<IDisposable> _ownsResources;
     private readonly List<(IComponentDrawer Drawer, Component Component)>[] _queues;
     private readonly CameraDirector _director = new();
     private readonly Texture2D _shadowTexture;
@@ -80,6 +87,8 @@ public sealed class Renderer : IDisposable
         var found = Discover();
         _drawers = found.OfType<IComponentDrawer>().ToList();
         _hooks = found.OfType<IRenderHook>().OrderBy(static h => h.Order).ThenBy(static h => h.GetType().FullName, StringComparer.Ordinal).ToList();
+        // Drawers that load their own textures give them back with the renderer.
+        _ownsResources = found.OfType<IDisposable>().ToList();
         _cameras = found.OfType<ICameraSource>().OrderBy(static c => c.Order).ThenBy(static c => c.GetType().FullName, StringComparer.Ordinal).ToList();
         var sprites = new Dictionary<string, ISpriteArt>(StringComparer.Ordinal);
         foreach (var art in found.OfType<ISpriteArt>())
@@ -131,10 +140,54 @@ public sealed class Renderer : IDisposable
         _ctx.Camera = camera;
         _ctx.FieldOfView = _director.FieldOfView;
 
-        Collect(engine);
+        // Under an overlay that covers the whole picture (a full-screen ad) the world and the UI
+        // would be drawn for nobody: skip them. Their drawers are not called either, so effects
+        // hold still under the cover, as a phone's game does under a full-screen ad.
+        var hidden = SceneHidden();
+        if (hidden)
+        {
+            foreach (var q in _queues)
+            {
+                q.Clear();
+            }
+        }
+        else
+        {
+            Collect(engine);
+        }
 
         Raylib.BeginTextureMode(_target);
+        // Colour blends as usual, but alpha only ever adds up: the target stays opaque under
+        // translucent shadows, text edges and snow puffs. With plain alpha blending each of them
+        // would punch a hole in the target's alpha, and the window copy would show the bars'
+        // dark colour through it.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Raylib.ClearBackground(SkyBottom);
+        if (!hidden)
+        {
+            DrawWorldAndUi(camera, w, h);
+        }
+        RunPass(RenderPass.Overlay);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Stats.Flushed();
+    }
+
+    private bool SceneHidden()
+    {
+        foreach (var hook in _hooks)
+        {
+            if (hook.HidesScene(_ctx))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void DrawWorldAndUi(Camera3D camera, int w, int h)
+    {
         Raylib.DrawRectangleGradientV(0, 0, w, h * 2 / 3, SkyTop, SkyBottom);
         Stats.Batched(_font.TextureId, text: false);
 
@@ -152,9 +205,6 @@ public sealed class Renderer : IDisposable
 
         RunPass(RenderPass.Screen);
         _ui.Draw(_ctx);
-        RunPass(RenderPass.Overlay);
-        Raylib.EndTextureMode();
-        Stats.Flushed();
     }
 
     /// <summary>Copies the target into the window, letterboxed (call between BeginDrawing and EndDrawing).</summary>
@@ -281,6 +331,10 @@ public sealed class Renderer : IDisposable
         if (_target.Id != 0)
         {
             Raylib.UnloadRenderTexture(_target);
+        }
+        foreach (var owner in _ownsResources)
+        {
+            owner.Dispose();
         }
         Raylib.UnloadTexture(_shadowTexture);
         _font.Dispose();
