@@ -7,7 +7,7 @@ namespace Snowpack.Tests.Race;
 [Collection("Scene")]
 public sealed class LoadingTests
 {
-    // 1/64 s frames add up to whole seconds exactly, so the checks can sit on the frame the spec names.
+    // 1/64 s frames add up to whole seconds exactly, so the checks can sit on the exact frame the loading rules name.
     private const float Frame = 1f / 64f;
 
     [Fact]
