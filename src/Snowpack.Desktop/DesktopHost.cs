@@ -66,7 +66,7 @@ internal static class DesktopHost
             var tickTimes = bench ? new FrameStats(options.BenchFrames!.Value) : null;
             var drawAllocations = 0L;
             var meshDraws = 0L;
-            var byPrimitive = new double[Enum.GetValues<Primitive>().Length];
+            var byPrimitive = new double[Enum.GetValues<PrimitiveKind>().Length];
             var shapes = 0L;
             var appliedFps = int.MinValue;
             var frame = 0;

@@ -8,7 +8,7 @@ namespace Snowpack.Desktop.Rendering;
 public sealed class DrawStats
 {
     private uint _lastTexture = uint.MaxValue;
-    private readonly int[] _byPrimitive = new int[Enum.GetValues<Primitive>().Length];
+    private readonly int[] _byPrimitive = new int[Enum.GetValues<PrimitiveKind>().Length];
 
     public int MeshDraws { get; private set; }
 
@@ -30,7 +30,7 @@ public sealed class DrawStats
         _lastTexture = uint.MaxValue;
     }
 
-    public void Mesh(Primitive primitive)
+    public void Mesh(PrimitiveKind primitive)
     {
         MeshDraws++;
         _byPrimitive[(int)primitive]++;

@@ -16,30 +16,30 @@ public sealed class MeshLibrary : IDisposable
 
     public MeshLibrary()
     {
-        var count = Enum.GetValues<Primitive>().Length;
+        var count = Enum.GetValues<PrimitiveKind>().Length;
         _meshes = new Mesh[count];
         _fix = new Matrix4x4[count];
         Array.Fill(_fix, Matrix4x4.Identity);
-        _meshes[(int)Primitive.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
-        _meshes[(int)Primitive.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 24);
-        _meshes[(int)Primitive.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 24);
-        _meshes[(int)Primitive.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        _meshes[(int)Primitive.Cone] = Raylib.GenMeshCone(0.5f, 1f, 24);
+        _meshes[(int)PrimitiveKind.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
+        _meshes[(int)PrimitiveKind.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 24);
+        _meshes[(int)PrimitiveKind.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 24);
+        _meshes[(int)PrimitiveKind.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _meshes[(int)PrimitiveKind.Cone] = Raylib.GenMeshCone(0.5f, 1f, 24);
         // The capsule slot holds its cap; the body is the cylinder.
-        _meshes[(int)Primitive.Capsule] = Raylib.GenMeshHemiSphere(0.5f, 8, 24);
+        _meshes[(int)PrimitiveKind.Capsule] = Raylib.GenMeshHemiSphere(0.5f, 8, 24);
         // Row-vector translation, transposed for raylib like every model matrix.
         var down = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
-        _fix[(int)Primitive.Cylinder] = down;
-        _fix[(int)Primitive.Cone] = down;
+        _fix[(int)PrimitiveKind.Cylinder] = down;
+        _fix[(int)PrimitiveKind.Cone] = down;
     }
 
-    public Mesh this[Primitive p] => _meshes[(int)p];
+    public Mesh this[PrimitiveKind p] => _meshes[(int)p];
 
     /// <summary>The raylib-ready matrix that draws <paramref name="p"/> under <paramref name="model"/>.</summary>
-    public Matrix4x4 Place(Primitive p, Matrix4x4 model)
+    public Matrix4x4 Place(PrimitiveKind p, Matrix4x4 model)
     {
         // Column-vector order: the fix applies first, so it multiplies on the right.
-        return p is Primitive.Cylinder or Primitive.Cone ? model * _fix[(int)p] : model;
+        return p is PrimitiveKind.Cylinder or PrimitiveKind.Cone ? model * _fix[(int)p] : model;
     }
 
     public void Dispose()

@@ -55,7 +55,7 @@ public sealed class RenderContext
     public float DrawDistance => Lit.Lighting.FogEnd;
 
     /// <summary>Draws a lit primitive placed in game space.</summary>
-    public void DrawPrimitive(Primitive primitive, Vector3 position, Quaternion rotation, Vector3 scale, Color color, bool lit = true)
+    public void DrawPrimitive(PrimitiveKind primitive, Vector3 position, Quaternion rotation, Vector3 scale, Color color, bool lit = true)
     {
         var model = Meshes.Place(primitive, Coordinates.ModelMatrix(position, rotation, scale));
         Lit.Draw(Meshes[primitive], model, color, lit: lit);
@@ -63,7 +63,7 @@ public sealed class RenderContext
     }
 
     /// <summary>Draws a lit primitive under a game-space model matrix (row-vector, as <see cref="Matrix4x4"/> composes).</summary>
-    public void DrawPrimitive(Primitive primitive, Matrix4x4 gameModel, Color color, Texture2D? texture = null, Vector2 textureOffset = default, Vector2? tiling = null, bool lit = true)
+    public void DrawPrimitive(PrimitiveKind primitive, Matrix4x4 gameModel, Color color, Texture2D? texture = null, Vector2 textureOffset = default, Vector2? tiling = null, bool lit = true)
     {
         var model = Meshes.Place(primitive, Coordinates.ToRaylibMatrix(gameModel));
         Lit.Draw(Meshes[primitive], model, color, texture, textureOffset, tiling, lit);
@@ -81,14 +81,14 @@ public sealed class RenderContext
         var h = MathF.Abs(scale.Y);
         if (h <= 2f * r)
         {
-            DrawPrimitive(Primitive.Sphere, Matrix4x4.CreateScale(scale) * world, color, texture, textureOffset, tiling);
+            DrawPrimitive(PrimitiveKind.Sphere, Matrix4x4.CreateScale(scale) * world, color, texture, textureOffset, tiling);
             return;
         }
         var body = h - 2f * r;
-        DrawPrimitive(Primitive.Cylinder, Matrix4x4.CreateScale(scale.X, body, scale.Z) * world, color, texture, textureOffset, tiling);
+        DrawPrimitive(PrimitiveKind.Cylinder, Matrix4x4.CreateScale(scale.X, body, scale.Z) * world, color, texture, textureOffset, tiling);
         var cap = Matrix4x4.CreateScale(scale.X, 2f * r, scale.Z);
-        DrawPrimitive(Primitive.Capsule, cap * Matrix4x4.CreateTranslation(0f, body / 2f, 0f) * world, color, texture, textureOffset, tiling);
-        DrawPrimitive(Primitive.Capsule, cap * Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0f, -body / 2f, 0f) * world, color, texture, textureOffset, tiling);
+        DrawPrimitive(PrimitiveKind.Capsule, cap * Matrix4x4.CreateTranslation(0f, body / 2f, 0f) * world, color, texture, textureOffset, tiling);
+        DrawPrimitive(PrimitiveKind.Capsule, cap * Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0f, -body / 2f, 0f) * world, color, texture, textureOffset, tiling);
     }
 
     /// <summary>A game-space model matrix for a transform (world position, rotation and lossy scale).</summary>
@@ -165,7 +165,7 @@ public sealed class RenderContext
         var size = radius * 2f * (1f + height * 0.08f);
         var model = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(groundPoint + new Vector3(0f, 0.03f, 0f));
         var a = (byte)Math.Clamp(strength * fade * 255f, 0f, 255f);
-        DrawPrimitive(Primitive.Plane, model, new Color((byte)255, (byte)255, (byte)255, a), ShadowTexture, lit: false);
+        DrawPrimitive(PrimitiveKind.Plane, model, new Color((byte)255, (byte)255, (byte)255, a), ShadowTexture, lit: false);
     }
 
     /// <summary>Engine colours are 0..1 RGBA vectors.</summary>

@@ -18,8 +18,8 @@ internal static class BareBench
         var material = Raylib.LoadMaterialDefault();
         var target = Raylib.LoadRenderTexture(width, height);
         var camera = new Camera3D(new Vector3(0f, 12f, -20f), new Vector3(0f, 0f, 6f), Vector3.UnitY, 55f, CameraProjection.Perspective);
-        var plan = new List<Primitive>();
-        foreach (var p in Enum.GetValues<Primitive>())
+        var plan = new List<PrimitiveKind>();
+        foreach (var p in Enum.GetValues<PrimitiveKind>())
         {
             for (var i = 0; i < (int)Math.Round(meshesPerPrimitive[(int)p]); i++)
             {

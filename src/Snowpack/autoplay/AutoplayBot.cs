@@ -184,11 +184,12 @@ public sealed class AutoplayBot : Component
     private Vector2 Decide(PlayerControler player)
     {
         var pos = player.transform.position;
-        if (player.GetComponent<RaceRecovery>() is { IsRecovering: true })
+        var recovering = player.GetComponent<RaceRecovery>() is { IsRecovering: true };
+        if (recovering)
         {
             _committed = -1;
         }
-        if (player.isBuildRoad || player.GetComponent<RaceRecovery>() is { IsRecovering: true })
+        if (player.isBuildRoad || recovering)
         {
             Activity = player.isBuildRoad ? "road" : "recovering";
             return new Vector2(0f, 1f);

@@ -31,18 +31,8 @@ internal sealed class MeshRendererDrawer : ComponentDrawer<MeshRenderer>
             return;
         }
         var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(position);
-        context.DrawPrimitive(ToPrimitive(renderer.mesh), model, color, texture, renderer.textureOffset, renderer.textureScale);
+        context.DrawPrimitive(renderer.mesh, model, color, texture, renderer.textureOffset, renderer.textureScale);
     }
-
-    internal static Primitive ToPrimitive(PrimitiveKind kind) => kind switch
-    {
-        PrimitiveKind.Sphere => Primitive.Sphere,
-        PrimitiveKind.Cylinder => Primitive.Cylinder,
-        PrimitiveKind.Plane => Primitive.Plane,
-        PrimitiveKind.Capsule => Primitive.Capsule,
-        PrimitiveKind.Cone => Primitive.Cone,
-        _ => Primitive.Cube,
-    };
 }
 
 /// <summary>See-through meshes (colour alpha below 1), after every opaque one so what is behind them shows.</summary>

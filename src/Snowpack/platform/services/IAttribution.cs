@@ -64,7 +64,7 @@ public sealed class JsonlAttribution : IAttribution, IDisposable
 
     public void TrackAdRevenue(AdRevenue record)
     {
-        var time = _clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        var time = JsonLinesFile.Timestamp(_clock);
         _file.Append(json =>
         {
             json.WriteString("kind", "ad_revenue");

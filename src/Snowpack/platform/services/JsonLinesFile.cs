@@ -25,6 +25,10 @@ internal sealed class JsonLinesFile : IDisposable
 
     public string Path => _path;
 
+    /// <summary>The time stamp every line carries: UTC, ISO 8601 to the millisecond.</summary>
+    public static string Timestamp(TimeProvider clock) =>
+        clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+
     public void Append(Action<Utf8JsonWriter> writeObject)
     {
         if (_failed)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -40,7 +39,7 @@ public sealed class JsonlAnalytics : IAnalytics, IDisposable
 
     private void Write(string name, AnalyticsParameter[] parameters)
     {
-        var time = _clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        var time = JsonLinesFile.Timestamp(_clock);
         _file.Append(json =>
         {
             json.WriteString("name", name);
