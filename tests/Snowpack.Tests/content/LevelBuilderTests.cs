@@ -57,8 +57,8 @@ public sealed class LevelBuilderTests
         Assert.Same(level, LevelManager.instance);
         Assert.Equal(2, level.Plane.Count);
         var second = level.Plane[1].GetComponent<MeshRenderer>()!.bounds;
-        Assert.True(Vector3.Distance(new Vector3(0f, 0.7f, 36f), second.Center) < 1e-4f, $"centre {second.Center}");
-        Assert.True(Vector3.Distance(new Vector3(8f, 0.5f, 10f), second.Extents) < 1e-4f, $"extents {second.Extents}");
+        Assert.True(Vector3.Distance(new Vector3(0f, 0.7f, 36f), second.center) < 1e-4f, $"centre {second.center}");
+        Assert.True(Vector3.Distance(new Vector3(8f, 0.5f, 10f), second.extents) < 1e-4f, $"extents {second.extents}");
         Assert.Equal(new Vector3(1f, 0f, 3f), level.posSpawnPlayer.position);
         Assert.Equal(26f + 10f + 4f, level.winTarget.position.Z);
         Assert.False(level.vfxWin.activeSelf);

@@ -156,17 +156,7 @@ public sealed class BoxCollider : Collider
     {
         var c = t.TransformPoint(_center);
         var half = Vector3.Abs(_size * t.lossyScale) * 0.5f;
-        var q = t.rotation;
-        if (q == Quaternion.Identity)
-        {
-            return Bounds.FromCenterExtents(c, half);
-        }
-        var m = Matrix4x4.CreateFromQuaternion(q);
-        var e = new Vector3(
-            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
-            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
-            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
-        return Bounds.FromCenterExtents(c, e);
+        return Bounds.OfTurnedBox(c, half, t.rotation);
     }
 
     internal override bool OverlapsBox(Bounds box) => CachedBounds.Intersects(box);

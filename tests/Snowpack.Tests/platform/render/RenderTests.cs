@@ -27,10 +27,10 @@ public sealed class RenderTests
 
         var bounds = renderer.bounds;
 
-        Near(new Vector3(3f, 1f, 2f), bounds.Center);
-        Near(new Vector3(ex, ey, ez), bounds.Extents);
-        Assert.True(bounds.Contains(bounds.Center + bounds.Extents * 0.999f));
-        Assert.False(bounds.Contains(bounds.Max + Vector3.One * 0.01f));
+        Near(new Vector3(3f, 1f, 2f), bounds.center);
+        Near(new Vector3(ex, ey, ez), bounds.extents);
+        Assert.True(bounds.Contains(bounds.center + bounds.extents * 0.999f));
+        Assert.False(bounds.Contains(bounds.max + Vector3.One * 0.01f));
     }
 
     [Fact]
