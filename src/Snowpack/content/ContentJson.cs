@@ -24,6 +24,20 @@ internal static class ContentJson
 
     private static readonly NullabilityInfoContext Nullability = new();
 
+    /// <summary>The text of a content file; one that cannot be read is a content error naming it.</summary>
+    /// <param name="hint">Appended to the message: what the file is for, so the fix is plain.</param>
+    public static string ReadFile(string path, string displayPath, string hint = "")
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(displayPath, "(file)", $"cannot be read ({e.Message}){hint}");
+        }
+    }
+
     public static T Read<T>(string json, string file, string rootEntry = "(file)")
     {
         using var doc = Parse(json, file);

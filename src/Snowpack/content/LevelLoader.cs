@@ -45,16 +45,7 @@ public static class LevelLoader
 
     public static LevelData Load(string path, string displayPath)
     {
-        string json;
-        try
-        {
-            json = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(displayPath, "(file)", $"cannot be read ({e.Message})");
-        }
-        return Parse(json, displayPath);
+        return Parse(ContentJson.ReadFile(path, displayPath), displayPath);
     }
 
     /// <summary>Reads and checks one level; <paramref name="file"/> names it in messages.</summary>

@@ -42,16 +42,7 @@ public static class SkinLoader
         ArgumentNullException.ThrowIfNull(contentDir);
         var path = Path.Combine(contentDir, FileName);
         var shown = "content/" + FileName;
-        string json;
-        try
-        {
-            json = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(shown, "(file)", $"cannot be read ({e.Message}); it lists the skins, at least {MinSkins}");
-        }
-        return Parse(json, shown);
+        return Parse(ContentJson.ReadFile(path, shown, $"; it lists the skins, at least {MinSkins}"), shown);
     }
 
     public static Skin[] Parse(string json, string file)

@@ -35,7 +35,7 @@ public sealed record PlayerTuning
         {
             throw new ContentException(path, "(file)", $"the racer's tuning file is missing; ship content/{FileName} with Speed, rotateSpeed, rotateSpeedRoad, timeFasterSpeed and ballSpeed");
         }
-        return Parse(File.ReadAllText(path), path);
+        return Parse(ContentJson.ReadFile(path, path), path);
     }
 
     /// <summary>Parses and checks tuning text; <paramref name="source"/> names it in messages.</summary>
