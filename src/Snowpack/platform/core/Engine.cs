@@ -545,35 +545,10 @@ public sealed class Engine
 
     private static void Null(List<Component?> list, Component c)
     {
-        // Lists are in creation order, so a binary search by Order finds the slot.
-        int lo = 0, hi = list.Count - 1;
-        while (lo <= hi)
+        var idx = list.IndexOf(c);
+        if (idx >= 0)
         {
-            var mid = (lo + hi) >> 1;
-            var m = list[mid];
-            if (m is null)
-            {
-                // Nulls break the ordering; fall back to a scan.
-                var idx = list.IndexOf(c);
-                if (idx >= 0)
-                {
-                    list[idx] = null;
-                }
-                return;
-            }
-            if (m == c)
-            {
-                list[mid] = null;
-                return;
-            }
-            if (m.Order < c.Order)
-            {
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid - 1;
-            }
+            list[idx] = null;
         }
     }
 
