@@ -62,9 +62,9 @@ public sealed class SoundManager : Component
 
     private static bool MusicOff => Prefs.SAVEMUCSIC == 1;
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
-    protected internal override void Start() => gameObject.PersistAcrossScenes = true;
+    protected override void Start() => gameObject.PersistAcrossScenes = true;
 
     /// <summary>A one-shot effect; the source's volume then applies to every one-shot still sounding on it.</summary>
     public void PlaySound(AudioClip c, float volume)

@@ -40,7 +40,7 @@ public sealed class AutoplayBot : Component
         public required float EdgeZ { get; init; }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var controller = GameController.ins is { IsDestroyed: false } gc && gc.Engine == Engine ? gc : null;
         var stick = joystick ?? controller?.joystick;

@@ -58,7 +58,7 @@ public sealed class RaceSeries : Component
         return series;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Failure is not null || (races is { } n && Finished >= n))
         {

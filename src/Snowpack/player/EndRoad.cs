@@ -7,7 +7,7 @@ public sealed class EndRoad : Component
 
     public bool isCollider;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(PreConsts.TAG_CHARACTER))
         {

@@ -24,9 +24,9 @@ public sealed class InRooad : Component
     private PlayerControler? _sliding;
     private SnowBall? _slidingBall;
 
-    protected internal override void Awake() => _onSlid = OnSlid;
+    protected override void Awake() => _onSlid = OnSlid;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(PreConsts.TAG_CHARACTER) || other.GetComponentInParent<PlayerControler>() is not { } player)
         {

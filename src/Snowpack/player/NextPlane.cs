@@ -8,7 +8,7 @@ public sealed class NextPlane : Component
     /// <summary>1: arriving from ice.</summary>
     public int moveAnim;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(PreConsts.TAG_CHARACTER))
         {

@@ -15,9 +15,9 @@ public sealed class OutRoad : Component
 
     public bool isCollider;
 
-    protected internal override void Start() => gameObject.SetActive(false);
+    protected override void Start() => gameObject.SetActive(false);
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(PreConsts.TAG_CHARACTER) || other.GetComponentInParent<PlayerControler>() is not { } player)
         {

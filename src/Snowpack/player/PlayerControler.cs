@@ -76,9 +76,9 @@ public sealed class PlayerControler : Component
 
     private SnowBall? _ball;
 
-    protected internal override void Awake() => ins = this;
+    protected override void Awake() => ins = this;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (charac)
         {
@@ -95,7 +95,7 @@ public sealed class PlayerControler : Component
         canMove = true;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!isPlaycanMove)
         {
@@ -353,7 +353,7 @@ public sealed class PlayerControler : Component
         canMove = false;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (ins == this)
         {

@@ -45,7 +45,7 @@ public sealed class RaceRecovery : Component
     /// <summary>The road entry the racer is on, between its entry and its far end.</summary>
     public InRooad? CurrentRoad => _road;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _player = GetComponent<PlayerControler>();
         _groundY = transform.position.Y;
@@ -55,7 +55,7 @@ public sealed class RaceRecovery : Component
 
     internal void LeftRoad() => _road = null;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var player = _player;
         if (player is null || IsRecovering || player.win || player.movePath || player.rb is { isKinematic: true })

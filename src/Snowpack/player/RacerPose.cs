@@ -37,9 +37,9 @@ public sealed class RacerPose : Component
     /// <summary>The pose chosen last frame, for tests and the renderer's extras.</summary>
     public RacerPoseKind Current { get; private set; }
 
-    protected internal override void Start() => _anim = GetComponent<Animator>();
+    protected override void Start() => _anim = GetComponent<Animator>();
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var a = _anim;
         if (a is null || body is null)
@@ -206,9 +206,9 @@ public sealed class BubbleTimer : Component
 
     private float _shownFor;
 
-    protected internal override void OnEnable() => _shownFor = 0f;
+    protected override void OnEnable() => _shownFor = 0f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         _shownFor += Time.deltaTime;
         if (_shownFor >= seconds)

@@ -25,14 +25,14 @@ public sealed class RoadControler : Component
     private Action? _clearSoundRoll;
 
     // Made when the level is built, not on the first roll mid-race.
-    protected internal override void Awake() => _clearSoundRoll = ClearSoundRoll;
+    protected override void Awake() => _clearSoundRoll = ClearSoundRoll;
 
     private void ClearSoundRoll() => soundRoll = false;
 
     /// <summary>True once the road has grown past its limit and the trigger is off.</summary>
     public bool IsComplete => Size_Z > limitOffBox || (boxCollider is not null && !boxCollider.enabled);
 
-    protected internal override void OnTriggerStay(Collider other)
+    protected override void OnTriggerStay(Collider other)
     {
         if (IsPlayersBall(other))
         {
@@ -40,7 +40,7 @@ public sealed class RoadControler : Component
         }
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         if (!IsPlayersBall(other))
         {

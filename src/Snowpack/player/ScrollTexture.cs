@@ -8,9 +8,9 @@ public sealed class ScrollTexture : Component
 
     public MeshRenderer? meshRenderer;
 
-    protected internal override void Start() => meshRenderer = GetComponent<MeshRenderer>();
+    protected override void Start() => meshRenderer = GetComponent<MeshRenderer>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (meshRenderer is null)
         {

@@ -3,7 +3,7 @@ namespace Snowpack;
 /// <summary>A wrong-way zone for opponents: one standing in it gives up its way and pushes on.</summary>
 public sealed class SkatingFalse : Component
 {
-    protected internal override void OnTriggerStay(Collider other)
+    protected override void OnTriggerStay(Collider other)
     {
         if (!other.CompareTag(PreConsts.TAG_ENEMY) || other.GetComponent<IOpponentHolder>() is not { } holder)
         {

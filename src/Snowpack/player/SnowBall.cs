@@ -34,9 +34,9 @@ public sealed class SnowBall : Component
 
     public Trail? trailRenderer;
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (playerControler is not null && playerControler.isRunning)
         {
@@ -128,7 +128,7 @@ public sealed class SnowBall : Component
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this)
         {
@@ -149,7 +149,7 @@ public sealed class ColliderBall : Component
 
     public void HandleEnter(bool check) => snowBall.IsScale = check;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.CompareTag(PreConsts.TAG_WALL))
         {
@@ -168,7 +168,7 @@ public sealed class ColliderBall : Component
         }
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         if (other.CompareTag(PreConsts.TAG_WALL))
         {

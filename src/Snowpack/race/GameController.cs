@@ -38,9 +38,9 @@ public sealed class GameController : Component
 
     private SceneObject? _player;
 
-    protected internal override void Awake() => ins = this;
+    protected override void Awake() => ins = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         // Nothing may reach a destroyed GameController through the static field.
         if (ins == this)
@@ -49,9 +49,9 @@ public sealed class GameController : Component
         }
     }
 
-    protected internal override void Start() => CreateMap();
+    protected override void Start() => CreateMap();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKeyDown(Key.I))
         {

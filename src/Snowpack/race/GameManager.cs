@@ -43,9 +43,9 @@ public sealed class GameManager : Component
         set => _saveFile = value;
     }
 
-    protected internal override void Awake() => ins = this;
+    protected override void Awake() => ins = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         // Nothing may reach a destroyed GameManager through the static field.
         if (ins == this)
@@ -54,7 +54,7 @@ public sealed class GameManager : Component
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Time.targetFrameRate = 60;
         countTimeSpin = Prefs.TIMESPIN;
@@ -64,7 +64,7 @@ public sealed class GameManager : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKeyDown(Key.T))
         {
@@ -135,7 +135,7 @@ public sealed class GameManager : Component
 
     public void SaveSkin(int idSkin) => SaveFile.SaveSkin(idSkin);
 
-    protected internal override void OnApplicationPause(bool paused) => Prefs.Store.SetFloat(PreConsts.ANIM_FLOATTIMESPIN, countTimeSpin);
+    protected override void OnApplicationPause(bool paused) => Prefs.Store.SetFloat(PreConsts.ANIM_FLOATTIMESPIN, countTimeSpin);
 
-    protected internal override void OnApplicationQuit() => Prefs.Store.SetFloat(PreConsts.ANIM_FLOATTIMESPIN, countTimeSpin);
+    protected override void OnApplicationQuit() => Prefs.Store.SetFloat(PreConsts.ANIM_FLOATTIMESPIN, countTimeSpin);
 }

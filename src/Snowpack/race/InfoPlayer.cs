@@ -42,7 +42,7 @@ public sealed class InfoPlayer : Component
     /// <summary>Called by the screen flow when a level is won: stores the win counter read at wake + 1.</summary>
     public static void RecordWin() => Prefs.Store.SetInt(LevelPlayers, levelPlayer + 1);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var store = Prefs.Store;
         levelPlayer = store.GetInt(LevelPlayers, 1);

@@ -28,9 +28,9 @@ public sealed class LevelManager : Component
     /// <summary>The content file this level was built from (for messages).</summary>
     public string sourceFile = "";
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         // Nothing may reach a destroyed LevelManager through the static field.
         if (instance == this)

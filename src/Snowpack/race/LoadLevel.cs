@@ -13,9 +13,9 @@ public sealed class LoadLevel : Component
     /// <summary>Holds the loaded level as its child.</summary>
     public Transform pos = null!;
 
-    protected internal override void Start() => levels = InfoPlayer.levelNow;
+    protected override void Start() => levels = InfoPlayer.levelNow;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKey(Key.A))
         {

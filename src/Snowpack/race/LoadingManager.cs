@@ -8,7 +8,7 @@ public sealed class LoadingManager : Component
 
     public float timeLoading = 3f;
 
-    protected internal override void Start() => MoveImageAnim();
+    protected override void Start() => MoveImageAnim();
 
     public void MoveImageAnim() => StartRoutine(IeMove());
 

@@ -14,9 +14,9 @@ public sealed class DoorWinGame : Component
     /// <summary>True once a racer has finished through this gate.</summary>
     public bool Fired => _box is { enabled: false };
 
-    protected internal override void Awake() => _box = GetComponent<BoxCollider>();
+    protected override void Awake() => _box = GetComponent<BoxCollider>();
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         // Two arrivals in one physics step: the first one switched the trigger off.
         if (Fired)

@@ -21,9 +21,9 @@ public sealed class EventAniMoney : Component
 
     private Action? _delayCallBack;
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
-    protected internal override void Start() => instance = this;
+    protected override void Start() => instance = this;
 
     /// <summary>Plays the effect from <paramref name="posStart"/> (screen reference units) and runs <paramref name="callback"/>(true) 2.1 s later.</summary>
     public void RunAniMoney(Vector3 posStart, Action<bool> callback)
@@ -49,7 +49,7 @@ public sealed class EventAniMoney : Component
         lockMoney.SetActive(false);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this)
         {
@@ -74,7 +74,7 @@ public sealed class EfectMoney : Component
     private Action? _toCounter;
     private Action? _landed;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _rect = GetComponent<RectTransform>();
         if (_rect is not null)
@@ -83,7 +83,7 @@ public sealed class EfectMoney : Component
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_rect is null)
         {

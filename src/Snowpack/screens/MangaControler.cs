@@ -67,9 +67,9 @@ public sealed class MangaControler : Component
 
     public void SetRenderMode(RenderMode mode) => ScreenCanvas.renderMode = mode;
 
-    protected internal override void Awake() => ins = this;
+    protected override void Awake() => ins = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         // Nothing may reach a destroyed MangaControler through the static field.
         if (ins == this)
@@ -78,7 +78,7 @@ public sealed class MangaControler : Component
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         StartRoutine(IEShowAppOpen());
         if (Prefs.SAVEMUCSIC == 0 && Sound is { } sound)

@@ -17,7 +17,7 @@ public sealed class SpinUIManager : Component
 
     public Text? txtXCoin;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (animator is not null)
         {
@@ -67,9 +67,9 @@ public sealed class MultiplierBar : Component
     /// <summary>The multiplier under the indicator.</summary>
     public int Shown => zones.Length == 0 ? 0 : zones[ZoneAt(Position)];
 
-    protected internal override void OnEnable() => _zone = -1;
+    protected override void OnEnable() => _zone = -1;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (animator is null || zones.Length == 0)
         {

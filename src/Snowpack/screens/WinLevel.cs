@@ -29,7 +29,7 @@ public sealed class WinLevel : Component
     /// <summary>A reward was taken on this showing of the panel.</summary>
     public bool Claimed => _claimed;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _claimed = false;
         BtnGet100?.SetActive(true);

@@ -34,9 +34,9 @@ public sealed class AppOpenAdManager : Component
 
     public bool IsAdvailable() => appOpenAd is not null && !isShowingAd;
 
-    protected internal override void Awake() => ins = this;
+    protected override void Awake() => ins = this;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _sdk = Engine.Services.Get<IAppOpenAdNetwork>();
         if (_sdk is null)
@@ -48,7 +48,7 @@ public sealed class AppOpenAdManager : Component
         _sdk.AppStateChanged += OnAppStateChanged;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_sdk is not null)
         {
@@ -56,7 +56,7 @@ public sealed class AppOpenAdManager : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKeyDown(Key.L))
         {

@@ -58,9 +58,9 @@ public sealed partial class ManagerAds : Component
         return ads;
     }
 
-    protected internal override void Awake() => ins = this;
+    protected override void Awake() => ins = this;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         gameObject.PersistAcrossScenes = true;
         appKey = enableTestMode ? testAppKey : appKeyAndroid;
@@ -86,7 +86,7 @@ public sealed partial class ManagerAds : Component
         ShowBanner();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_network is { } n)
         {
@@ -94,7 +94,7 @@ public sealed partial class ManagerAds : Component
         }
     }
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         Log.Info("tessel-script: OnApplicationPause = " + paused);
         _network?.OnApplicationPause(paused);

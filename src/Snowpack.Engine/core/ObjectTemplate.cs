@@ -16,7 +16,8 @@ public sealed class ObjectTemplate
 
     public string Name { get; }
 
-    internal SceneObject Build(Engine engine)
+    /// <summary>Builds the hierarchy without putting it in a scene, so content can be checked once at start-up.</summary>
+    public SceneObject Build(Engine engine)
     {
         var root = _build(engine);
         if (root.IsLive)
