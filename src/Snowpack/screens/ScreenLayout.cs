@@ -126,8 +126,9 @@ public static partial class ScreenLayout
         levelInGame.outline = Outline;
         manga.levelInGame = levelInGame;
         var homeButton = Box(engine, ingame.transform, "btn_Home", new Vector2(0f, 0f), new Vector2(130f, 150f), new Vector2(200f, 120f), Navy);
-        homeButton.AddComponent<Button>().AddListener(() => MangaControler.ins.ExitToHome());
+        homeButton.AddComponent<Button>().AddListener(InGameHome.Press);
         Label(engine, homeButton.transform, "Label", "HOME", 52f, White);
+        ingame.AddComponent<InGameHome>().button = homeButton;
         ingame.SetActive(false);
 
         // ---- result panels, offer, wheel, shop -------------------------------------------------
