@@ -28,8 +28,9 @@ public static partial class ScreenLayout
         levelInGame.outline = Outline;
         manga.levelInGame = levelInGame;
         var homeButton = Box(engine, ingame.transform, "btn_Home", TopLeft, HomeButtonOffset, HomeButtonSize, Navy);
-        homeButton.AddComponent<Button>().AddListener(() => MangaControler.ins.ExitToHome());
+        homeButton.AddComponent<Button>().AddListener(InGameHome.Press);
         Label(engine, homeButton.transform, "Label", "HOME", HomeButtonFontSize, White);
+        ingame.AddComponent<InGameHome>().button = homeButton;
         ingame.SetActive(false);
         return ingame;
     }
