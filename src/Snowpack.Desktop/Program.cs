@@ -18,7 +18,7 @@ public static class Program
         Bootstrap.Build(engine, options);
         if (options.Autoplay && engine.FindObjectOfType<RaceSeries>() is null)
         {
-            RaceSeries.Attach(engine, options.Races, Console.Out);
+            RaceSeries.Attach(engine, options.Races, Console.Out, forward: options.AutoplayForward);
         }
     }
 
