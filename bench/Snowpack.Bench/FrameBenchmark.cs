@@ -9,9 +9,8 @@ namespace Snowpack.Bench;
 /// obstacles (300 solid colliders), 300 trigger zones (ten of them road ends that grow every
 /// physics step), 12 racers walking about with a trigger ball each, 40 looping tweens and 20
 /// routines. Measured after a warm-up, so the figures are the steady state. <see cref="Scale"/>
-/// makes the world that many times longer at the same density: planes, colliders, zones, tweens
-/// and routines times the scale, the same 12 racers spread along it (a longer level has more
-/// course, not more opponents). A frame that grows faster than the scale has a cost that is not
+/// makes the world that many times longer at the same density (every count above times the
+/// scale, racers included), so a frame that grows faster than the scale has a cost that is not
 /// linear in the level's length.
 /// </summary>
 [MemoryDiagnoser]
@@ -68,10 +67,10 @@ public class FrameBenchmark
             triggers++;
         }
 
-        for (var i = 0; i < 12; i++)
+        for (var i = 0; i < 12 * Scale; i++)
         {
             var racer = _engine.CreateObject($"racer {i}");
-            racer.transform.position = new Vector3(-9f + 1.6f * i, 0f, (i * Scale % Planes) * (PlaneLength + Gap) + 5f);
+            racer.transform.position = new Vector3(-9f + 1.6f * (i % 12), 0f, (i % Planes) * (PlaneLength + Gap) + 5f);
             racer.AddComponent<Body>();
             var box = racer.AddComponent<BoxCollider>();
             box.center = new Vector3(0f, 0.5f, 0f);
@@ -82,7 +81,7 @@ public class FrameBenchmark
             sphere.radius = 0.5f;
             sphere.isTrigger = true;
             ball.AddComponent<ZoneCounter>();
-            racer.AddComponent(new Walker { Heading = i * 0.7f, Speed = 2f + 0.25f * i, MidZ = (i * Scale % Planes) * (PlaneLength + Gap) + PlaneLength / 2f });
+            racer.AddComponent(new Walker { Heading = i * 0.7f, Speed = 2f + 0.25f * (i % 12), MidZ = (i % Planes) * (PlaneLength + Gap) + PlaneLength / 2f });
         }
 
         for (var i = 0; i < 40 * Scale; i++)

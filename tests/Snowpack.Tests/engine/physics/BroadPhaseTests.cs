@@ -6,9 +6,10 @@ namespace Snowpack.Tests.Platform.Physics;
 /// <summary>
 /// Big colliders (whole planes, a sea under the level) sit in coarse cells rather than on a list
 /// every query reads, so a longer level does not make every query slower; they must still be
-/// found wherever a query touches them, and lost where they no longer are.
+/// found wherever a query touches them, and lost where they no longer are. Racers meet through
+/// a sweep along z rather than every racer against every other, and must still meet exactly once.
 /// </summary>
-public sealed class GridTests
+public sealed class BroadPhaseTests
 {
     [Theory]
     [InlineData(2f, 2f, 0)]
@@ -77,5 +78,34 @@ public sealed class GridTests
         Assert.Single(scene.Events, e => e.EndsWith(":zone:Enter:racer", StringComparison.Ordinal));
         Assert.Single(scene.Events, e => e.EndsWith(":zone:Exit:racer", StringComparison.Ordinal));
         Assert.DoesNotContain(scene.Events, e => e.EndsWith(":sea:Exit:racer", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Racers_in_a_row_touch_only_their_neighbours_and_racers_passing_head_on_meet_once()
+    {
+        var scene = new PhysicsScene();
+        scene.Plane("ground", new Vector3(0f, 0f, 0f), new Vector2(60f, 60f));
+        // Trigger boxes 0.5 wide, 0.4 apart: each overlaps the next one only.
+        for (var i = 0; i < 40; i++)
+        {
+            scene.Racer($"row {i}", new Vector3(-8f + 0.4f * i, 0f, 0f), trigger: true);
+        }
+        var north = scene.Racer("north", new Vector3(20f, 0f, -10f), trigger: true);
+        north.gameObject.AddComponent(new StepMover { PerStep = new Vector3(0f, 0f, 0.1f) });
+        var south = scene.Racer("south", new Vector3(20f, 0f, 10f), trigger: true);
+        south.gameObject.AddComponent(new StepMover { PerStep = new Vector3(0f, 0f, -0.1f) });
+
+        scene.Host.RunFor(3f);
+
+        var enters = scene.Events.Where(e => e.Contains(":Enter:", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2 * 39 + 2, enters.Count);
+        for (var i = 0; i < 39; i++)
+        {
+            Assert.Contains($"1:row {i}:Enter:row {i + 1}", enters);
+            Assert.Contains($"1:row {i + 1}:Enter:row {i}", enters);
+        }
+        Assert.Single(enters, e => e.EndsWith(":north:Enter:south", StringComparison.Ordinal));
+        Assert.Single(scene.Events, e => e.EndsWith(":north:Exit:south", StringComparison.Ordinal));
+        Assert.DoesNotContain(scene.Events, e => e.Contains(":Exit:row", StringComparison.Ordinal));
     }
 }
