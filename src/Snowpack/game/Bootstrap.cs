@@ -85,7 +85,7 @@ public static class Bootstrap
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(dataDir);
-        var store = new KeyValueStore(Path.Combine(dataDir, KeyValueStore.FileName), engine.Log);
+        var store = new KeyValueStore(Path.Combine(dataDir, KeyValueStore.FileName), engine.Log, StoredRanges.Create());
         engine.Services.Set(store);
         Prefs.Store = store;
         engine.FrameEnded += store.Flush;

@@ -57,7 +57,8 @@ public sealed class GameManager : Component
     protected override void Start()
     {
         Time.targetFrameRate = 60;
-        countTimeSpin = Prefs.TIMESPIN;
+        // A free spin starts at most timeTotalSpin; more than that left was never written by a spin.
+        countTimeSpin = Math.Min(Prefs.TIMESPIN, timeTotalSpin);
         if (countTimeSpin > 0f)
         {
             StartCountTime();

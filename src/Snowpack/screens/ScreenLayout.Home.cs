@@ -13,7 +13,7 @@ public static partial class ScreenLayout
     private static readonly Vector2 NameOffset = new(0f, 480f);
     private static readonly Vector2 NameSize = new(600f, 130f);
     private const float NameFontSize = 68f;
-    private const int NameCharacterLimit = 14;
+    private const int NameCharacterLimit = StoredRanges.NameCharacterLimit;
     private static readonly Vector2 NameHintOffset = new(0f, 590f);
     private static readonly Vector2 NameHintSize = new(700f, 60f);
     private const float NameHintFontSize = 42f;
