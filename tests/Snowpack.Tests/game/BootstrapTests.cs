@@ -59,5 +59,6 @@ public sealed class BootstrapTests
         Assert.Equal("planes[0].width", e.Entry);
         var logged = File.ReadAllLines(data.File(Bootstrap.LogFileName));
         Assert.Contains("error: " + e.Message, logged);
+        Assert.Single(logged, l => l.Contains(e.Message, StringComparison.Ordinal));
     }
 }
