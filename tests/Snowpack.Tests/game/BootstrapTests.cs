@@ -13,7 +13,7 @@ public sealed class BootstrapTests
         using var log = new Log();
         var engine = new Engine(seed: 5, log);
 
-        Bootstrap.Build(engine, new LaunchOptions { DataDir = dir.Path, Ads = AdFillMode.NoFill });
+        Bootstrap.Build(engine, new LaunchOptions { DataDir = dir.Path, Ads = AdSimulationMode.NoFill });
 
         Assert.Equal(GameScenes.Loading, engine.ActiveScene);
         Assert.Equal(dir.File(KeyValueStore.FileName), Prefs.Store.Path);

@@ -11,7 +11,7 @@ public sealed class HeadlessLaunchTests
     public void Autoplay_from_launch_options_runs_its_races_and_exits_with_zero()
     {
         using var dir = new ScratchDir();
-        var options = new LaunchOptions { DataDir = dir.Path, Seed = 1, Ads = AdFillMode.NoFill, Autoplay = true, Races = 1, Headless = true };
+        var options = new LaunchOptions { DataDir = dir.Path, Seed = 1, Ads = AdSimulationMode.NoFill, Autoplay = true, Races = 1, Headless = true };
         using var game = HeadlessGame.Start(options);
         var series = game.Engine.FindObjectOfType<RaceSeries>();
 
@@ -31,7 +31,7 @@ public sealed class HeadlessLaunchTests
     public void A_chosen_seed_is_logged_once_so_the_run_can_be_replayed(int? seed, int seedLines)
     {
         using var dir = new ScratchDir();
-        using (var game = HeadlessGame.Start(new LaunchOptions { DataDir = dir.Path, Seed = seed, Ads = AdFillMode.NoFill }))
+        using (var game = HeadlessGame.Start(new LaunchOptions { DataDir = dir.Path, Seed = seed, Ads = AdSimulationMode.NoFill }))
         {
             game.Run(frameLimit: 1);
         }
