@@ -30,7 +30,7 @@ public static class GameScenes
         }
         if (ManagerAds.ins is not { IsDestroyed: false } ads || ads.Engine != engine)
         {
-            ManagerAds.CreateObject(engine).gameObject.PersistAcrossScenes = true;
+            ManagerAds.CreateObject(engine);
         }
 
         var canvasObj = new SceneObject(engine, "LoadingCanvas");
