@@ -43,6 +43,12 @@ public sealed partial class ManagerAds : Component
 
     private IAdNetwork? _network;
 
+    /// <summary>The wait before a failed interstitial load is asked for again.</summary>
+    public RetryBackoff InterstitialRetry { get; } = new();
+
+    /// <summary>The wait before a banner that failed to load is loaded again.</summary>
+    public RetryBackoff BannerRetry { get; } = new();
+
     /// <summary>Builds the persistent ads object; deployment settings in the engine's services replace the shipped keys.</summary>
     public static ManagerAds CreateObject(Engine engine)
     {
@@ -85,6 +91,19 @@ public sealed partial class ManagerAds : Component
         LoadInterstitial();
         LoadRewardedAd();
         ShowBanner();
+    }
+
+    protected override void Update()
+    {
+        var dt = Time.unscaledDeltaTime;
+        if (InterstitialRetry.Tick(dt))
+        {
+            LoadInterstitial();
+        }
+        if (BannerRetry.Tick(dt))
+        {
+            ShowBanner();
+        }
     }
 
     protected override void OnDestroy()
