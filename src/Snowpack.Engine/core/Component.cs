@@ -76,7 +76,7 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => _gameObject = owner;
 
-    // Shortcuts into the engine, so game code reads like the engine code it grew from.
+    // Shortcuts into the engine, so a component says Time, Log or Random without naming it.
     protected GameTime Time => Engine.Time;
 
     protected InputState Input => Engine.Input;
