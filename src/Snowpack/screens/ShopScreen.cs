@@ -10,7 +10,7 @@ namespace Snowpack;
 public static class ShopScreen
 {
     public const float PageWidth = 960f;
-    public const float PageHeight = 900f;
+    public const float PageHeight = 840f;
     public static readonly Vector2 CardSize = new(290f, 420f);
 
     private static readonly Vector4 CardColor = ScreenLayout.NavyLight;
@@ -26,7 +26,7 @@ public static class ShopScreen
         var shop = panel.AddComponent<MenuSkin>();
 
         var view = new SceneObject(engine, "ScrollView", card.transform);
-        view.AddComponent(new RectTransform { anchor = new Vector2(0.5f, 0f), anchoredPosition = new Vector2(0f, 210f + PageHeight / 2f), sizeDelta = new Vector2(PageWidth, PageHeight) });
+        view.AddComponent(new RectTransform { anchor = new Vector2(0.5f, 0f), anchoredPosition = new Vector2(0f, 180f + PageHeight / 2f), sizeDelta = new Vector2(PageWidth, PageHeight) });
         var scroll = view.AddComponent<ScrollView>();
         var content = new SceneObject(engine, "content", view.transform);
         var contentRect = content.AddComponent(new RectTransform { anchor = Vector2.Zero, pivot = Vector2.Zero, sizeDelta = new Vector2(PageWidth * 2f, PageHeight) });
@@ -46,25 +46,25 @@ public static class ShopScreen
         for (var p = 0; p < 2; p++)
         {
             var page = p;
-            var dot = ScreenLayout.Image(engine, card.transform, $"PointPage{p}", new Vector2(0.5f, 0f), new Vector2(p == 0 ? -45f : 45f, 1150f), new Vector2(56f, 56f), ScreenLayout.White, p == 0 ? "dot-on" : "dot-off");
+            var dot = ScreenLayout.Image(engine, card.transform, $"PointPage{p}", new Vector2(0.5f, 0f), new Vector2(p == 0 ? -45f : 45f, 1055f), new Vector2(56f, 56f), ScreenLayout.White, p == 0 ? "dot-on" : "dot-off");
             dot.gameObject.AddComponent<Button>().AddListener(() => shop.GoToPage(page));
             dots[p] = dot.gameObject;
         }
         shop.pointPage = dots;
 
-        var buy = ScreenLayout.Box(engine, card.transform, "btnBuy", new Vector2(0.5f, 0f), new Vector2(-235f, 1290f), new Vector2(440f, 150f), ScreenLayout.Green);
+        var buy = ScreenLayout.Box(engine, card.transform, "btnBuy", new Vector2(0.5f, 0f), new Vector2(-235f, 1215f), new Vector2(440f, 150f), ScreenLayout.Green);
         buy.AddComponent<Button>().AddListener(shop.UnlockSKin);
         ScreenLayout.Image(engine, buy.transform, "Coin", new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(70f, 70f), ScreenLayout.Gold, "coin");
         ScreenLayout.Label(engine, buy.transform, "Label", MenuSkin.UnlockPrice.ToString(CultureInfo.InvariantCulture), 66f, ScreenLayout.White, new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(320f, 120f)).outline = ScreenLayout.Outline;
         shop.btnBuy = buy;
 
-        var reward = ScreenLayout.Image(engine, card.transform, "btnRewards", new Vector2(0.5f, 0f), new Vector2(235f, 1290f), new Vector2(440f, 150f), ScreenLayout.Orange, "video");
+        var reward = ScreenLayout.Image(engine, card.transform, "btnRewards", new Vector2(0.5f, 0f), new Vector2(235f, 1215f), new Vector2(440f, 150f), ScreenLayout.Orange, "video");
         reward.cornerRadius = ScreenLayout.CornerRadius;
         reward.gameObject.AddComponent<Button>().AddListener(shop.RewardSKin);
         ScreenLayout.Label(engine, reward.transform, "Label", "FREE", 66f, ScreenLayout.White, new Vector2(0.5f, 0.5f), new Vector2(45f, 0f), new Vector2(300f, 120f)).outline = ScreenLayout.Outline;
         shop.btnRewards = reward.gameObject;
 
-        shop.notice = PanelCard.AddNotice(card, 1210f);
+        shop.notice = PanelCard.AddNotice(card, 1118f);
         shop.itemSkin = CardTemplate();
         ScreenLayout.CardButton(engine, card, "btnClose", "CLOSE", ScreenLayout.Orange, shop.Hide);
         return shop;
@@ -80,7 +80,7 @@ public static class ShopScreen
         item.button = root.AddComponent<Button>();
         item.button.AddListener(item.ChooseSkin);
 
-        var avt = ScreenLayout.Image(engine, root.transform, "imgAvt", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(270f, 400f), ScreenLayout.White, null);
+        var avt = ScreenLayout.Image(engine, root.transform, "imgAvt", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(270f, 370f), ScreenLayout.White, null);
         item.imgAvt = avt.gameObject;
         item.avt = avt;
         avt.gameObject.SetActive(false);
@@ -110,7 +110,7 @@ public sealed class CardGrid : Component
 {
     public int columns = 3;
 
-    public Vector2 cell = new(320f, 445f);
+    public Vector2 cell = new(320f, 410f);
 
     protected override void LateUpdate()
     {
@@ -136,8 +136,8 @@ public static class PanelCard
         ArgumentNullException.ThrowIfNull(card);
         if (card.GetComponent<RectTransform>() is { } rt)
         {
-            rt.sizeDelta = new Vector2(1010f, 1500f);
-            rt.anchoredPosition = new Vector2(0f, 60f);
+            rt.sizeDelta = new Vector2(1010f, 1540f);
+            rt.anchoredPosition = new Vector2(0f, 20f);
         }
         if (card.transform.Find("Title")?.GetComponent<RectTransform>() is { } title)
         {

@@ -8,7 +8,7 @@ namespace Snowpack;
 /// </summary>
 public static class WheelScreen
 {
-    public const float DiscSize = 820f;
+    public const float DiscSize = 780f;
 
     public static PickerWheel Build(SceneObject panel, SceneObject card, WheelTable table)
     {
@@ -24,7 +24,7 @@ public static class WheelScreen
         var slots = wheel.InfoOfGift.Count;
         var slotAngle = 360 / slots;
 
-        var disc = ScreenLayout.Image(engine, card.transform, "banxoay", new Vector2(0.5f, 0f), new Vector2(0f, 240f + DiscSize / 2f), new Vector2(DiscSize, DiscSize), ScreenLayout.White, WheelArtName(slots));
+        var disc = ScreenLayout.Image(engine, card.transform, "banxoay", new Vector2(0.5f, 0f), new Vector2(0f, 190f + DiscSize / 2f), new Vector2(DiscSize, DiscSize), ScreenLayout.White, WheelArtName(slots));
         wheel.banxoay = disc.gameObject;
         var conten = ScreenLayout.Stretch(engine, disc.transform, "Conten");
         wheel.Conten = conten.transform;
@@ -39,22 +39,22 @@ public static class WheelScreen
         }
         var hub = ScreenLayout.Image(engine, disc.transform, "Hub", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 150f), ScreenLayout.Gold, "wheel-hub");
         wheel.posCoin = hub.transform;
-        ScreenLayout.Image(engine, card.transform, "Pointer", new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(110f, 130f), ScreenLayout.Orange, "wheel-pointer");
+        ScreenLayout.Image(engine, card.transform, "Pointer", new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(110f, 130f), ScreenLayout.Orange, "wheel-pointer");
 
-        var spin = ScreenLayout.Box(engine, card.transform, "Spin", new Vector2(0.5f, 0f), new Vector2(-235f, 1175f), new Vector2(440f, 150f), ScreenLayout.Green);
+        var spin = ScreenLayout.Box(engine, card.transform, "Spin", new Vector2(0.5f, 0f), new Vector2(-235f, 1065f), new Vector2(440f, 150f), ScreenLayout.Green);
         wheel.Spin = spin.AddComponent<Button>();
         wheel.Spin.AddListener(wheel.Btn_spin);
         var label2 = ScreenLayout.Label(engine, spin.transform, "TimeDayli", "SPIN", 70f, ScreenLayout.White);
         label2.outline = ScreenLayout.Outline;
         wheel.TimeDayli = label2;
 
-        var video = ScreenLayout.Image(engine, card.transform, "video", new Vector2(0.5f, 0f), new Vector2(235f, 1175f), new Vector2(440f, 150f), ScreenLayout.Orange, "video");
+        var video = ScreenLayout.Image(engine, card.transform, "video", new Vector2(0.5f, 0f), new Vector2(235f, 1065f), new Vector2(440f, 150f), ScreenLayout.Orange, "video");
         video.cornerRadius = ScreenLayout.CornerRadius;
         wheel.video = video.gameObject.AddComponent<Button>();
         wheel.video.AddListener(wheel.btn_Free);
         ScreenLayout.Label(engine, video.transform, "Label", "SPIN", 66f, ScreenLayout.White, new Vector2(0.5f, 0.5f), new Vector2(45f, 0f), new Vector2(300f, 120f)).outline = ScreenLayout.Outline;
 
-        wheel.notice = PanelCard.AddNotice(card, 1275f);
+        wheel.notice = PanelCard.AddNotice(card, 1185f);
         wheel.btnExit = ScreenLayout.CardButton(engine, card, "btnExit", "CLOSE", ScreenLayout.Orange, wheel.btn_Exit);
         return wheel;
     }
