@@ -69,6 +69,7 @@ public static class GameScenes
         gm.maps = content.Maps;
         gm.skins = content.Skins;
         gm.player = content.Player;
+        gm.timeTotalSpin = content.Wheel.timeTotalSpin;
         managerObj.AddComponent<InfoPlayer>();
 
         var controllerObj = new SceneObject(engine, "GameController");
