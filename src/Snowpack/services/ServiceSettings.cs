@@ -24,8 +24,8 @@ public sealed partial record ServiceSettings
 
     public bool EnableTestMode { get; init; }
 
-    /// <summary>The app-open ad unit: by default the ad SDK's published test unit for app-open ads.</summary>
-    public string AppOpenAdUnitID { get; init; } = "ca-app-pub-3940256099942544/9257395921";
+    /// <summary>The app-open ad unit: by default the simulated network's test unit for app-open ads.</summary>
+    public string AppOpenAdUnitID { get; init; } = "sim-app-open-test-1";
 
     /// <summary>fill, nofill or flaky; used when the command line leaves the choice open.</summary>
     public string? Ads { get; init; }
@@ -67,7 +67,7 @@ public sealed partial record ServiceSettings
             return new ServiceSettings();
         }
         var defaults = new ServiceSettings();
-        return read with
+        return CheckOutsideServices(read, path, log) with
         {
             AppKeyAndroid = CheckKey(read.AppKeyAndroid, defaults.AppKeyAndroid, "appKeyAndroid", path, log),
             AppKeyIOS = CheckKey(read.AppKeyIOS, defaults.AppKeyIOS, "appKeyIOS", path, log),
