@@ -44,6 +44,9 @@ public sealed record LaunchOptions
     /// <summary>A bot drives the player's joystick.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>With autoplay: the joystick is only held straight ahead (<c>--autoplay forward</c>), as a newcomer would.</summary>
+    public bool AutoplayForward { get; init; }
+
     /// <summary>With autoplay: how many races to run before quitting; null runs on.</summary>
     public int? Races { get; init; }
 

@@ -41,6 +41,12 @@ public sealed partial class ManagerAds : Component
 
     private IAdNetwork? _network;
 
+    /// <summary>The wait before a failed interstitial load is asked for again.</summary>
+    public RetryBackoff InterstitialRetry { get; } = new();
+
+    /// <summary>The wait before a banner that failed to load is loaded again.</summary>
+    public RetryBackoff BannerRetry { get; } = new();
+
     /// <summary>Builds the persistent ads object; deployment settings in the engine's services replace the shipped keys.</summary>
     public static ManagerAds CreateObject(Engine engine)
     {
@@ -70,10 +76,10 @@ public sealed partial class ManagerAds : Component
             Log.Info("tessel-script: no ad network installed; every ad request completes at once");
         }
 
-        Log.Info("tessel-script: Agent.validateIntegration");
+        Log.Info("tessel-script: validating the ad integration");
         _network?.ValidateIntegration();
         Log.Info("tessel-script: engine version " + (_network?.EngineVersion ?? "unknown"));
-        Log.Info("tessel-script: Agent.init");
+        Log.Info("tessel-script: starting the ad SDK");
         _network?.Init(appKey);
 
         if (_network is { } n)
@@ -84,6 +90,19 @@ public sealed partial class ManagerAds : Component
         LoadInterstitial();
         LoadRewardedAd();
         ShowBanner();
+    }
+
+    protected override void Update()
+    {
+        var dt = Time.unscaledDeltaTime;
+        if (InterstitialRetry.Tick(dt))
+        {
+            LoadInterstitial();
+        }
+        if (BannerRetry.Tick(dt))
+        {
+            ShowBanner();
+        }
     }
 
     protected override void OnDestroy()
