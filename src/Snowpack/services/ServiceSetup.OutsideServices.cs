@@ -4,7 +4,8 @@ public static partial class ServiceSetup
 {
     /// <summary>
     /// The main-thread queue the SDK tasks continue on, network reachability (none with
-    /// <c>--offline</c>), and the simulated remote configuration.
+    /// <c>--offline</c>), the simulated remote configuration, and the attribution service over
+    /// the record file already installed.
     /// </summary>
     private static void InstallOutsideServices(Engine engine, string dataDir, ServiceSettings settings)
     {
@@ -27,6 +28,11 @@ public static partial class ServiceSetup
         }
         var serverFile = settings.RemoteConfigFile is { } f ? Path.GetFullPath(f, Path.GetFullPath(dataDir)) : null;
         SimulatedRemoteConfig.Install(engine, dataDir, new RemoteConfigSimulationSettings { Mode = remoteMode }, serverFile);
+        if (engine.Services.Get<IAttribution>() is { } records and not SimulatedAttribution)
+        {
+            SimulatedAttribution.Install(engine, records, dataDir, settings.AttributionDeeplink);
+        }
+
         log.Info($"services: simulated remote configuration ({RemoteConfigSimulationSettings.ModeName(remoteMode)}){(offline ? ", offline" : "")}");
     }
 }

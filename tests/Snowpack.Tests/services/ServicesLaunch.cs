@@ -12,12 +12,12 @@ internal sealed class ServicesLaunch : IDisposable
 {
     private bool _disposed;
 
-    public ServicesLaunch(string dataDir, LaunchOptions? options = null)
+    public ServicesLaunch(string dataDir, LaunchOptions? options = null, string ads = "nofill")
     {
         Engine = Bootstrap.CreateEngine(dataDir, seed: 7, echoLog: false);
         Engine.Services.Set(options ?? new LaunchOptions());
         Engine.Services.Set(new HostControl(headless: true));
-        Bootstrap.Install(Engine, dataDir, "nofill", content: TestGame.FixtureContent(1));
+        Bootstrap.Install(Engine, dataDir, ads, content: TestGame.FixtureContent(1));
         Host = new HeadlessHost(Engine);
     }
 
@@ -34,6 +34,14 @@ internal sealed class ServicesLaunch : IDisposable
     public int IndexOf(string prefix) => Array.FindIndex(Lines, l => l.StartsWith(prefix, StringComparison.Ordinal));
 
     public void RunFor(float seconds) => Host.RunFor(seconds);
+
+    /// <summary>The lines from the first one that is <paramref name="first"/> on, <paramref name="count"/> of them.</summary>
+    public string[] LinesFrom(string first, int count)
+    {
+        var at = Array.IndexOf(Lines, first);
+        Assert.True(at >= 0, $"no line \"{first}\" in:\n" + string.Join("\n", Lines));
+        return Lines.Skip(at).Take(count).ToArray();
+    }
 
     public void Dispose()
     {
