@@ -17,7 +17,7 @@ internal sealed class ServicesLaunch : IDisposable
         Engine = Bootstrap.CreateEngine(dataDir, seed: 7, echoLog: false);
         Engine.Services.Set(options ?? new LaunchOptions());
         Engine.Services.Set(new HostControl(headless: true));
-        Bootstrap.Install(Engine, dataDir, AdSimulationSettings.ParseMode(ads), content: TestGame.FixtureContent(1));
+        Bootstrap.Install(Engine, dataDir, ads, content: TestGame.FixtureContent(1));
         Host = new HeadlessHost(Engine);
     }
 
