@@ -22,7 +22,12 @@ internal static class ContentJson
         AllowTrailingCommas = true,
     };
 
-    private static readonly NullabilityInfoContext Nullability = new();
+    // The context caches as it answers and is not safe to share between threads; engines side
+    // by side (tests) load content on threads of their own.
+    [ThreadStatic]
+    private static NullabilityInfoContext? _nullability;
+
+    private static NullabilityInfoContext Nullability => _nullability ??= new();
 
     /// <summary>The text of a content file; one that cannot be read is a content error naming it.</summary>
     /// <param name="hint">Appended to the message: what the file is for, so the fix is plain.</param>
