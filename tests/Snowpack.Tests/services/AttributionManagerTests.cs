@@ -14,7 +14,7 @@ public sealed partial class AttributionManagerTests : IDisposable
     [GeneratedRegex("^ADID: [0-9a-f]{32}$")]
     private static partial Regex AdidLine();
 
-    private ServicesLaunch Launch(LaunchOptions? options = null, string ads = "nofill", float seconds = 2f)
+    private ServicesLaunch Launch(LaunchOptions? options = null, AdSimulationMode ads = AdSimulationMode.NoFill, float seconds = 2f)
     {
         var launch = new ServicesLaunch(_dir.Path, options, ads);
         launch.RunFor(seconds);
@@ -75,7 +75,7 @@ public sealed partial class AttributionManagerTests : IDisposable
     [Fact]
     public void Without_network_the_session_and_the_ad_revenue_fail_and_will_be_retried()
     {
-        using var launch = Launch(new LaunchOptions { Offline = true }, ads: "fill", seconds: 4f);
+        using var launch = Launch(new LaunchOptions { Offline = true }, ads: AdSimulationMode.Fill, seconds: 4f);
 
         var session = launch.LinesFrom("Session tracking failed!", 4);
         Assert.Equal("Message: Session failed (no connection)", session[1]);
@@ -93,7 +93,7 @@ public sealed partial class AttributionManagerTests : IDisposable
     [Fact]
     public void Tracked_ad_revenue_is_answered_with_an_event_success()
     {
-        using var launch = Launch(ads: "fill", seconds: 4f);
+        using var launch = Launch(ads: AdSimulationMode.Fill, seconds: 4f);
 
         var tracked = launch.LinesFrom("Event tracked successfully!", 6);
         Assert.Equal("Message: Ad revenue tracked", tracked[1]);

@@ -12,7 +12,7 @@ internal sealed class ServicesLaunch : IDisposable
 {
     private bool _disposed;
 
-    public ServicesLaunch(string dataDir, LaunchOptions? options = null, string ads = "nofill", bool headless = true)
+    public ServicesLaunch(string dataDir, LaunchOptions? options = null, AdSimulationMode ads = AdSimulationMode.NoFill, bool headless = true)
     {
         Engine = Bootstrap.CreateEngine(dataDir, seed: 7, echoLog: false);
         Engine.Services.Set(options ?? new LaunchOptions());
