@@ -54,9 +54,9 @@ public static partial class ServiceSetup
                 log.Warning(e.Message + " Falling back to ok.");
             }
         }
-        // Headless, nobody can answer the sign-in screen: it is skipped by itself.
-        var headless = engine.Services.Get<HostControl>()?.Headless ?? true;
-        SimulatedSocialSdk.Install(engine, social, dataDir, headless ? 2f : null);
+        // Headless or under the bot, nobody answers the sign-in screen: it is skipped by itself.
+        var unattended = (engine.Services.Get<HostControl>()?.Headless ?? true) || engine.Services.Get<LaunchOptions>()?.Autoplay == true;
+        SimulatedSocialSdk.Install(engine, social, dataDir, unattended ? 2f : null);
 
         if (engine.Services.Get<IAttribution>() is { } records and not SimulatedAttribution)
         {
