@@ -12,15 +12,18 @@ public static partial class ServiceSetup
     {
         var log = engine.Log;
         MainThread.Of(engine);
-        var offline = engine.Services.Get<LaunchOptions>()?.Offline == true;
+        var options = engine.Services.Get<LaunchOptions>();
+        var offline = options?.Offline == true;
         engine.Services.Set<INetworkReachability>(FixedReachability.For(offline));
 
+        // The command line wins over the settings file, as for the ads.
         var remoteMode = RemoteConfigMode.Normal;
-        if (!string.IsNullOrWhiteSpace(settings.RemoteConfig))
+        var remoteText = string.IsNullOrWhiteSpace(options?.RemoteConfig) ? settings.RemoteConfig : options.RemoteConfig;
+        if (!string.IsNullOrWhiteSpace(remoteText))
         {
             try
             {
-                remoteMode = RemoteConfigSimulationSettings.ParseMode(settings.RemoteConfig);
+                remoteMode = RemoteConfigSimulationSettings.ParseMode(remoteText);
             }
             catch (ArgumentException e)
             {
@@ -43,11 +46,12 @@ public static partial class ServiceSetup
         SwitchedAnalytics.Install(engine, dependencies);
 
         var social = SocialMode.Ok;
-        if (!string.IsNullOrWhiteSpace(settings.Social))
+        var socialText = string.IsNullOrWhiteSpace(options?.Social) ? settings.Social : options.Social;
+        if (!string.IsNullOrWhiteSpace(socialText))
         {
             try
             {
-                social = SimulatedSocialSdk.ParseMode(settings.Social);
+                social = SimulatedSocialSdk.ParseMode(socialText);
             }
             catch (ArgumentException e)
             {
@@ -55,7 +59,7 @@ public static partial class ServiceSetup
             }
         }
         // Headless or under the bot, nobody answers the sign-in screen: it is skipped by itself.
-        var unattended = (engine.Services.Get<HostControl>()?.Headless ?? true) || engine.Services.Get<LaunchOptions>()?.Autoplay == true;
+        var unattended = (engine.Services.Get<HostControl>()?.Headless ?? true) || options?.Autoplay == true;
         SimulatedSocialSdk.Install(engine, social, dataDir, unattended ? 2f : null);
 
         if (engine.Services.Get<IAttribution>() is { } records and not SimulatedAttribution)
