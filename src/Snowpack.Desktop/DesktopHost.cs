@@ -42,6 +42,7 @@ internal static class DesktopHost
             using var renderer = new Renderer(assets.GetAwaiter().GetResult());
             var input = new RaylibInput();
             engine.Services.Set(input.AdGate);
+            engine.Services.Set(input.SignInGate);
             var pause = new FocusPause(engine, muted => audio.Muted = muted);
             if (!Bootstrap.TryContent(log, () => build(engine, options)))
             {
