@@ -43,6 +43,11 @@ internal static class DesktopHost
         using var log = HostSetup.CreateLog(options);
         var audio = AudioDevice.Open(log);
         var backend = RaylibAudioBackend.Create(audio);
+        if (backend is RaylibAudioBackend)
+        {
+            // Synthesis off the window's thread; without a sound device the clips are never mixed.
+            _ = Task.Run(GameClips.Shared.RenderAll);
+        }
         var (engine, control) = HostSetup.CreateEngine(options, log, backend, headless: false);
         var device = backend as RaylibAudioBackend;
         var closeRequested = false;
