@@ -196,4 +196,5 @@ internal static class ContentJson
 [JsonSerializable(typeof(LevelData))]
 [JsonSerializable(typeof(Skin[]))]
 [JsonSerializable(typeof(PlayerTuning))]
+[JsonSerializable(typeof(WheelTable))]
 internal sealed partial class ContentJsonContext : JsonSerializerContext;

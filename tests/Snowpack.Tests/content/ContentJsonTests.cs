@@ -14,7 +14,7 @@ public sealed class ContentJsonTests
     {
         var data = new TheoryData<string>();
         var seen = new HashSet<Type>();
-        foreach (var root in new[] { typeof(LevelData), typeof(Skin[]), typeof(PlayerTuning) })
+        foreach (var root in new[] { typeof(LevelData), typeof(Skin[]), typeof(PlayerTuning), typeof(WheelTable) })
         {
             Walk(root, seen);
         }
