@@ -36,6 +36,11 @@ internal static class DesktopHost
 
         var audio = AudioDevice.Open(log);
         var backend = RaylibAudioBackend.Create(audio);
+        if (backend is RaylibAudioBackend)
+        {
+            // Synthesis off the window's thread; without a sound device the clips are never mixed.
+            _ = Task.Run(GameClips.Shared.RenderAll);
+        }
         engine.Audio = backend;
         try
         {
