@@ -55,10 +55,10 @@ public sealed class DamagedStoreTests
     {
         using var game = TestGame.AtHome(stored: s => s.SetInt(PreConsts.COIN_N, int.MaxValue), content: TestGame.FixtureContent(1));
 
-        GameManager.ins.UpdateCoin(true, 200);
+        GameManager.ins!.UpdateCoin(true, 200);
         game.RunFor(3f);
 
-        Assert.Equal(int.MaxValue, Prefs.COIN);
+        Assert.Equal(int.MaxValue, game.Prefs.COIN);
         Assert.Equal("2147483647", game.Screens.valueCoin.text);
     }
 
@@ -67,10 +67,10 @@ public sealed class DamagedStoreTests
     {
         using var game = TestGame.AtHome(stored: s => s.SetInt(PreConsts.LEVEL_L, StoredRanges.MaxLevel), content: TestGame.FixtureContent(1));
 
-        Prefs.LEVEL += 1;
+        game.Prefs.LEVEL += 1;
         game.Screens.UpdateLevel();
 
-        Assert.Equal(StoredRanges.MaxLevel, Prefs.LEVEL);
+        Assert.Equal(StoredRanges.MaxLevel, game.Prefs.LEVEL);
         Assert.Equal("Level 1000000", game.Screens.level.text);
     }
 
@@ -94,6 +94,6 @@ public sealed class DamagedStoreTests
         using var game = TestGame.Start(content: TestGame.FixtureContent(1), files: dir => File.WriteAllText(Path.Combine(dir, KeyValueStore.FileName), file));
         game.UntilHome();
 
-        Assert.InRange(GameManager.ins.countTimeSpin, left - 2f, left);
+        Assert.InRange(GameManager.ins!.countTimeSpin, left - 2f, left);
     }
 }

@@ -73,11 +73,11 @@ public sealed class DamagedSaveFileTests : IDisposable
         using var game = TestGame.AtHome(content: TestGame.FixtureContent(1),
             files: dir => File.WriteAllBytes(Path.Combine(dir, PreConsts.SaveSkinFileName), File_(0, 4, 4, 77, 2)));
 
-        Assert.Equal([0, 4, 2], GameManager.ins.LoadSkin());
+        Assert.Equal([0, 4, 2], GameManager.ins!.LoadSkin());
         Assert.Single(game.Game.Log.Lines, l => l.Text.Contains(PreConsts.SaveSkinFileName, StringComparison.Ordinal));
 
-        GameManager.ins.SaveSkin(5);
-        Assert.Equal([0, 4, 2, 5], GameManager.ins.LoadSkin());
+        GameManager.ins!.SaveSkin(5);
+        Assert.Equal([0, 4, 2, 5], GameManager.ins!.LoadSkin());
     }
 
     private static byte[] Bytes(int seed, int count)
