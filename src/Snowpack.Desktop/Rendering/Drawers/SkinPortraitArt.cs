@@ -62,8 +62,8 @@ internal sealed class SkinPortraitArt : ISpriteArt, IPrerender, IDisposable
 
         var target = Raylib.LoadRenderTexture(Width, Height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        var eye = new Vector3(0f, 1.12f, 2.55f);
-        var look = new Vector3(0f, 0.98f, 0f);
+        var eye = new Vector3(0f, 1.2f, 2.3f);
+        var look = new Vector3(0f, 0.97f, 0f);
         var camera = new Camera3D(Coordinates.ToRaylib(eye), Coordinates.ToRaylib(look), Vector3.UnitY, 34f, CameraProjection.Perspective);
 
         Raylib.BeginTextureMode(target);

@@ -3,8 +3,9 @@ using Raylib_cs;
 namespace Snowpack.Desktop.Rendering;
 
 /// <summary>
-/// The lucky wheel: a disc of N coloured slots ("wheel-disc-N"; slot i spans the clockwise
-/// angles [i, i + 1) × (360 div N) from the top, the last one reaching round to the first), a rim
+/// The lucky wheel: a disc of N coloured slots ("wheel-disc-N"; slot i is centred
+/// <see cref="WheelScreen.RestOffset"/> degrees clockwise past i × (360 div N) from the top, the
+/// last one reaching round to the first), a rim
 /// with lights, the hub and the pointer that stays at the top.
 /// </summary>
 internal sealed class WheelArt : ISpriteArt
@@ -55,8 +56,9 @@ internal sealed class WheelArt : ISpriteArt
         for (var i = 0; i < slots; i++)
         {
             // raylib's angles run clockwise from three o'clock; slot 0 starts at twelve.
-            var from = degrees - 90f + i * slotAngle;
-            var to = i == slots - 1 ? degrees - 90f + 360f : from + slotAngle;
+            var first = degrees - 90f + WheelScreen.RestOffset - slotAngle / 2f;
+            var from = first + i * slotAngle;
+            var to = i == slots - 1 ? first + 360f : from + slotAngle;
             var c = Slices[i % Slices.Length];
             if (slots % Slices.Length == 1 && i == slots - 1)
             {
