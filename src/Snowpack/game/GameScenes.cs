@@ -30,8 +30,9 @@ public static class GameScenes
         }
         if (ManagerAds.ins is not { IsDestroyed: false } ads || ads.Engine != engine)
         {
-            ManagerAds.CreateObject(engine).gameObject.PersistAcrossScenes = true;
+            ManagerAds.CreateObject(engine);
         }
+        ServiceObjects.Create(engine);
 
         var canvasObj = new SceneObject(engine, "LoadingCanvas");
         canvasObj.AddComponent<Canvas>();
