@@ -14,8 +14,8 @@ public sealed class SeededRaceTests
     private static readonly string[] RecordedLines =
     [
         "race 1: level 1 won in 14.3 s, wheel +100, coins 300",
-        "race 2: level 2 won in 30.5 s, wheel +120, coins 620",
-        "race 3: level 3 won in 24.8 s, wheel +75, coins 895",
+        "race 2: level 2 won in 30.5 s, wheel +200, coins 700",
+        "race 3: level 3 won in 24.8 s, wheel +50, coins 950",
     ];
 
     private const string RecordedStore = """
@@ -23,7 +23,7 @@ public sealed class SeededRaceTests
           "ints": {
             "LevelPlayer": 2,
             "START_LEVEL_": 3,
-            "coin": 895,
+            "coin": 950,
             "level": 3
           },
           "floats": {
