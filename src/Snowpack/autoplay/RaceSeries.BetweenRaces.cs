@@ -28,7 +28,7 @@ public sealed partial class RaceSeries
         if (GameManager.ins is { } gm && gm.countTimeSpin <= 0f && screens.Panel_Spin.GetComponent<PickerWheel>() is { } wheel)
         {
             var before = wheel.Payouts;
-            var coins = Prefs.COIN;
+            var coins = Prefs.Of(Engine).COIN;
             Press(screens.PaneHome, "btn_Spin");
             yield return Wait.Seconds(pressDelay);
             wheel.Spin.Click();
@@ -42,13 +42,13 @@ public sealed partial class RaceSeries
             wheel.btnExit.Click();
             if (wheel.Payouts > before)
             {
-                WheelCoins += Prefs.COIN - coins;
-                notes.Add("wheel +" + (Prefs.COIN - coins).ToString(CultureInfo.InvariantCulture));
+                WheelCoins += Prefs.Of(Engine).COIN - coins;
+                notes.Add("wheel +" + (Prefs.Of(Engine).COIN - coins).ToString(CultureInfo.InvariantCulture));
             }
             yield return Wait.Seconds(pressDelay);
         }
 
-        if (GameManager.ins is { } manager && Prefs.COIN >= MenuSkin.UnlockPrice && manager.LoadSkin().Count < manager.skins.Length
+        if (GameManager.ins is { } manager && Prefs.Of(Engine).COIN >= MenuSkin.UnlockPrice && manager.LoadSkin().Count < manager.skins.Length
             && screens.menuSkin.GetComponent<MenuSkin>() is { } shop)
         {
             Press(screens.PaneHome, "btn_Skin");

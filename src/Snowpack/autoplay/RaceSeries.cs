@@ -81,7 +81,7 @@ public sealed partial class RaceSeries : Component
             case Phase.Home:
                 if (controller.levelManager is not null && controller.playerControler is not null && screens.PaneHome.activeInHierarchy && !controller.inGame && _phaseTime >= pressDelay)
                 {
-                    _level = Prefs.LEVEL;
+                    _level = Prefs.Of(Engine).LEVEL;
                     _raceStart = Time.timeAsDouble;
                     _raceEnd = -1;
                     TapToPlay(screens, controller);
@@ -208,7 +208,7 @@ public sealed partial class RaceSeries : Component
         Finished++;
         var seconds = (_raceEnd >= 0 ? _raceEnd : Time.timeAsDouble) - _raceStart;
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"race {Finished}: level {_level + 1} {(_won ? "won" : "lost")} in {seconds:F1} s, {_extrasNote}coins {Prefs.COIN}");
+            $"race {Finished}: level {_level + 1} {(_won ? "won" : "lost")} in {seconds:F1} s, {_extrasNote}coins {Prefs.Of(Engine).COIN}");
         Lines.Add(line);
         output?.WriteLine(line);
         output?.Flush();

@@ -46,7 +46,10 @@ public sealed class ScreenPeek : Component
 
     private void Run(string step)
     {
-        var screens = MangaControler.ins;
+        if (MangaControler.ins is not { } screens)
+        {
+            return;
+        }
         var shop = screens.menuSkin.GetComponent<MenuSkin>();
         var wheel = screens.Panel_Spin.GetComponent<PickerWheel>();
         var settings = screens.PaneHome.GetComponentInChildren<SettingsMenu>();

@@ -35,7 +35,7 @@ public sealed class AutoplayTests
         // The base reward, and what the free spin on the way home paid.
         Assert.True(series.WheelCoins > 0);
         Assert.EndsWith($", wheel +{series.WheelCoins}, coins {200 + series.WheelCoins}", line);
-        Assert.Equal(index + 1, Prefs.LEVEL);
+        Assert.Equal(index + 1, game.Prefs.LEVEL);
     }
 
     [Theory]
@@ -67,7 +67,7 @@ public sealed class AutoplayTests
         Assert.True(ended, "the series did not end");
         Assert.True(series.Failure is null, series.Failure);
         Assert.StartsWith("race 1: level 1 won in ", Assert.Single(series.Lines));
-        Assert.Equal(1, Prefs.LEVEL);
+        Assert.Equal(1, Prefs.Of(game.Engine).LEVEL);
         Assert.Equal(0, maxRecoveries);
         Assert.Equal([System.Numerics.Vector2.UnitY], steered.Where(v => v != System.Numerics.Vector2.Zero));
     }
@@ -91,6 +91,6 @@ public sealed class AutoplayTests
         {
             Assert.StartsWith($"race {i + 1}: level {i + 1} won in ", series.Lines[i]);
         }
-        Assert.Equal(count, Prefs.LEVEL);
+        Assert.Equal(count, game.Prefs.LEVEL);
     }
 }

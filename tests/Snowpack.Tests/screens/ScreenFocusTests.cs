@@ -69,14 +69,14 @@ public sealed class ScreenFocusTests
         Key(game, Snowpack.Platform.Key.Escape);
         Assert.False(game.Screens.Panel_Spin.activeSelf);
         Assert.True(game.Screens.PaneHome.activeInHierarchy);
-        Assert.False(GameManager.ins.activeGame);
+        Assert.False(GameManager.ins!.activeGame);
     }
 
     [Fact]
     public void A_gamepad_opens_the_shop_wears_an_owned_skin_and_B_closes_it()
     {
         using var game = TestGame.AtHome();
-        new SkinSaveFile(PreConsts.Path_SAVESKIN, new Log()).SaveSkin(1);
+        new SkinSaveFile(Path.Combine(game.DataDir, PreConsts.SaveSkinFileName), new Log()).SaveSkin(1);
 
         Pad(game, PadButton.Up);
         Pad(game, PadButton.Up);
@@ -103,7 +103,7 @@ public sealed class ScreenFocusTests
         }
         Assert.Equal(1, Nav(game).Focused!.GetComponent<ItemSkin>()!.id);
         Pad(game, PadButton.A);
-        Assert.Equal(1, Prefs.SKINCURRENT);
+        Assert.Equal(1, game.Prefs.SKINCURRENT);
 
         Pad(game, PadButton.B);
         Assert.False(game.Screens.menuSkin.activeSelf);
@@ -148,7 +148,7 @@ public sealed class ScreenFocusTests
         Pad(game, PadButton.Down);
         Assert.Equal("btnMusicOn", FocusedName(game));
         Pad(game, PadButton.A);
-        Assert.Equal(1, Prefs.SAVEMUCSIC);
+        Assert.Equal(1, game.Prefs.SAVEMUCSIC);
         Assert.True(SoundManager.instance!.audioMusicHome.mute);
 
         Pad(game, PadButton.B);
@@ -184,7 +184,7 @@ public sealed class ScreenFocusTests
         game.Engine.Input.Type("Ann");
         Key(game, Snowpack.Platform.Key.Enter);
 
-        Assert.Equal("Ann", Prefs.SAVENAME);
+        Assert.Equal("Ann", game.Prefs.SAVENAME);
         Assert.False(game.Controller.inGame);
         Assert.False(Nav(game).Visible);
     }
