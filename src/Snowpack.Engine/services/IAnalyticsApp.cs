@@ -29,7 +29,7 @@ public interface IAnalyticsApp
 /// is on. On by default, as the SDK is; the dependency check answers a little later in the frame
 /// loop with the status it was told to give.
 /// </summary>
-public sealed class SwitchedAnalytics : IAnalytics, IAnalyticsApp
+public sealed class SwitchedAnalytics : IAnalytics, IAnalyticsApp, ISimulatedService
 {
     /// <summary>From the dependency check to its answer, in unscaled seconds.</summary>
     public const float CheckSeconds = 0.2f;
@@ -61,9 +61,7 @@ public sealed class SwitchedAnalytics : IAnalytics, IAnalyticsApp
         engine.Services.Set<IAnalytics>(switched);
         engine.Services.Set<IAnalyticsApp>(switched);
         engine.Services.Set(switched);
-        var obj = engine.CreateObject("AnalyticsApp");
-        obj.PersistAcrossScenes = true;
-        obj.AddComponent<AnalyticsAppClock>().Analytics = switched;
+        SimulationClock.Attach(engine, "AnalyticsApp", switched);
         return switched;
     }
 
@@ -119,12 +117,4 @@ public sealed class SwitchedAnalytics : IAnalytics, IAnalyticsApp
         }
         return CollectionEnabled;
     }
-}
-
-/// <summary>Drives the analytics family's dependency check from the frame loop.</summary>
-public sealed class AnalyticsAppClock : Component
-{
-    public SwitchedAnalytics? Analytics { get; set; }
-
-    protected internal override void Update() => Analytics?.Advance(Time.unscaledDeltaTime);
 }

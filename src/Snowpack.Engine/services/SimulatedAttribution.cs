@@ -13,7 +13,7 @@ namespace Snowpack.Platform;
 /// (<see cref="Advance"/>), never inside the call that caused them. The device's identity and
 /// whether it was attributed are kept in <see cref="DeviceFile"/>.
 /// </summary>
-public sealed class SimulatedAttribution : IAttribution, IAttributionSdk
+public sealed class SimulatedAttribution : IAttribution, IAttributionSdk, ISimulatedService
 {
     public const string DeviceFileName = "attribution-device.json";
 
@@ -69,9 +69,7 @@ public sealed class SimulatedAttribution : IAttribution, IAttributionSdk
         engine.Services.Set<IAttribution>(service);
         engine.Services.Set<IAttributionSdk>(service);
         engine.Services.Set(service);
-        var obj = engine.CreateObject("AttributionService");
-        obj.PersistAcrossScenes = true;
-        obj.AddComponent<AttributionClock>().Service = service;
+        SimulationClock.Attach(engine, "AttributionService", service);
         return service;
     }
 
@@ -262,12 +260,4 @@ public sealed class SimulatedAttribution : IAttribution, IAttributionSdk
             _log.Warning($"Cannot write {DeviceFile} ({e.Message}); this device may be attributed again next time. Check that the data directory is writable.");
         }
     }
-}
-
-/// <summary>Drives a simulated attribution service from the frame loop.</summary>
-public sealed class AttributionClock : Component
-{
-    public SimulatedAttribution? Service { get; set; }
-
-    protected internal override void Update() => Service?.Advance(Time.unscaledDeltaTime);
 }

@@ -64,7 +64,7 @@ public sealed record RemoteConfigSimulationSettings
 /// Fetches and activations take time on the frame loop (<see cref="Advance"/>), and the service
 /// can be told to throttle, fail, cancel or leave fetches pending.
 /// </summary>
-public sealed class SimulatedRemoteConfig : IRemoteConfig
+public sealed class SimulatedRemoteConfig : IRemoteConfig, ISimulatedService
 {
     public const string ServerFileName = "remote-config.json";
     public const string CacheFileName = "remote-config-cache.json";
@@ -125,9 +125,7 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig
         var service = new SimulatedRemoteConfig(settings, serverFile ?? Path.Combine(dataDir, ServerFileName), Path.Combine(dataDir, CacheFileName), engine.Log, clock);
         engine.Services.Set<IRemoteConfig>(service);
         engine.Services.Set(service);
-        var obj = engine.CreateObject("RemoteConfigService");
-        obj.PersistAcrossScenes = true;
-        obj.AddComponent<RemoteConfigClock>().Service = service;
+        SimulationClock.Attach(engine, "RemoteConfigService", service);
         return service;
     }
 
@@ -371,12 +369,4 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig
 
         public Action Complete { get; } = complete;
     }
-}
-
-/// <summary>Drives a simulated remote-configuration service from the frame loop.</summary>
-public sealed class RemoteConfigClock : Component
-{
-    public SimulatedRemoteConfig? Service { get; set; }
-
-    protected internal override void Update() => Service?.Advance(Time.unscaledDeltaTime);
 }
