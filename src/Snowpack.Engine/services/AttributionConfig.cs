@@ -156,3 +156,17 @@ public interface IAttributionSdk
 {
     void Start(AttributionConfig config);
 }
+
+/// <summary>The revenue-source names the attribution SDK defines for the ad-mediation platforms it knows.</summary>
+public static class AdRevenueSource
+{
+    /// <summary>The simulated ad network's mediation SDK.</summary>
+    public const string SimulatedMediation = "simulated_mediation_sdk";
+
+    /// <summary>The source name for the mediation platform called <paramref name="platformName"/>; an unknown platform is named after itself.</summary>
+    public static string For(string platformName)
+    {
+        ArgumentNullException.ThrowIfNull(platformName);
+        return platformName == SimulatedAdNetwork.Platform ? SimulatedMediation : platformName + "_sdk";
+    }
+}

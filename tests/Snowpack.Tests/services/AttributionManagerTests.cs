@@ -100,7 +100,8 @@ public sealed partial class AttributionManagerTests : IDisposable
         Assert.StartsWith("Timestamp: ", tracked[2], StringComparison.Ordinal);
         Assert.StartsWith("Adid: ", tracked[3], StringComparison.Ordinal);
         Assert.Equal("EventToken: ad_revenue", tracked[4]);
-        Assert.StartsWith("JsonResponse: {\"source\":", tracked[5], StringComparison.Ordinal);
+        // The record names the mediation platform as the attribution SDK defines it.
+        Assert.StartsWith("JsonResponse: {\"source\":\"" + AdRevenueSource.SimulatedMediation + "\"", tracked[5], StringComparison.Ordinal);
         Assert.True(File.Exists(_dir.File(JsonlAttribution.FileName)));
     }
 
