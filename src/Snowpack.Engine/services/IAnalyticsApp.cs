@@ -17,9 +17,9 @@ public enum DependencyStatus
 public interface IAnalyticsApp
 {
     /// <summary>Checks (and where it can, fixes) what the SDK family needs on the device.</summary>
-    Task<DependencyStatus> CheckAndFixDependenciesAsync();
+    Task<DependencyStatus> CheckDependenciesAsync();
 
-    void SetAnalyticsCollectionEnabled(bool enabled);
+    void SetCollectionEnabled(bool enabled);
 
     bool CollectionEnabled { get; }
 }
@@ -65,7 +65,7 @@ public sealed class SwitchedAnalytics : IAnalytics, IAnalyticsApp, ISimulatedSer
         return switched;
     }
 
-    public Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    public Task<DependencyStatus> CheckDependenciesAsync()
     {
         if (_check is null)
         {
@@ -75,7 +75,7 @@ public sealed class SwitchedAnalytics : IAnalytics, IAnalyticsApp, ISimulatedSer
         return _check.Task;
     }
 
-    public void SetAnalyticsCollectionEnabled(bool enabled) => CollectionEnabled = enabled;
+    public void SetCollectionEnabled(bool enabled) => CollectionEnabled = enabled;
 
     public void Advance(float seconds)
     {

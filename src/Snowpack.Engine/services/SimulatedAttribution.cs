@@ -198,7 +198,7 @@ public sealed class SimulatedAttribution : IAttribution, IAttributionSdk, ISimul
     {
         if (config.LogLevel != AttributionLogLevel.Suppress && level >= config.LogLevel)
         {
-            config.LogDelegate?.Invoke(message);
+            config.LogSink?.Invoke(message);
         }
     }
 

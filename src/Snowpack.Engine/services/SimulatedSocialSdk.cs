@@ -107,7 +107,7 @@ public sealed class SimulatedSocialSdk : ISocialSdk, ISimulatedService, IDisposa
         _initLeft = InitSeconds;
     }
 
-    public void ActivateApp()
+    public void RecordActivation()
     {
         if (!IsInitialized)
         {

@@ -51,7 +51,7 @@ public sealed class MainThreadTests
         var cancelled = new TaskCompletionSource();
         foreach (var t in new[] { ok.Task, failed.Task, cancelled.Task })
         {
-            t.ContinueWithOnMainThread(main, done => seen.Add(done.Status));
+            t.ContinueOnMainThread(main, done => seen.Add(done.Status));
         }
 
         ok.SetResult();
