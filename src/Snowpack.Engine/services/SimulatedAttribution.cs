@@ -55,6 +55,9 @@ public sealed class SimulatedAttribution : IAttribution, IAttributionSdk, ISimul
 
     public bool Started => _config is not null;
 
+    /// <summary>The configuration the SDK was started with, or null before it starts.</summary>
+    public AttributionConfig? Configuration => _config;
+
     /// <summary>
     /// Installs a service in <paramref name="engine"/>'s services (as <see cref="IAttribution"/>,
     /// <see cref="IAttributionSdk"/> and itself) over <paramref name="records"/>, with a

@@ -54,6 +54,10 @@ public sealed partial class AttributionManagerTests : IDisposable
         using var launch = Launch();
 
         Assert.Equal("abcd12345678", launch.Engine.FindObjectOfType<AttributionManager>()!.appToken);
+        var config = launch.Engine.Services.Get<SimulatedAttribution>()!.Configuration!;
+        Assert.Equal(("abcd12345678", AttributionEnvironment.Production, AttributionLogLevel.Verbose), (config.AppToken, config.Environment, config.LogLevel));
+        Assert.Equal(6, config.Receivers.Count);
+        Assert.All(config.Receivers.Values, r => Assert.Equal(AttributionConfig.DefaultReceiver, r));
         Assert.Contains("attribution sdk: app token abcd********, environment production, log level verbose", launch.Lines);
         Assert.Contains("attribution sdk: started", launch.Lines);
         Assert.DoesNotContain(launch.Lines, l => l.Contains("abcd12345678", StringComparison.Ordinal));
