@@ -14,6 +14,11 @@ internal static class DesktopHost
     public static int Run(LaunchOptions options, GameBuilder build)
     {
         var startClock = Stopwatch.StartNew();
+        if (options.BenchFrames is not null)
+        {
+            // The benchmark measures the scene the player sees, not a test advertisement covering it.
+            options = options with { Ads = AdSimulationMode.NoFill };
+        }
         var engine = Bootstrap.CreateEngine(options, headless: false);
         using var log = engine.Log;
         string? contentDir = null;
@@ -55,11 +60,12 @@ internal static class DesktopHost
 
             var fixedStep = options.Screenshot is not null || bench;
             var frame = new DesktopFrame(renderer, input, pause, backend as RaylibAudioBackend, log, startClock, fixedStep, unthrottled: bench);
-            var meter = options.BenchFrames is { } n ? new DesktopBench(n, renderer, frame) : null;
+            var meter = options.BenchFrames is { } n ? new DesktopBench(n, renderer, frame, race: options.Autoplay) : null;
             int frames;
             using (HostSignals.Trap(frame.RequestStop))
             {
-                frames = HostLoop.Run(engine, frame, options.FrameLimit, meter);
+                // A benchmark ends itself once it has counted its frames.
+                frames = HostLoop.Run(engine, frame, meter is null ? options.FrameLimit : null, meter);
             }
 
             var exitCode = HostLoop.ExitCode(engine);
@@ -67,7 +73,7 @@ internal static class DesktopHost
             {
                 exitCode = 1;
             }
-            meter?.Report(Console.Out, options.BenchBare);
+            meter?.Report(Console.Out, options.BenchBare, frame.Box);
             // Closing the window is quitting: components hear it and the store flushes.
             engine.Quit();
             return exitCode;

@@ -113,6 +113,7 @@ public sealed unsafe class FontAtlas : IDisposable
         {
             Raylib.DrawTextEx(_font, (sbyte*)p, topLeft, size, 0f, color);
         }
+        DrawRecord.Current?.Text(utf8, topLeft, size, 0f, color);
     }
 
     private static int[] Codepoints()

@@ -136,6 +136,15 @@ public sealed class Renderer : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         Stats.Flushed();
+        if (DrawRecord.Current is { } record)
+        {
+            record.Camera = camera;
+            record.Lighting = Lighting;
+            record.SkyTop = SkyTop;
+            record.SkyBottom = SkyBottom;
+            record.SkyGradient = !hidden;
+            record.Shapes = Stats.Shapes;
+        }
     }
 
     private bool SceneHidden()
@@ -161,6 +170,10 @@ public sealed class Renderer : IDisposable
         RunPass(RenderPass.Opaque);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        if (DrawRecord.Current is { } record)
+        {
+            record.TransparentFrom = record.Meshes.Count;
+        }
         RunPass(RenderPass.Transparent);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
