@@ -41,8 +41,8 @@ internal sealed class DrawRecord
     public void Mesh(Mesh mesh, Matrix4x4 raylibModel, Color color, Texture2D texture, Vector2 offset, Vector2 tiling, bool lit) =>
         Meshes.Add(new MeshDraw(mesh, raylibModel, color, texture, offset, tiling, lit));
 
-    public void Text(byte[] utf8, Vector2 position, float size, float degrees, Color color) =>
-        Texts.Add(new TextDraw(utf8, position, size, degrees, color));
+    public void Text(byte[] utf8, Vector2 position, float size, float degrees, Color color, bool outline = false) =>
+        Texts.Add(new TextDraw(utf8, position, size, degrees, color, outline));
 
     public void BeginQuads(uint texture) => QuadRuns.Add(new QuadRun(texture, Quads.Count));
 
@@ -55,5 +55,5 @@ internal sealed class DrawRecord
 
     public readonly record struct MeshDraw(Mesh Mesh, Matrix4x4 Model, Color Color, Texture2D Texture, Vector2 Offset, Vector2 Tiling, bool Lit);
 
-    public readonly record struct TextDraw(byte[] Utf8, Vector2 Position, float Size, float Degrees, Color Color);
+    public readonly record struct TextDraw(byte[] Utf8, Vector2 Position, float Size, float Degrees, Color Color, bool Outline);
 }

@@ -137,14 +137,10 @@ public sealed class RenderContext
         }
     }
 
+    /// <summary>A line's outline, in one pass from the atlas' outlined glyphs (drawn before the line itself).</summary>
     internal void DrawOutline(byte[] line, Vector2 pos, float sizePixels, Color color)
     {
-        var d = MathF.Max(1f, sizePixels * 0.06f);
-        for (var k = 0; k < 8; k++)
-        {
-            var a = k * MathF.PI / 4f;
-            Font.DrawLine(line, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * d, sizePixels, color);
-        }
+        Font.DrawLine(line, pos, sizePixels, color, outline: true);
         Stats.Batched(Font.TextureId, text: true);
     }
 

@@ -25,6 +25,7 @@ internal static class BareBench
         var target = renderer.Target;
         var lit = renderer.Context.Lit;
         var font = renderer.Context.Font.Font;
+        var outlined = renderer.Context.Font.Outlined;
         var (w, h) = (target.Texture.Width, target.Texture.Height);
         var cpuStats = new FrameStats(frames);
         var wallStats = new FrameStats(frames);
@@ -81,7 +82,7 @@ internal static class BareBench
             {
                 fixed (byte* p = t.Utf8)
                 {
-                    Raylib.DrawTextPro(font, (sbyte*)p, t.Position, Vector2.Zero, t.Degrees, t.Size, 0f, t.Color);
+                    Raylib.DrawTextPro(t.Outline ? outlined : font, (sbyte*)p, t.Position, Vector2.Zero, t.Degrees, t.Size, 0f, t.Color);
                 }
             }
             Raylib.EndBlendMode();
