@@ -122,7 +122,7 @@ internal sealed class DesktopBench : IFrameObserver
             output.WriteLine($"bench: warning: the {scene} never came on screen; these frames show whatever was there");
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench game: {_cpu.Count} frames of the {scene}, warm, ads off: cpu p50 {_cpu.Percentile(50):F3} ms, p99 {_cpu.Percentile(99):F3} ms; wall p50 {_wall.Percentile(50):F3} ms, p99 {_wall.Percentile(99):F3} ms (engine tick p50 {_ticks.Percentile(50):F3} ms), draw calls p50 {_drawCalls.Percentile(50):F0} (meshes {_meshDraws / frames:F0}, 2D shapes {_shapes / frames:F0}) per frame, renderer allocates {_drawAllocations / frames:F0} B per frame"));
+            $"bench game: {_cpu.Count} frames of the {scene}, warm, ads off: cpu p50 {_cpu.Percentile(50):F3} ms, p99 {_cpu.Percentile(99):F3} ms; wall p50 {_wall.Percentile(50):F3} ms, p99 {_wall.Percentile(99):F3} ms (engine tick p50 {_ticks.Percentile(50):F3} ms), draw calls p50 {_drawCalls.Percentile(50):F0} (meshes {_meshDraws / frames:F0}, of which {_renderer.Static.Batches} merged from {_renderer.Static.MergedPieces} still pieces, {_renderer.Static.MergedVertices} vertices; 2D shapes {_shapes / frames:F0}) per frame, renderer allocates {_drawAllocations / frames:F0} B per frame"));
         if (!withBare)
         {
             return;

@@ -72,7 +72,6 @@ internal sealed class DesktopFrame : IHostFrame
     {
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _renderer.Draw(engine, _box, delta);
-        Raylib.BeginDrawing();
         _renderer.Present(_box);
         LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
     }

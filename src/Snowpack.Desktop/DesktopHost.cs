@@ -50,6 +50,8 @@ internal static class DesktopHost
         try
         {
             using var renderer = new Renderer(assets.GetAwaiter().GetResult());
+            // A screenshot is read back from the render target, so it must be drawn there.
+            renderer.DrawToWindowWhenUnscaled = options.Screenshot is null;
             var input = new RaylibInput();
             engine.Services.Set(input.AdGate);
             var pause = new FocusPause(engine, muted => audio.Muted = muted);

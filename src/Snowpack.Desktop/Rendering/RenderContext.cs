@@ -29,6 +29,9 @@ public sealed class RenderContext
 
     public DrawStats Stats { get; }
 
+    /// <summary>The level's still geometry, merged per texture.</summary>
+    internal StaticGeometry Static { get; set; } = null!;
+
     /// <summary>The raylib camera of this frame (raylib space).</summary>
     public Camera3D Camera { get; internal set; }
 

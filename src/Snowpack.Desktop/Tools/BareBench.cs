@@ -8,7 +8,7 @@ namespace Snowpack.Desktop;
 /// no UI tree and no drawers, drawing each frame exactly what the game drew in one recorded
 /// frame: the same meshes through the same shader with the same textures and uniforms, the same
 /// glyph quads from the same font, as many other 2D quads, into the same render target, copied
-/// into the window the same way and swapped. Timed like the game's frames (end to end, swap
+/// into the window the same way (or straight into the window, as the game did) and swapped. Timed like the game's frames (end to end, swap
 /// inside), so the ratio says what our layers cost on top of raylib.
 /// </summary>
 internal static class BareBench
@@ -32,9 +32,17 @@ internal static class BareBench
         var lastStamp = Stopwatch.GetTimestamp();
         var lastCpu = CpuClock.ThreadMilliseconds();
         // One frame more than measured: the first interval holds the loop's own start.
+        var direct = renderer.DrewToWindow;
         for (var f = -1; f < frames && !Raylib.WindowShouldClose(); f++)
         {
-            Raylib.BeginTextureMode(target);
+            if (direct)
+            {
+                Raylib.BeginDrawing();
+            }
+            else
+            {
+                Raylib.BeginTextureMode(target);
+            }
             Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
             Raylib.BeginBlendMode(BlendMode.CustomSeparate);
             Raylib.ClearBackground(record.SkyBottom);
@@ -86,10 +94,13 @@ internal static class BareBench
                 }
             }
             Raylib.EndBlendMode();
-            Raylib.EndTextureMode();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(12, 16, 24, 255));
-            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, Color.White);
+            if (!direct)
+            {
+                Raylib.EndTextureMode();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Color(12, 16, 24, 255));
+                Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, Color.White);
+            }
             Raylib.EndDrawing();
             var stamp = Stopwatch.GetTimestamp();
             var cpu = CpuClock.ThreadMilliseconds();
