@@ -33,12 +33,7 @@ internal static class DesktopHost
             return 2;
         }
         var bench = options.BenchFrames is not null;
-        if (!OpenWindow(options, vsync: !bench))
-        {
-            Console.Error.WriteLine("error: could not open a window (is there a display? under CI use xvfb-run, or pass --headless).");
-            return 2;
-        }
-
+        // The sound device needs no window either; open it first so the game is built with it.
         var audio = AudioDevice.Open(log);
         var backend = RaylibAudioBackend.Create(audio);
         if (backend is RaylibAudioBackend)
@@ -47,15 +42,25 @@ internal static class DesktopHost
             _ = Task.Run(GameClips.Shared.RenderAll);
         }
         engine.Audio = backend;
+        var input = new RaylibInput();
+        engine.Services.Set(input.AdGate);
+        // The game's scenes are built on a worker while the window opens: both take about as
+        // long, and nothing of the game touches the window. The engine is the worker's alone
+        // until the build is joined below.
+        var built = Task.Run(() => Bootstrap.TryContent(log, () => build(engine, options)));
         try
         {
+            if (!OpenWindow(options, vsync: !bench))
+            {
+                built.Wait();
+                Console.Error.WriteLine("error: could not open a window (is there a display? under CI use xvfb-run, or pass --headless).");
+                return 2;
+            }
             using var renderer = new Renderer(assets.GetAwaiter().GetResult());
             // A screenshot is read back from the render target, so it must be drawn there.
             renderer.DrawToWindowWhenUnscaled = options.Screenshot is null;
-            var input = new RaylibInput();
-            engine.Services.Set(input.AdGate);
             var pause = new FocusPause(engine, muted => audio.Muted = muted);
-            if (!Bootstrap.TryContent(log, () => build(engine, options)))
+            if (!built.GetAwaiter().GetResult())
             {
                 return 1;
             }
@@ -85,7 +90,10 @@ internal static class DesktopHost
             // Voices before the device, the device before the window.
             backend.Dispose();
             audio.Dispose();
-            Raylib.CloseWindow();
+            if (Raylib.IsWindowReady())
+            {
+                Raylib.CloseWindow();
+            }
         }
     }
 
