@@ -44,6 +44,7 @@ internal static class DesktopHost
         engine.Audio = backend;
         var input = new RaylibInput();
         engine.Services.Set(input.AdGate);
+        engine.Services.Set(input.SignInGate);
         // The game's scenes are built on a worker while the window opens: both take about as
         // long, and nothing of the game touches the window. The engine is the worker's alone
         // until the build is joined below.
