@@ -11,6 +11,7 @@ internal sealed class RaylibInput
 {
     private static readonly (KeyboardKey From, Key To)[] KeyMap = BuildKeyMap();
     private readonly StringBuilder _typed = new();
+    private readonly bool[] _held = new bool[KeyMap.Length];
     private readonly PointerGate _gate = new();
 
     /// <summary>Where the test advertisements take the pointer first (the overlay reads it to draw its close button pressed).</summary>
@@ -23,20 +24,26 @@ internal sealed class RaylibInput
     /// <param name="social">The social SDK, when there is one: its sign-in screen takes what the ads leave.</param>
     public void Poll(InputState input, Letterbox box, SimulatedAdNetwork? ads = null, SimulatedSocialSdk? social = null)
     {
-        foreach (var (from, to) in KeyMap)
+        for (var i = 0; i < KeyMap.Length; i++)
         {
+            var (from, to) = KeyMap[i];
             if (Raylib.IsKeyDown(from))
             {
                 input.SetKey(to, true);
+                _held[i] = true;
             }
             else if (Raylib.IsKeyPressed(from))
             {
                 // Pressed and released between two frames: still one press.
                 input.TapKey(to);
+                _held[i] = false;
             }
-            else
+            else if (_held[i])
             {
+                // Only a key this window held is let go here: a tap the game made itself (a bot, a
+                // scripted look at the menus) lasts its frame.
                 input.SetKey(to, false);
+                _held[i] = false;
             }
         }
         // The keypad's Enter ends a text edit like the main one.
