@@ -1,4 +1,5 @@
 using Snowpack.Platform;
+using Snowpack.Tests.Platform;
 
 namespace Snowpack.Tests.Game;
 
@@ -7,7 +8,6 @@ namespace Snowpack.Tests.Game;
 /// level, racer and the bot at the joystick) allocates nothing per frame once warm: no garbage,
 /// so no collector pauses in a race. Counted on this thread only, around whole frames.
 /// </summary>
-[Collection("Scene")]
 public sealed class SteadyStateAllocationTests
 {
     private const int MeasuredFrames = 600;
@@ -28,9 +28,7 @@ public sealed class SteadyStateAllocationTests
         var builtBefore = roads.Sum(r => r.Size_Z);
         var reachedBefore = arrivals.Count(a => !a.gameObject.activeSelf);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        game.Frames(MeasuredFrames);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.OnThisThread(() => game.Frames(MeasuredFrames));
 
         Assert.True(GameController.ins!.inGame, "the race ended inside the measured frames");
         // The frames cover the racing that matters: a road built over a gap and a plane reached.

@@ -4,7 +4,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Progression;
 
-[Collection("Scene")]
 public sealed class MenuSkinTests
 {
     private static TestGame OpenShop(Action<KeyValueStore>? stored = null, params int[] owned) => OpenShop(stored, "nofill", 1f / 60f, owned);

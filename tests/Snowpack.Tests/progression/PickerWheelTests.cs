@@ -3,7 +3,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Progression;
 
-[Collection("Scene")]
 public sealed class PickerWheelTests
 {
     private static PickerWheel OpenWheel(TestGame game)
