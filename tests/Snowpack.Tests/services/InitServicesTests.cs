@@ -134,7 +134,7 @@ public sealed class InitServicesTests : IDisposable
         }
         using var launch = new ServicesLaunch(_dir.Path);
         var analytics = launch.Engine.Services.Get<IAnalyticsApp>()!;
-        analytics.SetAnalyticsCollectionEnabled(false);
+        analytics.SetCollectionEnabled(false);
         launch.RunFor(1f);
 
         Assert.True(analytics.CollectionEnabled);
@@ -150,9 +150,9 @@ public sealed class InitServicesTests : IDisposable
         engine.Services.Set<IAnalytics>(recorded);
         var switched = SwitchedAnalytics.Install(engine);
 
-        switched.SetAnalyticsCollectionEnabled(false);
+        switched.SetCollectionEnabled(false);
         Snowpack.Analytics.Log(engine, "LEVEL_1_START");
-        switched.SetAnalyticsCollectionEnabled(true);
+        switched.SetCollectionEnabled(true);
         Snowpack.Analytics.Log(engine, "LEVEL_1_WIN");
 
         Assert.Equal(["LEVEL_1_WIN"], recorded.Names);
