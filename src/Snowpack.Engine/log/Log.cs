@@ -38,7 +38,10 @@ public sealed class Log : IDisposable
     private readonly long _maxFileBytes;
     private readonly TimeProvider _clock;
     private readonly bool _echo;
+    private readonly TextWriter _stderr;
     private StreamWriter? _file;
+    private bool _everFlushed;
+    private bool _reported;
     private long _fileBytes;
     private long _lastFlush;
     private bool _unflushed;
@@ -47,10 +50,12 @@ public sealed class Log : IDisposable
     /// <param name="echoToStderr">Also write each line to standard error.</param>
     /// <param name="maxFileBytes">Rotate the file when it passes this size.</param>
     /// <param name="clock">What <see cref="FlushInterval"/> is measured on (tests step it).</param>
-    public Log(string? filePath = null, bool echoToStderr = false, long maxFileBytes = DefaultMaxFileBytes, TimeProvider? clock = null)
+    /// <param name="errorOutput">Where the echo and the log's own trouble go; standard error unless a test gives another.</param>
+    public Log(string? filePath = null, bool echoToStderr = false, TextWriter? errorOutput = null, long maxFileBytes = DefaultMaxFileBytes, TimeProvider? clock = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxFileBytes, 1);
         _echo = echoToStderr;
+        _stderr = errorOutput ?? Console.Error;
         _maxFileBytes = maxFileBytes;
         _clock = clock ?? TimeProvider.System;
         _lastFlush = _clock.GetTimestamp();
@@ -63,10 +68,11 @@ public sealed class Log : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // A log that cannot be written must never stop the game.
+                // A log that cannot be written must never stop the game; it says so, once.
+                Report($"warning: the log file {filePath} cannot be opened ({e.Message}); this run keeps no log file.");
                 _path = null;
             }
-            Open();
+            Open(filePath);
         }
     }
 
@@ -123,7 +129,7 @@ public sealed class Log : IDisposable
         var line = prefix.Length == 0 ? text : prefix + text;
         if (_echo)
         {
-            Console.Error.WriteLine(line);
+            _stderr.WriteLine(line);
         }
         if (_file is null)
         {
@@ -139,8 +145,9 @@ public sealed class Log : IDisposable
             {
                 Rotate();
             }
-            else if (level == LogLevel.Error)
+            else if (level == LogLevel.Error || !_everFlushed)
             {
+                // The first line too, so a file that takes no lines is found at once.
                 Flush();
             }
             else
@@ -150,8 +157,7 @@ public sealed class Log : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            // A full disk or a removed folder: the log goes on in memory and on stderr.
-            CloseFile();
+            Stopped(e);
         }
     }
 
@@ -173,13 +179,30 @@ public sealed class Log : IDisposable
             return;
         }
         _unflushed = false;
+        _everFlushed = true;
         try
         {
             _file.Flush();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            CloseFile();
+            Stopped(e);
+        }
+    }
+
+    /// <summary>A full or vanished disk: stop writing the file, say so once, and play on.</summary>
+    private void Stopped(Exception e)
+    {
+        Report($"warning: the log file can no longer be written ({e.Message}); this run keeps no more of it.");
+        CloseFile();
+    }
+
+    private void Report(string text)
+    {
+        if (!_reported)
+        {
+            _reported = true;
+            _stderr.WriteLine(text);
         }
     }
 
@@ -189,7 +212,7 @@ public sealed class Log : IDisposable
         CloseFile();
     }
 
-    private void Open()
+    private void Open(string shownPath)
     {
         if (_path is null)
         {
@@ -198,11 +221,12 @@ public sealed class Log : IDisposable
         try
         {
             var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            _fileBytes = stream.Length;
+            _fileBytes = stream.CanSeek ? stream.Length : 0;
             _file = new StreamWriter(stream) { AutoFlush = false };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            Report($"warning: the log file {shownPath} cannot be opened ({e.Message}); this run keeps no log file.");
             _file = null;
         }
     }
@@ -220,7 +244,7 @@ public sealed class Log : IDisposable
         {
             // Another process holds it, say: the next file starts after this one's end instead.
         }
-        Open();
+        Open(_path!);
     }
 
     private void CloseFile()
@@ -229,9 +253,9 @@ public sealed class Log : IDisposable
         {
             _file?.Dispose();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            // What could not be written is in memory and on stderr.
+            // Its last buffered lines cannot be written either; that is already reported.
         }
         _file = null;
     }

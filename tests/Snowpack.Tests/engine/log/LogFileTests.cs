@@ -35,13 +35,16 @@ public sealed class LogFileTests : IDisposable
     {
         using var log = new Log(LogPath, clock: _clock);
 
+        // The first line goes out at once, so a file that takes no lines is found at once.
+        log.Info("opening");
+        Assert.Equal("opening\n", OnDisk().ReplaceLineEndings("\n"));
         log.Info("first");
         log.Warning("second");
-        Assert.Equal("", OnDisk());
+        Assert.Equal("opening\n", OnDisk().ReplaceLineEndings("\n"));
 
         _clock.Advance(Log.FlushInterval);
         log.FlushIfDue();
-        Assert.Equal("first\nwarning: second\n", OnDisk().ReplaceLineEndings("\n"));
+        Assert.Equal("opening\nfirst\nwarning: second\n", OnDisk().ReplaceLineEndings("\n"));
     }
 
     [Fact]
@@ -62,9 +65,10 @@ public sealed class LogFileTests : IDisposable
         var engine = new Engine(log: log);
         var host = new HeadlessHost(engine);
 
+        log.Info("opening");
         log.Info("waiting");
         host.Frame();
-        Assert.Equal("", OnDisk());
+        Assert.DoesNotContain("waiting", OnDisk(), StringComparison.Ordinal);
         _clock.Advance(Log.FlushInterval);
         host.Frame();
         Assert.Contains("waiting", OnDisk(), StringComparison.Ordinal);
