@@ -267,6 +267,23 @@ public sealed class MenuSkinTests
     }
 
     [Fact]
+    public void A_save_file_listing_ids_twice_or_beyond_the_table_does_not_hide_the_unlocks()
+    {
+        var lied = new List<int> { 0, 1, 1, 2, 2, 3, 3, 40, 41, 42, 43, 44, 45 };
+        using var game = OpenShop(s => s.SetInt(PreConsts.COIN_N, 2000));
+        File.WriteAllBytes(Path.Combine(game.DataDir, PreConsts.SaveSkinFileName), SaveFileFormat.Encode(new Save(lied)));
+        game.Tap(game.Screens.menuSkin.GetComponentsInChildren<Button>()[^1].gameObject);
+        game.Tap(game.Engine.Find("btn_Skin")!);
+        game.Frame();
+        var shop = Shop(game);
+
+        Assert.True(shop.btnBuy.activeSelf);
+        Assert.Equal([0, 1, 2, 3], Unlocked(shop).Order().ToArray());
+        game.Tap(shop.btnBuy);
+        Assert.InRange(shop.LastWon, 4, 5);
+    }
+
+    [Fact]
     public void A_rewarded_video_that_is_not_available_unlocks_nothing_and_leaves_the_shop_usable()
     {
         using var game = OpenShop();
