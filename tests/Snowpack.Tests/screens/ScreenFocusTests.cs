@@ -4,7 +4,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Screens;
 
-[Collection("Scene")]
 public sealed class ScreenFocusTests
 {
     private static UiNavigator Nav(TestGame game) => game.Engine.Ui.Navigator;
