@@ -154,9 +154,15 @@ public sealed class MenuSkinTests
         game.Tap(shop.btnBuy);
         var started = game.Engine.Time.timeAsDouble;
         game.RunFor(1.12f);
-        // Still hopping: the winner is not marked yet.
+        // Still hopping: the winner is not marked yet, and taps and further unlocks are ignored.
         Assert.False(shop.Card(shop.LastWon)!.imgChoose.activeSelf);
-        game.RunFor(0.5f);
+        game.Tap(shop.Card(0)!.gameObject);
+        game.Prefs.Store.SetInt(PreConsts.COIN_N, 2000);
+        game.Tap(shop.btnBuy);
+        Assert.Equal(shop.LastWon, game.Prefs.SKINCURRENT);
+        Assert.Equal(2000, game.Prefs.COIN);
+        Assert.Equal(4, SavedOnDisk(game).Count);
+        game.RunFor(0.45f);
         Assert.True(shop.spining);
         Assert.Equal(shop.LastWon, shop.Highlighted!.id);
         Assert.True(shop.Card(shop.LastWon)!.imgChoose.activeSelf);
