@@ -127,12 +127,7 @@ public static class LaunchCommand
             Headless = r.GetValue(f.Headless),
             Seed = r.GetValue(f.Seed),
             DataDir = r.GetValue(f.DataDir),
-            Ads = r.GetValue(f.Ads) switch
-            {
-                "nofill" => AdFillMode.NoFill,
-                "flaky" => AdFillMode.Flaky,
-                _ => AdFillMode.Fill,
-            },
+            Ads = r.GetValue(f.Ads) is { } ads ? AdSimulationSettings.ParseMode(ads) : AdSimulationMode.Fill,
             Offline = r.GetValue(f.Offline),
             Autoplay = r.GetResult(f.Autoplay) is not null,
             AutoplayForward = r.GetValue(f.Autoplay) == "forward",

@@ -30,7 +30,7 @@ public static class GameScenes
         }
         if (ManagerAds.ins is not { IsDestroyed: false } ads || ads.Engine != engine)
         {
-            ManagerAds.CreateObject(engine).gameObject.PersistAcrossScenes = true;
+            ManagerAds.CreateObject(engine);
         }
 
         var canvasObj = new SceneObject(engine, "LoadingCanvas");
@@ -69,6 +69,7 @@ public static class GameScenes
         gm.maps = content.Maps;
         gm.skins = content.Skins;
         gm.player = content.Player;
+        gm.timeTotalSpin = content.Wheel.timeTotalSpin;
         managerObj.AddComponent<InfoPlayer>();
 
         var controllerObj = new SceneObject(engine, "GameController");
