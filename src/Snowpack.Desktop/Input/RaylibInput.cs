@@ -11,6 +11,10 @@ internal sealed class RaylibInput
 {
     private static readonly (KeyboardKey From, Key To)[] KeyMap = BuildKeyMap();
     private readonly StringBuilder _typed = new();
+
+    // Keys raylib queued as pressed since the last frame, by raylib key code.
+    private readonly bool[] _queued = new bool[512];
+    private readonly List<int> _queuedCodes = new();
     private readonly PointerGate _gate = new();
 
     /// <summary>Where the test advertisements take the pointer first (the overlay reads it to draw its close button pressed).</summary>
@@ -19,13 +23,29 @@ internal sealed class RaylibInput
     /// <param name="ads">The ad network, when there is one: its overlay takes the pointer first.</param>
     public void Poll(InputState input, Letterbox box, SimulatedAdNetwork? ads = null)
     {
+        // A tap shorter than a frame is down and up again before raylib's key state is read,
+        // so IsKeyPressed misses it; raylib's queue of pressed keys keeps every press.
+        foreach (var code in _queuedCodes)
+        {
+            _queued[code] = false;
+        }
+        _queuedCodes.Clear();
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (code > 0 && code < _queued.Length && !_queued[code])
+            {
+                _queued[code] = true;
+                _queuedCodes.Add(code);
+            }
+        }
+
         foreach (var (from, to) in KeyMap)
         {
             if (Raylib.IsKeyDown(from))
             {
                 input.SetKey(to, true);
             }
-            else if (Raylib.IsKeyPressed(from))
+            else if (Raylib.IsKeyPressed(from) || _queued[(int)from])
             {
                 // Pressed and released between two frames: still one press.
                 input.TapKey(to);
@@ -39,6 +59,10 @@ internal sealed class RaylibInput
         if (Raylib.IsKeyDown(KeyboardKey.KpEnter))
         {
             input.SetKey(Key.Enter, true);
+        }
+        else if (_queued[(int)KeyboardKey.KpEnter])
+        {
+            input.TapKey(Key.Enter);
         }
 
         _typed.Clear();

@@ -85,6 +85,12 @@ public sealed class UiSystem
     {
         var input = _engine.Input;
         var p = input.PointerPosition;
+        // Claimed before and after the pointer: the frame a field gains focus and the frame
+        // its Enter ends the edit both keep their keys from the game.
+        if (_focused is not null)
+        {
+            input.ClaimKeysForText();
+        }
 
         if (input.PointerDown)
         {
@@ -153,6 +159,7 @@ public sealed class UiSystem
 
         if (_focused is { } field)
         {
+            input.ClaimKeysForText();
             if (field.isActiveAndEnabled)
             {
                 field.ProcessTyping(input);

@@ -143,11 +143,11 @@ public sealed class InputField : Component
                 text += ch;
             }
         }
-        if (input.GetKeyDown(Key.Backspace) && text.Length > 0)
+        if (input.KeyDownForText(Key.Backspace) && text.Length > 0)
         {
             text = text[..^1];
         }
-        if (input.GetKeyDown(Key.Enter))
+        if (input.KeyDownForText(Key.Enter))
         {
             DeactivateInputField();
         }
