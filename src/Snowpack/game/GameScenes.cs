@@ -32,6 +32,7 @@ public static class GameScenes
         {
             ManagerAds.CreateObject(engine);
         }
+        ServiceObjects.Create(engine);
 
         var canvasObj = new SceneObject(engine, "LoadingCanvas");
         canvasObj.AddComponent<Canvas>();

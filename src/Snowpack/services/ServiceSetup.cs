@@ -1,7 +1,7 @@
 namespace Snowpack;
 
 /// <summary>Start-up of the local stand-ins for the outside services.</summary>
-public static class ServiceSetup
+public static partial class ServiceSetup
 {
     /// <summary>
     /// Registers in <paramref name="engine"/>'s services: the deployment settings (from
@@ -35,6 +35,8 @@ public static class ServiceSetup
             analytics.Dispose();
             attribution.Dispose();
         };
+
+        InstallOutsideServices(engine, dataDir, settings);
 
         log.Info($"services: simulated ads ({AdSimulationSettings.ModeName(mode)}), analytics to {analytics.Path}");
         return network;
