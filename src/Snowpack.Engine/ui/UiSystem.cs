@@ -56,6 +56,39 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>The panel Esc would close now: the topmost open <see cref="BackClosable"/>, or null.</summary>
+    public BackClosable? TopClosable()
+    {
+        _hitOrder.Clear();
+        CollectDrawOrder(_hitOrder);
+        BackClosable? top = null;
+        foreach (var obj in _hitOrder)
+        {
+            if (obj.GetComponent<BackClosable>() is { isActiveAndEnabled: true } panel)
+            {
+                top = panel;
+            }
+        }
+        _hitOrder.Clear();
+        return top;
+    }
+
+    /// <summary>Esc went down: the topmost open panel closes. A text field's keys being its own does not stop it.</summary>
+    private void ProcessBack(InputState input)
+    {
+        if (!input.KeyDownForText(Key.Escape))
+        {
+            return;
+        }
+        if (TopClosable() is { } panel && panel.Close())
+        {
+            LastClosed = panel;
+        }
+    }
+
+    /// <summary>The panel the last Esc closed (for tests).</summary>
+    public BackClosable? LastClosed { get; private set; }
+
     /// <summary>Every widget object in draw order, for the renderer.</summary>
     public void CollectDrawOrder(List<SceneObject> into)
     {
@@ -169,6 +202,7 @@ public sealed class UiSystem
                 _focused = null;
             }
         }
+        ProcessBack(input);
         _lastPointer = p;
     }
 

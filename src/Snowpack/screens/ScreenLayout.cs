@@ -74,9 +74,10 @@ public static partial class ScreenLayout
         DecorateResultPanels(refs);
         WheelScreen.Build(spin, spinCard, engine.Services.Get<GameContent>()?.Wheel ?? WheelTable.Plain);
         ShopScreen.Build(shop, shopCard);
-        SettingsScreen.Build(home);
+        var settings = SettingsScreen.Build(home);
         KeepCoinCounterOnTop(refs);
         AddWaysOut(refs);
+        AddBackClosers(refs, settings);
         return refs;
     }
 
