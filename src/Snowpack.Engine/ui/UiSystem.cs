@@ -19,7 +19,14 @@ public sealed class UiSystem
     /// <summary>Reference units a press on a button may travel sideways before a scroll view under it takes it as a drag.</summary>
     public const float DragThreshold = 24f;
 
-    internal UiSystem(Engine engine) => _engine = engine;
+    internal UiSystem(Engine engine)
+    {
+        _engine = engine;
+        Navigator = new UiNavigator(engine);
+    }
+
+    /// <summary>Keyboard and gamepad focus over the buttons.</summary>
+    public UiNavigator Navigator { get; }
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -56,38 +63,6 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>The panel Esc would close now: the topmost open <see cref="BackClosable"/>, or null.</summary>
-    public BackClosable? TopClosable()
-    {
-        _hitOrder.Clear();
-        CollectDrawOrder(_hitOrder);
-        BackClosable? top = null;
-        foreach (var obj in _hitOrder)
-        {
-            if (obj.GetComponent<BackClosable>() is { isActiveAndEnabled: true } panel)
-            {
-                top = panel;
-            }
-        }
-        _hitOrder.Clear();
-        return top;
-    }
-
-    /// <summary>Esc went down: the topmost open panel closes. A text field's keys being its own does not stop it.</summary>
-    private void ProcessBack(InputState input)
-    {
-        if (!input.KeyDownForText(Key.Escape))
-        {
-            return;
-        }
-        if (TopClosable() is { } panel && panel.Close())
-        {
-            LastClosed = panel;
-        }
-    }
-
-    /// <summary>The panel the last Esc closed (for tests).</summary>
-    public BackClosable? LastClosed { get; private set; }
 
     /// <summary>Every widget object in draw order, for the renderer.</summary>
     public void CollectDrawOrder(List<SceneObject> into)
@@ -190,6 +165,7 @@ public sealed class UiSystem
             }
         }
 
+        var typing = _focused is not null;
         if (_focused is { } field)
         {
             input.ClaimKeysForText();
@@ -202,8 +178,12 @@ public sealed class UiSystem
                 _focused = null;
             }
         }
-        ProcessBack(input);
         _lastPointer = p;
+        // Enter that ends a text edit, or Esc while typing, belongs to the field.
+        if (!typing)
+        {
+            Navigator.Process(input, _engine.Time.unscaledDeltaTime);
+        }
     }
 
     /// <summary>

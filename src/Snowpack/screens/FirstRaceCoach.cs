@@ -73,7 +73,7 @@ public sealed class FirstRaceCoach : Component
         {
             _hintDone = true;
         }
-        var showHint = racing && !_hintDone && Prefs.LEVEL == 0;
+        var showHint = racing && !_hintDone && Prefs.Of(Engine).LEVEL == 0;
         SetActive(hint, showHint);
         if (showHint && hintArrow is not null)
         {

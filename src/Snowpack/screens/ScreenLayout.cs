@@ -74,10 +74,10 @@ public static partial class ScreenLayout
         DecorateResultPanels(refs);
         WheelScreen.Build(spin, spinCard, engine.Services.Get<GameContent>()?.Wheel ?? WheelTable.Plain);
         ShopScreen.Build(shop, shopCard);
-        var settings = SettingsScreen.Build(home);
+        SettingsScreen.Build(home);
         KeepCoinCounterOnTop(refs);
         AddWaysOut(refs);
-        AddBackClosers(refs, settings);
+        ScreenFocus.Apply(refs);
         return refs;
     }
 
@@ -91,7 +91,7 @@ public static partial class ScreenLayout
         }
         if (!HasButton(refs.Lose))
         {
-            CardButton(engine, refs.LoseCard, "btn_Home", "HOME", Orange, () => MangaControler.ins.ExitToHome());
+            CardButton(engine, refs.LoseCard, "btn_Home", "HOME", Orange, () => refs.Manga.ExitToHome());
         }
         if (!HasButton(refs.PopSpeed))
         {
@@ -119,8 +119,8 @@ public static partial class ScreenLayout
     /// <summary>Without its reward controller the win panel still moves on: next level, home screen.</summary>
     private static void WinFallback()
     {
-        var screens = MangaControler.ins;
-        Prefs.LEVEL += 1;
+        var screens = MangaControler.ins!;
+        Prefs.Of(screens.Engine).LEVEL += 1;
         screens.Win.SetActive(false);
         screens.PaneHome.SetActive(true);
         screens.Panel_ShowLevel.SetActive(true);

@@ -3,7 +3,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Autoplay;
 
-[Collection("Scene")]
 public sealed class AutoplayTests
 {
     public static TheoryData<int, string> ShippedLevels()
@@ -32,8 +31,10 @@ public sealed class AutoplayTests
         Assert.Equal(0, control.ExitCode);
         var line = Assert.Single(series.Lines);
         Assert.StartsWith($"race 1: level {index + 1} won in ", line);
-        Assert.EndsWith(", coins 200", line);
-        Assert.Equal(index + 1, Prefs.LEVEL);
+        // The base reward, and what the free spin on the way home paid.
+        Assert.True(series.WheelCoins > 0);
+        Assert.EndsWith($", wheel +{series.WheelCoins}, coins {200 + series.WheelCoins}", line);
+        Assert.Equal(index + 1, game.Prefs.LEVEL);
     }
 
     [Theory]
@@ -65,7 +66,7 @@ public sealed class AutoplayTests
         Assert.True(ended, "the series did not end");
         Assert.True(series.Failure is null, series.Failure);
         Assert.StartsWith("race 1: level 1 won in ", Assert.Single(series.Lines));
-        Assert.Equal(1, Prefs.LEVEL);
+        Assert.Equal(1, Prefs.Of(game.Engine).LEVEL);
         Assert.Equal(0, maxRecoveries);
         Assert.Equal([System.Numerics.Vector2.UnitY], steered.Where(v => v != System.Numerics.Vector2.Zero));
     }
@@ -89,6 +90,6 @@ public sealed class AutoplayTests
         {
             Assert.StartsWith($"race {i + 1}: level {i + 1} won in ", series.Lines[i]);
         }
-        Assert.Equal(count, Prefs.LEVEL);
+        Assert.Equal(count, game.Prefs.LEVEL);
     }
 }

@@ -17,7 +17,7 @@ public sealed class WaterFallTests
         var recovery = player.GetComponent<RaceRecovery>()!;
         var pose = player.GetComponent<RacerPose>()!;
         var cam = game.Controller.cam1;
-        var road = LevelManager.instance.gameObject.GetComponentsInChildren<RoadControler>(includeInactive: true).MinBy(r => r.transform.position.Z)!;
+        var road = LevelManager.instance!.gameObject.GetComponentsInChildren<RoadControler>(includeInactive: true).MinBy(r => r.transform.position.Z)!;
         // Over the water of the first gap, beside the lane.
         var over = new Vector3(road.transform.position.X + LevelBuilder.RoadWidth / 2f + 0.8f, 0f, road.transform.position.Z + 1.5f);
         player.transform.position = over;

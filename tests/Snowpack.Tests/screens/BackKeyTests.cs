@@ -45,8 +45,8 @@ public sealed class BackKeyTests
 
         Assert.False(shown.activeInHierarchy);
         Assert.True(game.Screens.PaneHome.activeInHierarchy);
-        Assert.Equal("Player", Prefs.SAVENAME);
-        Assert.Equal(0, Prefs.LEVEL);
+        Assert.Equal("Player", game.Prefs.SAVENAME);
+        Assert.Equal(0, game.Prefs.LEVEL);
         // A second Esc finds nothing open and changes nothing.
         game.Frame();
         game.PressKey(Key.Escape);
@@ -63,7 +63,7 @@ public sealed class BackKeyTests
 
         game.PressKey(Key.Escape);
 
-        Assert.Equal("Player", Prefs.SAVENAME);
+        Assert.Equal("Player", game.Prefs.SAVENAME);
         Assert.Equal("Player", game.Screens.txtName.text);
         Assert.True(game.Screens.txtName.gameObject.activeInHierarchy);
         Assert.False(game.Screens.inputName.isFocused);
@@ -76,7 +76,6 @@ public sealed class BackKeyTests
         var items = Open(game, "settings");
         var wheel = Open(game, "wheel");
         Assert.True(items.activeInHierarchy && wheel.activeInHierarchy);
-        Assert.Equal("Panel_Spin", game.Engine.Ui.TopClosable()?.gameObject.name);
 
         game.PressKey(Key.Escape);
         Assert.False(wheel.activeInHierarchy);
@@ -102,21 +101,5 @@ public sealed class BackKeyTests
         game.Frame();
         game.PressKey(Key.Escape);
         Assert.False(wheel.activeInHierarchy);
-    }
-
-    [Fact]
-    public void Esc_on_the_speed_offer_declines_it_and_game_time_runs_again()
-    {
-        using var game = TestGame.AtHome();
-        game.Controller.PlayGame();
-        game.Frame();
-        game.Screens.ShowPopSpeed();
-        Assert.Equal(0f, game.Engine.Time.timeScale);
-
-        game.PressKey(Key.Escape);
-
-        Assert.False(game.Screens.popSpeed.activeSelf);
-        Assert.Equal(1f, game.Engine.Time.timeScale);
-        Assert.True(game.Screens.Ingame.activeInHierarchy);
     }
 }

@@ -10,7 +10,7 @@ public sealed class FirstRaceCoachTests
     private static FirstRaceCoach Coach(TestGame game) => game.Screens.Ingame.GetComponent<FirstRaceCoach>()!;
 
     private static RoadControler FirstRoad(TestGame game) =>
-        LevelManager.instance.gameObject.GetComponentsInChildren<RoadControler>(includeInactive: true).MinBy(r => r.transform.position.Z)!;
+        LevelManager.instance!.gameObject.GetComponentsInChildren<RoadControler>(includeInactive: true).MinBy(r => r.transform.position.Z)!;
 
     private static void HoldForward(TestGame game) => game.Screens.joystick.Override = Vector2.UnitY;
 

@@ -35,8 +35,8 @@ public sealed class NameEditKeysTests
         game.Engine.Input.TapKey(Key.T);
         game.PressKey(Key.Enter);
 
-        Assert.Equal("Lili", Prefs.SAVENAME);
-        Assert.Equal(0, Prefs.LEVEL);
+        Assert.Equal("Lili", game.Prefs.SAVENAME);
+        Assert.Equal(0, game.Prefs.LEVEL);
         Assert.False(appOpen.isShowingAd);
         Assert.DoesNotContain(game.Engine.Log.Lines.Skip(debugLevelLines), l => l.Text == "0");
         game.Frame();
@@ -44,7 +44,7 @@ public sealed class NameEditKeysTests
 
         // The edit is over: the debug key acts again.
         game.PressKey(Key.I);
-        Assert.Equal(1, Prefs.LEVEL);
+        Assert.Equal(1, game.Prefs.LEVEL);
     }
 
     [Fact]
