@@ -62,9 +62,9 @@ public static class LaunchCommand
 
         public readonly Option<int?> Frames = new("--frames") { Description = "Run this many frames, then exit", HelpName = "N" };
 
-        public readonly Option<int?> BenchFrames = new("--bench-frames") { Description = "Run this many frames flat out; print p50/p99 CPU ms per frame and draw calls", HelpName = "N" };
+        public readonly Option<int?> BenchFrames = new("--bench-frames") { Description = "Count this many warm frames of the home screen (with --autoplay, the race), ads off; print p50/p99 CPU and wall ms per frame and draw calls", HelpName = "N" };
 
-        public readonly Option<bool> BenchBare = new("--bench-bare") { Description = "With --bench-frames: a bare raylib loop drawing as many primitives, for comparison" };
+        public readonly Option<bool> BenchBare = new("--bench-bare") { Description = "With --bench-frames: replay one recorded frame in a bare raylib loop and print the ratios" };
 
         public readonly Option<string?> CheckPng = new("--check-png") { Description = "Check that a PNG holds a real picture (not blank), then exit", HelpName = "FILE" };
 

@@ -65,6 +65,20 @@ public sealed class SwitchedAnalytics : IAnalytics, IAnalyticsApp, ISimulatedSer
         return switched;
     }
 
+    /// <summary>A status by name (any case), such as "available" or "missing".</summary>
+    /// <exception cref="ArgumentException">Text that names no status.</exception>
+    public static DependencyStatus ParseStatus(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var name = text.Trim();
+        // Names only: a number would parse to a status that is not one.
+        if (name.Length > 0 && char.IsLetter(name[0]) && Enum.TryParse<DependencyStatus>(name, ignoreCase: true, out var status))
+        {
+            return status;
+        }
+        throw new ArgumentException($"Unknown analytics dependency status '{text}': use one of {string.Join(", ", Enum.GetNames<DependencyStatus>())}.", nameof(text));
+    }
+
     public Task<DependencyStatus> CheckDependenciesAsync()
     {
         if (_check is null)

@@ -166,7 +166,8 @@ public sealed class GameManager : Component
     /// <summary>The owned skins from the save file (empty on a fresh install).</summary>
     public List<int> LoadSkin() => SaveFile.LoadSkin();
 
-    public void SaveSkin(int idSkin) => SaveFile.SaveSkin(idSkin);
+    /// <summary>Makes a skin owned in the save file; false (with a log line) when the file could not be written.</summary>
+    public bool SaveSkin(int idSkin) => SaveFile.SaveSkin(idSkin);
 
     protected override void OnApplicationPause(bool paused) => Prefs.Of(Engine).Store.SetFloat(PreConsts.ANIM_FLOATTIMESPIN, countTimeSpin);
 

@@ -142,6 +142,19 @@ public sealed class InitServicesTests : IDisposable
         Assert.Equal(error is null ? [] : [error], errors);
     }
 
+    [Theory]
+    [InlineData("sometimes")]
+    [InlineData("3")]
+    public void A_dependency_status_that_names_none_warns_and_the_check_answers_available(string status)
+    {
+        Settings($"{{\"analyticsDependencies\": \"{status}\"}}");
+        using var launch = new ServicesLaunch(_dir.Path);
+        launch.RunFor(1f);
+
+        Assert.Equal(1, launch.Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("Unknown analytics dependency status", StringComparison.Ordinal)));
+        Assert.DoesNotContain(launch.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
     [Fact]
     public void Events_logged_while_collection_is_off_are_dropped()
     {
