@@ -42,7 +42,7 @@ public sealed class GameManager : Component
     /// <summary>The owned-skins file, at <see cref="PreConsts.Path_SAVESKIN"/> unless start-up or a test gives another.</summary>
     public SkinSaveFile SaveFile
     {
-        get => _saveFile ??= new SkinSaveFile(PreConsts.Path_SAVESKIN(Engine), Log);
+        get => _saveFile ??= new SkinSaveFile(PreConsts.Path_SAVESKIN(Engine), Log, skins.Length > 0 ? skins.Length : null);
         set => _saveFile = value;
     }
 
