@@ -49,17 +49,17 @@ internal static class DesktopHost
             engine.Services.Set(input.AdGate);
             engine.Services.Set(input.SignInGate);
             var pause = new FocusPause(engine, muted => audio.Muted = muted);
-            if (!Bootstrap.TryContent(log, () => build(engine, options)))
-            {
-                return 1;
-            }
-
             var fixedStep = options.Screenshot is not null || bench;
             var frame = new DesktopFrame(renderer, input, pause, backend as RaylibAudioBackend, log, startClock, fixedStep, unthrottled: bench);
             var meter = options.BenchFrames is { } n ? new DesktopBench(n, renderer, frame) : null;
             int frames;
+            // Trapped from the build on, so Ctrl+C during start-up still ends in a quit that flushes the store.
             using (HostSignals.Trap(frame.RequestStop))
             {
+                if (!Bootstrap.TryContent(log, () => build(engine, options)))
+                {
+                    return 1;
+                }
                 frames = HostLoop.Run(engine, frame, options.FrameLimit, meter);
             }
 
