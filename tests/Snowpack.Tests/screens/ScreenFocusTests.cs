@@ -176,6 +176,22 @@ public sealed class ScreenFocusTests
     }
 
     [Fact]
+    public void Under_a_full_screen_ad_the_keys_and_the_gamepad_leave_the_game_alone()
+    {
+        using var game = TestGame.AtHome(ads: "fill");
+        var network = (SimulatedAdNetwork)game.Engine.Services.Get<IAdNetwork>()!;
+        Assert.True(game.Game.RunUntil(() => network.CurrentAd is not null, 600), "the launch ad did not show");
+
+        Key(game, Snowpack.Platform.Key.Down);
+        Pad(game, PadButton.A);
+        Key(game, Snowpack.Platform.Key.Enter);
+
+        Assert.False(Nav(game).Visible);
+        Assert.False(game.Controller.inGame);
+        Assert.False(game.Screens.Panel_Spin.activeSelf);
+    }
+
+    [Fact]
     public void Enter_that_ends_a_name_edit_presses_nothing_else()
     {
         using var game = TestGame.AtHome();

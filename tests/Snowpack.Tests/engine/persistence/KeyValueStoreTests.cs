@@ -149,7 +149,8 @@ public sealed class KeyValueStoreTests : IDisposable
     public static TheoryData<string, byte[]> BadFiles => new()
     {
         { "empty", [] },
-        { "truncated", Utf8("{\"ints\":{\"level\":4,\"co") },
+        { "truncated before its first entry ends", Utf8("{\"ints\":{\"level\":4") },
+        { "random bytes", [0x8F, 0x03, 0xC2, 0x7B, 0x00, 0xEE, 0x41, 0x19, 0xFD, 0x22] },
         { "not json", Utf8("level=4\n") },
         { "a list", Utf8("[1,2,3]") },
         { "an int that is a float", Utf8("{\"ints\":{\"level\":4.5}}") },
