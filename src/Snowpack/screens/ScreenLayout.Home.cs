@@ -53,6 +53,8 @@ public static partial class ScreenLayout
         var placeholder = Label(engine, input.transform, "Placeholder", "", NameFontSize, PlaceholderGrey);
         field.placeholder = placeholder;
         field.AddEndEditListener(_ => manga.SaveNewName());
+        // Esc while typing: the edit is dropped and the stored name kept.
+        field.onCancel = manga.CancelNameEdit;
         input.SetActive(false);
         manga.inputName = field;
 
