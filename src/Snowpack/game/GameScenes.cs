@@ -70,6 +70,8 @@ public static class GameScenes
         gm.skins = content.Skins;
         gm.player = content.Player;
         managerObj.AddComponent<InfoPlayer>();
+        // The racers' names are read when the scene wakes, before any level's opponents start.
+        managerObj.AddComponent<HumanManager>();
 
         var controllerObj = new SceneObject(engine, "GameController");
         var gc = controllerObj.AddComponent<GameController>();
