@@ -25,7 +25,10 @@ public sealed class AutoplayBot : Component
 
     public FloatingJoystick? joystick;
 
-    /// <summary>Stands at the start with the stick untouched, so the opponents win.</summary>
+    /// <summary>Only hold the joystick straight ahead, as a newcomer does (<c>--autoplay forward</c>).</summary>
+    public bool forwardOnly;
+
+    /// <summary>Stands at the start with the stick untouched, so an opponent wins (<c>--autoplay idle</c>).</summary>
     public bool idle;
 
     /// <summary>What the bot is doing, for logs and tests.</summary>
@@ -56,6 +59,12 @@ public sealed class AutoplayBot : Component
         {
             stick.Override = Vector2.Zero;
             Activity = "idle";
+            return;
+        }
+        if (forwardOnly)
+        {
+            stick.Override = Vector2.UnitY;
+            Activity = "holding forward";
             return;
         }
         if (!ReferenceEquals(_level, LevelManager.instance))
