@@ -15,8 +15,9 @@ public sealed class GameClipsTests
     [MemberData(nameof(ClipFields))]
     public void Every_clip_field_holds_an_audible_short_clip_at_22050_Hz(string field)
     {
-        Prefs.Store = new KeyValueStore(null, new Log());
-        var manager = SoundManager.CreateObject(new Engine());
+        var engine = new Engine();
+        Prefs.Bind(engine, new KeyValueStore(null, new Log()));
+        var manager = SoundManager.CreateObject(engine);
 
         var clip = (AudioClip?)typeof(SoundManager).GetField(field, BindingFlags.Public | BindingFlags.Instance)!.GetValue(manager);
 

@@ -31,7 +31,7 @@ public sealed class SettingsMenuTests
         Assert.False(menu.isExpanded);
         Assert.False(menu.btnSoundOn.activeSelf);
         Assert.False(menu.GetComponent<Image>()!.enabled);
-        Assert.False(GameManager.ins.activeGame);
+        Assert.False(GameManager.ins!.activeGame);
     }
 
     [Fact]

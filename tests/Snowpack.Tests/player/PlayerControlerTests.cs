@@ -212,7 +212,7 @@ public sealed class PlayerControlerTests
     {
         RacerScene.ResetStatics();
         var s = RacerScene.Build(RacerScene.OnePlane());
-        Prefs.SAVENAME = "Mira";
+        Prefs.Of(s.Engine).SAVENAME = "Mira";
         var again = s.Engine.Instantiate(PlayerTemplate.Create(RacerScene.Tuning), Vector3.Zero);
         s.Host.Frame();
 

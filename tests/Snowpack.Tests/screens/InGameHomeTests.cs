@@ -39,13 +39,13 @@ public sealed class InGameHomeTests
 
         Assert.True(game.Game.RunUntil(() => game.Screens.Win.activeInHierarchy, 60 * 6));
         Assert.Contains("WIN_LEVEL_001", game.Events);
-        Assert.Equal(0, Prefs.LEVEL);
+        Assert.Equal(0, game.Prefs.LEVEL);
         Assert.False(HomeButton(game).activeSelf);
 
         game.Tap(game.Screens.Win.GetComponent<WinLevel>()!.BtnGet100);
         game.RunFor(4.5f);
-        Assert.Equal(1, Prefs.LEVEL);
-        Assert.Equal(200, Prefs.COIN);
+        Assert.Equal(1, game.Prefs.LEVEL);
+        Assert.Equal(200, game.Prefs.COIN);
 
         // The next run has its HOME again.
         game.Controller.PlayGame();
@@ -64,6 +64,6 @@ public sealed class InGameHomeTests
 
         Assert.True(game.Screens.PaneHome.activeSelf);
         Assert.False(game.Screens.Ingame.activeSelf);
-        Assert.False(GameManager.ins.activeGame);
+        Assert.False(GameManager.ins!.activeGame);
     }
 }

@@ -116,6 +116,16 @@ public sealed class ConfigRemoteTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_command_line_mode_wins_over_the_settings_file()
+    {
+        Settings("{\"remoteConfig\": \"failed\"}");
+        using var launch = Launch(new LaunchOptions { RemoteConfig = "cancelled" });
+
+        Assert.True(launch.Log.Contains("Fetch canceled."));
+        Assert.False(launch.Log.Contains("Fetch failed for unknown reason"));
+    }
+
     [Theory]
     [InlineData("-5")]
     [InlineData("86401")]

@@ -22,5 +22,6 @@ public sealed class ManagerAdsWiringTests
 
         Assert.Equal(1, Heard(scene, ready));
         Assert.True(scene.Network.IsInterstitialReady(), "the network should still have loaded the interstitial");
+        Assert.Null(ManagerAds.ins);
     }
 }
