@@ -47,6 +47,7 @@ public sealed class MenuSkin : Component
     public int pageNumber;
 
     private bool _wasDragging;
+    private int _paid;
     private int _snapPage;
 
     /// <summary>The skin that the running (or last) random unlock won; -1 before any.</summary>
@@ -177,6 +178,7 @@ public sealed class MenuSkin : Component
             return;
         }
         GameManager.ins!.UpdateCoin(false, UnlockPrice);
+        _paid = UnlockPrice;
         RandomS();
     }
 
@@ -259,6 +261,7 @@ public sealed class MenuSkin : Component
             candidates = Candidates(onScreen);
             if (candidates.Count == 0)
             {
+                _paid = 0;
                 scrollRect.enabled = true;
                 spining = false;
                 yield break;
@@ -268,8 +271,21 @@ public sealed class MenuSkin : Component
         var n = candidates.Count;
         var random = Engine.Random;
         var winner = candidates[random.Range(0, n)];
+        var paid = _paid;
+        _paid = 0;
+        if (!GameManager.ins!.SaveSkin(winner.id))
+        {
+            // A skin that cannot be kept is not won: the coins go back and nothing changes.
+            if (paid > 0)
+            {
+                GameManager.ins.UpdateCoin(true, paid);
+            }
+            notice?.Show("The new skin could not be saved; nothing was spent");
+            scrollRect.enabled = true;
+            spining = false;
+            yield break;
+        }
         LastWon = winner.id;
-        GameManager.ins!.SaveSkin(winner.id);
         Prefs.Of(Engine).SKINCURRENT = winner.id;
         Wear(winner.id);
         if (SoundManager.instance is { } sound)

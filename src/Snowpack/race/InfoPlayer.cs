@@ -9,11 +9,18 @@ namespace Snowpack;
 /// </summary>
 public sealed class InfoPlayer : Component
 {
+    // One per thread, as every engine runs on one: engines side by side (tests) each see their own.
+    [ThreadStatic]
     public static int levelPlayer;
+    [ThreadStatic]
     public static int levelNow;
+    [ThreadStatic]
     public static int skinPlayer;
+    [ThreadStatic]
     public static int coinPlayer;
+    [ThreadStatic]
     public static int levelHighest;
+    [ThreadStatic]
     public static int skinCurrent;
 
     public static readonly string EventPlayLevel = "PLAY_LEVEL_";

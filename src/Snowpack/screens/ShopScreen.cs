@@ -13,8 +13,8 @@ public static class ShopScreen
     public const float PageHeight = 840f;
     public static readonly Vector2 CardSize = new(290f, 420f);
 
-    private static readonly Vector4 CardColor = ScreenLayout.NavyLight;
-    private static readonly Vector4 LockShade = new(0.05f, 0.08f, 0.18f, 0.55f);
+    private static readonly Vector4 CardColor = ScreenLayout.Rgb(0x3a, 0x62, 0xa8);
+    private static readonly Vector4 LockShade = new(0.05f, 0.1f, 0.22f, 0.35f);
 
     public static MenuSkin Build(SceneObject panel, SceneObject card)
     {
@@ -83,6 +83,9 @@ public static class ShopScreen
         var avt = ScreenLayout.Image(engine, root.transform, "imgAvt", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(270f, 370f), ScreenLayout.White, null);
         item.imgAvt = avt.gameObject;
         item.avt = avt;
+        var name = ScreenLayout.Label(engine, avt.transform, "Name", "", 44f, ScreenLayout.White, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(270f, 60f));
+        name.outline = ScreenLayout.Outline;
+        item.txtName = name;
         avt.gameObject.SetActive(false);
 
         var locked = ScreenLayout.Stretch(engine, root.transform, "imgLock");

@@ -3,7 +3,6 @@ using Snowpack.Platform;
 
 namespace Snowpack.Tests.Audio;
 
-[Collection("Scene")]
 public sealed class GameClipsTests
 {
     private static readonly string[] Loops = ["walkSound", "homeMusic", "ingameMusic"];

@@ -3,7 +3,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Audio;
 
-[Collection("Scene")]
 public sealed class SettingsMenuTests
 {
     private static SettingsMenu Menu(TestGame game) => game.Engine.Find("SettingsMenu")!.GetComponent<SettingsMenu>()!;

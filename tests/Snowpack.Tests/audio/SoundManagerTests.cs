@@ -2,7 +2,6 @@ using Snowpack.Platform;
 
 namespace Snowpack.Tests.Audio;
 
-[Collection("Scene")]
 public sealed class SoundManagerTests
 {
     private readonly Log _log = new();

@@ -3,7 +3,6 @@ using Snowpack.Tests.Platform.Persistence;
 
 namespace Snowpack.Tests.Game;
 
-[Collection("Scene")]
 public sealed class BootstrapTests
 {
     [Fact]

@@ -8,14 +8,13 @@ namespace Snowpack.Tests.Game;
 /// result lines and the store they leave, against what this build recorded. A change that moves
 /// any of these changed what a player sees (or what a replay with --seed shows).
 /// </summary>
-[Collection("Scene")]
 public sealed class SeededRaceTests
 {
     private static readonly string[] RecordedLines =
     [
-        "race 1: level 1 won in 15.1 s, coins 200",
-        "race 2: level 2 won in 25.9 s, coins 400",
-        "race 3: level 3 won in 22.0 s, coins 600",
+        "race 1: level 1 won in 14.4 s, wheel +100, coins 300",
+        "race 2: level 2 won in 25.9 s, wheel +120, coins 620",
+        "race 3: level 3 won in 22.5 s, wheel +120, coins 940",
     ];
 
     private const string RecordedStore = """
@@ -23,11 +22,12 @@ public sealed class SeededRaceTests
           "ints": {
             "LevelPlayer": 2,
             "START_LEVEL_": 3,
-            "coin": 600,
+            "coin": 940,
             "level": 3
           },
           "floats": {
-            "countTimeSpin": 0
+            "countTimeSpin": 11,
+            "time_spin": 11
           },
           "strings": {
             "Save_Name": "Player"

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Snowpack.Platform;
+using Snowpack.Tests.Platform;
 
 namespace Snowpack.Tests.Game;
 
@@ -8,7 +9,7 @@ namespace Snowpack.Tests.Game;
 /// level, racer, its two or three opponents and the bot at the joystick) allocates nothing per
 /// frame once warm: no garbage, so no collector pauses in a race. Counted on this thread only, around whole frames.
 /// </summary>
-[Collection("Scene")]
+[Collection(AllocationCollection.Name)]
 public sealed class SteadyStateAllocationTests
 {
     private const int MeasuredFrames = 600;
@@ -34,9 +35,7 @@ public sealed class SteadyStateAllocationTests
         var rivalRoads = level.GetComponentsInChildren<RoadEnemy>(includeInactive: true);
         var rivalBuiltBefore = rivalRoads.Sum(r => r.Size_Z);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        game.Frames(MeasuredFrames);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.OnThisThread(() => game.Frames(MeasuredFrames));
 
         Assert.True(GameController.ins!.inGame, "the race ended inside the measured frames");
         // The frames cover the racing that matters: a road built over a gap and a plane reached.

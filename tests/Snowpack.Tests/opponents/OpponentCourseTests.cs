@@ -2,6 +2,7 @@ using Snowpack.Platform;
 
 namespace Snowpack.Tests.Opponents;
 
+[Collection("Scene")]
 public sealed class OpponentCourseTests
 {
     public static TheoryData<string> ShippedLevels()

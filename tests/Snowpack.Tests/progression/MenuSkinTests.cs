@@ -4,7 +4,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Progression;
 
-[Collection("Scene")]
 public sealed class MenuSkinTests
 {
     private static TestGame OpenShop(Action<KeyValueStore>? stored = null, params int[] owned) => OpenShop(stored, "nofill", 1f / 60f, owned);
@@ -163,6 +162,49 @@ public sealed class MenuSkinTests
         Assert.True(shop.Card(shop.LastWon)!.imgChoose.activeSelf);
         Assert.True(game.Game.RunUntil(() => !shop.spining, 100));
         Assert.InRange(game.Engine.Time.timeAsDouble - started, 1.62, 1.72);
+    }
+
+    [Fact]
+    public void Closing_the_shop_mid_unlock_keeps_the_won_skin_and_the_next_opening_shows_it_owned_and_worn()
+    {
+        using var game = OpenShop(s => s.SetInt(PreConsts.COIN_N, 2000));
+        var shop = Shop(game);
+        game.Tap(shop.btnBuy);
+        var won = shop.LastWon;
+        game.RunFor(0.5f);
+        Assert.True(shop.spining);
+
+        game.PressKey(Key.Escape);
+        Assert.False(game.Screens.menuSkin.activeSelf);
+        game.RunFor(3f);
+        game.Tap(game.Engine.Find("btn_Skin")!);
+        game.Frame();
+
+        Assert.False(shop.spining);
+        Assert.True(shop.scrollRect.enabled);
+        Assert.Equal([won], Marked(shop));
+        Assert.Contains(won, Unlocked(shop));
+        Assert.DoesNotContain(shop.pageSkins.SelectMany(p => p.itemSkin), c => c.imgRandom.activeSelf);
+        Assert.Equal(won, game.Prefs.SKINCURRENT);
+    }
+
+    [Fact]
+    public void A_skin_the_save_file_cannot_keep_is_not_won_and_its_coins_come_back()
+    {
+        using var game = OpenShop(s => s.SetInt(PreConsts.COIN_N, 2000));
+        var shop = Shop(game);
+        // A folder where the file belongs: the write cannot replace it.
+        Directory.CreateDirectory(Path.Combine(game.DataDir, PreConsts.SaveSkinFileName));
+
+        game.Tap(shop.btnBuy);
+        game.RunFor(3f);
+
+        Assert.False(shop.spining);
+        Assert.Equal(2000, game.Prefs.COIN);
+        Assert.Equal(0, game.Prefs.SKINCURRENT);
+        Assert.Equal([0], Unlocked(shop));
+        Assert.Equal([0], Marked(shop));
+        Assert.Contains("could not be saved", shop.notice!.Last, StringComparison.Ordinal);
     }
 
     [Fact]

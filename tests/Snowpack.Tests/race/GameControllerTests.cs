@@ -4,7 +4,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Race;
 
-[Collection("Scene")]
 public sealed class GameControllerTests
 {
     private static Vector2 OpenScreen => new(540f, 1000f);

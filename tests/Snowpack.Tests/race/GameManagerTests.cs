@@ -4,7 +4,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Race;
 
-[Collection("Scene")]
 public sealed class GameManagerTests
 {
     [Fact]

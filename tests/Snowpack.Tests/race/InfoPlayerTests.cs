@@ -2,7 +2,6 @@ using Snowpack.Platform;
 
 namespace Snowpack.Tests.Race;
 
-[Collection("Scene")]
 public sealed class InfoPlayerTests
 {
     private const int GameScene = 1;

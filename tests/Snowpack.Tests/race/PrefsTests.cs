@@ -3,7 +3,6 @@ using Snowpack.Tests.Platform.Persistence;
 
 namespace Snowpack.Tests.Race;
 
-[Collection("Scene")]
 public sealed class PrefsTests : IDisposable
 {
     private readonly ScratchDir _dir = new();

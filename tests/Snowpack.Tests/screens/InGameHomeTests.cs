@@ -4,7 +4,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Screens;
 
-[Collection("Scene")]
 public sealed class InGameHomeTests
 {
     private static SceneObject HomeButton(TestGame game) => game.Screens.Ingame.GetComponent<InGameHome>()!.button;

@@ -4,7 +4,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Screens;
 
-[Collection("Scene")]
 public sealed class MangaControlerTests
 {
     private static Vector2 OpenScreen => new(540f, 1000f);

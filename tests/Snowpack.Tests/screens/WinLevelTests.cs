@@ -3,7 +3,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Screens;
 
-[Collection("Scene")]
 public sealed class WinLevelTests
 {
     /// <summary>The shipped game at its win panel, as after a finish (no interstitial in "nofill").</summary>

@@ -3,7 +3,6 @@ using Snowpack.Tests.Platform.Persistence;
 
 namespace Snowpack.Tests.Services;
 
-[Collection("Scene")]
 public sealed class ConfigRemoteTests : IDisposable
 {
     private readonly ScratchDir _dir = new();

@@ -2,7 +2,6 @@ using Snowpack.Platform;
 
 namespace Snowpack.Tests.Services;
 
-[Collection("Scene")]
 public sealed class ManagerAdsWiringTests
 {
     private static int Heard(AdsScene scene, string text) => scene.Log.Lines.Count(l => l.Text == text);

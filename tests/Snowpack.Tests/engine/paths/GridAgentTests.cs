@@ -3,6 +3,7 @@ using Snowpack.Platform;
 
 namespace Snowpack.Tests.Platform.Paths;
 
+[Collection(AllocationCollection.Name)]
 public sealed class GridAgentTests
 {
     /// <summary>A 20 × 20 plane (top at 0) split by a wall across x ∈ [-6, 6] at z = 0, open at both ends.</summary>
@@ -108,9 +109,7 @@ public sealed class GridAgentTests
 
         Frames(200);
         var searches = agent.PathSearches;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(400);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.OnThisThread(() => Frames(400), tries: 2);
 
         Assert.Equal(0, allocated);
         Assert.True(agent.PathSearches - searches > 100);

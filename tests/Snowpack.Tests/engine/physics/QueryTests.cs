@@ -3,6 +3,7 @@ using Snowpack.Platform;
 
 namespace Snowpack.Tests.Platform.Physics;
 
+[Collection(AllocationCollection.Name)]
 public sealed class QueryTests
 {
     [Fact]
@@ -110,9 +111,7 @@ public sealed class QueryTests
         }
 
         Steps(300);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Steps(300);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.OnThisThread(() => Steps(300), tries: 2);
 
         Assert.Equal(0, allocated);
         Assert.True(bodies.TrueForAll(b => b.IsGrounded));

@@ -7,6 +7,7 @@ namespace Snowpack.Tests.Platform.Tweens;
 /// The hot paths must not allocate once warm: the ball starts a scale tween every physics step,
 /// and routines yield every frame. Counted on this thread only, around whole frames.
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public sealed class AllocationTests
 {
     [Fact]
@@ -18,9 +19,7 @@ public sealed class AllocationTests
         host.Frames(200);
 
         var completedBefore = ball.Completions;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(1000);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.OnThisThread(() => host.Frames(1000));
 
         Assert.Equal(0, allocated);
         // Three tweens a step, all of them run to their end.
@@ -41,9 +40,7 @@ public sealed class AllocationTests
         host.Frames(200);
 
         var stepsBefore = walker.Steps;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(1000);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.OnThisThread(() => host.Frames(1000));
 
         Assert.Equal(0, allocated);
         // Each routine finishes one seconds-wait and one frame-wait every two frames.
