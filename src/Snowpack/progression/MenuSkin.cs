@@ -326,10 +326,29 @@ public sealed class MenuSkin : Component
         HideButtonsWhenComplete();
     }
 
+    /// <summary>
+    /// True when every skin of the table is in the save file (skin 0 always is). Ids, not the
+    /// list's length, decide: a damaged file listing an id twice, or one the table lacks, must not
+    /// hide the unlocks while skins are still locked.
+    /// </summary>
+    public static bool OwnsEverySkin(GameManager gm)
+    {
+        ArgumentNullException.ThrowIfNull(gm);
+        var owned = gm.LoadSkin();
+        for (var id = 1; id < gm.skins.Length; id++)
+        {
+            if (!owned.Contains(id))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     /// <summary>Both unlock buttons go once every skin is owned.</summary>
     public void HideButtonsWhenComplete()
     {
-        if (GameManager.ins is { } gm && gm.LoadSkin().Count >= gm.skins.Length)
+        if (GameManager.ins is { } gm && OwnsEverySkin(gm))
         {
             btnBuy.SetActive(false);
             btnRewards.SetActive(false);

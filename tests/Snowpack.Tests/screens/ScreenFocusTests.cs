@@ -192,6 +192,31 @@ public sealed class ScreenFocusTests
     }
 
     [Fact]
+    public void A_gamepad_alone_plays_a_race_from_the_home_screen_to_the_next_level()
+    {
+        using var game = TestGame.AtHome();
+        var input = game.Engine.Input;
+
+        Pad(game, PadButton.A);
+        Assert.Equal("txt_TapToPlay", FocusedName(game));
+        Pad(game, PadButton.A);
+        Assert.True(game.Controller.inGame);
+
+        // Level 1 is won by holding forward.
+        input.SetPadStick(new Vector2(0f, 1f));
+        Assert.True(game.Game.RunUntil(() => game.Screens.Win.activeInHierarchy, 60 * 90), "the race was not won");
+        input.SetPadStick(Vector2.Zero);
+        game.RunFor(1f);
+
+        Pad(game, PadButton.A);
+        Assert.Equal("BtnGet100", FocusedName(game));
+        Pad(game, PadButton.A);
+        Assert.True(game.Game.RunUntil(() => game.Screens.PaneHome.activeInHierarchy && !game.Screens.Win.activeInHierarchy, 60 * 10));
+        Assert.Equal(1, game.Prefs.LEVEL);
+        Assert.Equal(200, game.Prefs.COIN);
+    }
+
+    [Fact]
     public void Enter_that_ends_a_name_edit_presses_nothing_else()
     {
         using var game = TestGame.AtHome();
