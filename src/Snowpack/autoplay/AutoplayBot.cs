@@ -25,6 +25,11 @@ public sealed class AutoplayBot : Component
 
     public FloatingJoystick? joystick;
 
+    /// <summary>Real seconds the bot looks at the speed offer before taking it.</summary>
+    public float offerDelay = 0.5f;
+
+    private float _offerShown;
+
     /// <summary>What the bot is doing, for logs and tests.</summary>
     public string Activity { get; private set; } = "idle";
 
@@ -49,10 +54,23 @@ public sealed class AutoplayBot : Component
         {
             return;
         }
+        if (TakeBoostOffer())
+        {
+            stick.Override = Vector2.Zero;
+            Activity = "boost offer";
+            return;
+        }
         if (player is null || player.win || !player.isPlaycanMove || controller is { inGame: false })
         {
             stick.Override = Vector2.Zero;
             Activity = "idle";
+            return;
+        }
+        // A ride hides the joystick while it carries the racer: nobody can touch it then.
+        if (!stick.gameObject.activeInHierarchy || player.movePath)
+        {
+            stick.Override = Vector2.Zero;
+            Activity = "riding";
             return;
         }
         if (!ReferenceEquals(_level, LevelManager.instance))
@@ -60,6 +78,35 @@ public sealed class AutoplayBot : Component
             Survey(LevelManager.instance);
         }
         stick.Override = Decide(player);
+    }
+
+    /// <summary>
+    /// The speed offer stops game time; like a player it looks at the offer for a moment (in
+    /// real time) and then takes the video. True while the offer is up.
+    /// </summary>
+    private bool TakeBoostOffer()
+    {
+        var screens = MangaControler.ins;
+        if (screens is null || screens.IsDestroyed || screens.Engine != Engine || screens.popSpeed is not { activeInHierarchy: true } offer)
+        {
+            _offerShown = 0f;
+            return false;
+        }
+        _offerShown += Time.unscaledDeltaTime;
+        if (_offerShown >= offerDelay && offer.GetComponentInChildren<PopSpeed>() is { } pop)
+        {
+            _offerShown = 0f;
+            foreach (var button in offer.GetComponentsInChildren<Button>())
+            {
+                if (button.gameObject.name == "btn_X2Speed")
+                {
+                    button.Click();
+                    return true;
+                }
+            }
+            pop.X2SpeedRewareds();
+        }
+        return true;
     }
 
     /// <summary>Finds each gap's road and entry once per level.</summary>

@@ -28,11 +28,15 @@ public static partial class LevelBuilder
     /// <summary>Builds the opponents' crossings of a road gap; set <paramref name="built"/> when done.</summary>
     static partial void BuildOpponentLanes(GapContext ctx, ref bool built);
 
+    /// <summary>Builds a sling, railway or long-bridge gap; set <paramref name="built"/> when done.</summary>
+    static partial void BuildRideGap(GapContext ctx, ref bool built);
+
     static partial void BuildGap(GapContext ctx, ref bool built)
     {
         var ice = ctx.Gap.kind == "ice";
         if (ctx.Gap.kind != "road" && !ice)
         {
+            BuildRideGap(ctx, ref built);
             return;
         }
         if (MathF.Abs(ctx.ToHeight - ctx.FromHeight) > 0.05f)

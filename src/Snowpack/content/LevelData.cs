@@ -46,7 +46,7 @@ public sealed record PlaneData
     public string surface { get; init; } = "snow";
 }
 
-public sealed record GapData
+public sealed partial record GapData
 {
     /// <summary>"road", "ice", "sling", "railway" or "bridge".</summary>
     public string kind { get; init; } = "road";
@@ -86,7 +86,7 @@ public sealed record OpponentData
     public string type { get; init; } = "normal";
 }
 
-public sealed record PropData
+public sealed partial record PropData
 {
     /// <summary>"boostBox", "boostBoxReward", "pig", "fly", "ski", "skatingFalse", "scroll".</summary>
     public string kind { get; init; } = "";

@@ -10,7 +10,7 @@ public sealed record LevelFile(string FileName, string DisplayPath, LevelData Da
 /// checks every entry the builders and the race rely on. Bad content stops start-up with one
 /// <see cref="ContentException"/>; nothing is left to fail mid-race.
 /// </summary>
-public static class LevelLoader
+public static partial class LevelLoader
 {
     public const string LevelsFolder = "levels";
 
@@ -119,6 +119,7 @@ public static class LevelLoader
             {
                 Fail(at + ".kind", $"a sling lifts racers, but planes[{i + 1}].height ({N(data.planes[i + 1].height)}) is not above planes[{i}].height ({N(data.planes[i].height)}); raise the far plane or use another kind");
             }
+            ValidateRideGap(data, i, file);
         }
 
         var first = data.planes[0];
@@ -185,6 +186,7 @@ public static class LevelLoader
             {
                 Fail(at + ".z", $"{N(p.z)} puts the prop (length {N(p.length)}) off planes[{p.plane}]; keep it from {N(p.length / 2f)} to {N(plane.length - p.length / 2f)}");
             }
+            ValidateContraptionProp(data, i, file);
         }
 
         if (data.maxSizeRoad < 0f)

@@ -192,6 +192,7 @@ public sealed class ColliderBall : Component
             holder.Racer?.ShowEmoji(true);
             snowBall.Fall();
             PlayHit();
+            RaceTally.Of(Engine)?.BallKnockedOver();
         }
         else if (!theirs.checkFall)
         {
@@ -201,6 +202,7 @@ public sealed class ColliderBall : Component
             holder.Racer?.ShowEmoji(false);
             PlayerControler.ins?.ShowEmoji(true);
             PlayHit();
+            RaceTally.Of(Engine)?.BallKnockedOver();
         }
     }
 
