@@ -1,48 +1,41 @@
-using System.Diagnostics;
 using System.Globalization;
-using Snowpack.Platform;
 
 namespace Snowpack.Desktop;
 
-/// <summary>The same game without a window: fixed 60 Hz frames as fast as the CPU allows.</summary>
+/// <summary><c>--headless</c>: the game the tests drive, fixed 60 Hz frames as fast as the CPU allows.</summary>
 internal static class HeadlessRunner
 {
     public static int Run(LaunchOptions options, GameBuilder build)
     {
-        using var log = HostSetup.CreateLog(options);
-        var (engine, control) = HostSetup.CreateEngine(options, log, audio: null, headless: true);
-        var stop = false;
-        var signals = HostSetup.TrapSignals(() => stop = true);
+        HeadlessGame game;
         try
         {
-            if (!HostSetup.TryBuild(build, engine, options, log))
-            {
-                return 1;
-            }
-            var host = new HeadlessHost(engine);
-            var limit = options.FrameLimit;
-            var stats = options.BenchFrames is { } n ? new FrameStats(n) : null;
-            var clock = new Stopwatch();
-            for (var frame = 0; !stop && !control.ExitRequested && (limit is null || frame < limit); frame++)
-            {
-                clock.Restart();
-                host.Frame();
-                stats?.Add(clock.Elapsed.TotalMilliseconds);
-            }
-            engine.Quit();
-            if (stats is not null)
-            {
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"bench headless: {stats.Count} frames, update only: p50 {stats.Percentile(50):F3} ms, p99 {stats.Percentile(99):F3} ms"));
-            }
-            return control.ExitRequested ? control.ExitCode : 0;
+            game = HeadlessGame.Start(options, build);
         }
-        finally
+        catch (ContentException)
         {
-            foreach (var s in signals)
-            {
-                s.Dispose();
-            }
+            // Its message (file, entry, fix) is in the log already.
+            return 1;
         }
+        // The process ends here, so the game is quit but not torn down object by object as a test's is.
+        using var log = game.Log;
+        using (HostSignals.Trap(game.Host.RequestStop))
+        {
+            var meter = options.BenchFrames is { } n ? new TickMeter(n) : null;
+            var code = game.Run(options.FrameLimit, meter);
+            meter?.Report(Console.Out);
+            return code;
+        }
+    }
+
+    /// <summary><c>--bench-frames</c> without a window: the engine tick alone.</summary>
+    private sealed class TickMeter(int frames) : IFrameObserver
+    {
+        private readonly FrameStats _ticks = new(frames);
+
+        public void OnFrame(double tickMilliseconds, double frameMilliseconds) => _ticks.Add(tickMilliseconds);
+
+        public void Report(TextWriter output) => output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bench headless: {_ticks.Count} frames, update only: p50 {_ticks.Percentile(50):F3} ms, p99 {_ticks.Percentile(99):F3} ms"));
     }
 }

@@ -8,19 +8,9 @@ public static class Program
     /// The one seam between the host and the game: it registers the scenes and loads the first.
     /// <see cref="DemoScene.Build"/> fits here too, to look at the renderer on its own.
     /// </summary>
-    public static GameBuilder BuildGame { get; set; } = BuildSnowpack;
+    public static GameBuilder BuildGame { get; set; } = Bootstrap.Build;
 
     public static int Main(string[] args) => LaunchCommand.Run(args, Launch);
-
-    /// <summary>The game, plus the bot at the joystick when <c>--autoplay</c> asks for it (one line per race on stdout).</summary>
-    private static void BuildSnowpack(Engine engine, LaunchOptions options)
-    {
-        Bootstrap.Build(engine, options);
-        if (options.Autoplay && engine.FindObjectOfType<RaceSeries>() is null)
-        {
-            RaceSeries.Attach(engine, options.Races, Console.Out);
-        }
-    }
 
     private static int Launch(LaunchOptions options)
     {

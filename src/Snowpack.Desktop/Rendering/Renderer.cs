@@ -4,42 +4,6 @@ using Raylib_cs;
 namespace Snowpack.Desktop.Rendering;
 
 /// <summary>
-/// What the renderer needs that takes CPU time but no window: the font atlas and the generated
-/// textures. <see cref="Start"/> prepares them on worker threads while the window opens.
-/// </summary>
-public sealed class RendererAssets
-{
-    public const string FontFile = "Quicksand-Bold.ttf";
-
-    private RendererAssets(RasterizedFont font, Dictionary<string, Raylib_cs.Image> textures)
-    {
-        Font = font;
-        Textures = textures;
-    }
-
-    public RasterizedFont Font { get; }
-
-    public Dictionary<string, Raylib_cs.Image> Textures { get; }
-
-    public static Task<RendererAssets> Start(string contentDirectory)
-    {
-        var font = Task.Run(() => FontAtlas.Rasterize(Path.Combine(contentDirectory, "fonts", FontFile)));
-        var textures = Task.Run(TextureLibrary.Generate);
-        return Task.WhenAll(font, textures).ContinueWith(
-            _ => new RendererAssets(font.Result, textures.Result),
-            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-    }
-}
-
-/// <summary>Picks this frame's camera shot from the scene. Discovered like the drawers; the first that answers wins.</summary>
-public interface ICameraSource
-{
-    int Order => 0;
-
-    bool TryGetShot(Engine engine, out CameraShot shot);
-}
-
-/// <summary>
 /// The renderer, shaped like the Raylib-cs examples: shader, meshes and font are loaded once;
 /// each frame draws into a portrait render target (3D in <c>BeginMode3D</c>, then world-anchored
 /// labels, then the UI in 2D) and the host copies that target into the letterboxed window.

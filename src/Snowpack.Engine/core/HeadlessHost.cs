@@ -1,8 +1,13 @@
 namespace Snowpack.Platform;
 
-/// <summary>Ticks an engine at a fixed frame time as fast as it can: tests, autoplay, benchmarks.</summary>
-public sealed class HeadlessHost
+/// <summary>
+/// Ticks an engine at a fixed frame time as fast as it can: tests, autoplay, benchmarks and
+/// <c>--headless</c>. As a <see cref="IHostFrame"/> it has nothing to draw.
+/// </summary>
+public sealed class HeadlessHost : IHostFrame
 {
+    private volatile bool _stopRequested;
+
     public HeadlessHost(Engine engine, float frameSeconds = 1f / 60f)
     {
         Engine = engine;
@@ -12,6 +17,11 @@ public sealed class HeadlessHost
     public Engine Engine { get; }
 
     public float FrameSeconds { get; set; }
+
+    public bool CloseRequested => _stopRequested;
+
+    /// <summary>Ends <see cref="HostLoop.Run"/> after the current frame (a signal, from any thread).</summary>
+    public void RequestStop() => _stopRequested = true;
 
     public void Frame() => Engine.Tick(FrameSeconds);
 
@@ -42,5 +52,15 @@ public sealed class HeadlessHost
             Engine.Tick(FrameSeconds);
         }
         return condition();
+    }
+
+    float IHostFrame.BeginFrame(Engine engine) => FrameSeconds;
+
+    void IHostFrame.Draw(Engine engine, float delta)
+    {
+    }
+
+    void IHostFrame.EndFrame(Engine engine, int frame)
+    {
     }
 }

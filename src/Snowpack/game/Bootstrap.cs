@@ -13,7 +13,8 @@ public static class Bootstrap
     /// <summary>
     /// Builds the game into an engine the host made (the host's <see cref="GameBuilder"/>): the
     /// data directory and ads mode come from <paramref name="options"/>, the content from
-    /// <see cref="ContentPaths.Find"/>. Loads the loading scene.
+    /// <see cref="ContentPaths.Find"/>. Loads the loading scene; with <c>--autoplay</c> the bot
+    /// takes the joystick and writes one line per race on standard output.
     /// </summary>
     /// <exception cref="ContentException">A content file is unusable; the message names the file and entry.</exception>
     public static void Build(Engine engine, LaunchOptions options)
@@ -22,6 +23,43 @@ public static class Bootstrap
         ArgumentNullException.ThrowIfNull(options);
         var dataDir = DataDirectory.Resolve(options.DataDir);
         Install(engine, dataDir, AdsModeName(options.Ads), contentDir: null, content: null, DebugLoaderRequested());
+        if (options.Autoplay && engine.FindObjectOfType<RaceSeries>() is null)
+        {
+            RaceSeries.Attach(engine, options.Races, Console.Out);
+        }
+    }
+
+    /// <summary>
+    /// The engine every host starts from: the data directory resolved, the log in it (echoed to
+    /// standard error), the seed chosen, and the launch options and host control as services.
+    /// </summary>
+    public static Engine CreateEngine(LaunchOptions options, bool headless)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var engine = CreateEngine(DataDirectory.Resolve(options.DataDir), options.Seed, echoLog: true);
+        engine.Services.Set(options);
+        engine.Services.Set(new HostControl(headless));
+        return engine;
+    }
+
+    /// <summary>
+    /// Runs a start-up step; unusable content ends it with its one message (file, entry, fix) in
+    /// the log rather than a stack trace. The host reports content errors here and nowhere else.
+    /// </summary>
+    public static bool TryContent(Log log, Action step)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(step);
+        try
+        {
+            step();
+            return true;
+        }
+        catch (ContentException e)
+        {
+            log.Error(e.Message);
+            return false;
+        }
     }
 
     /// <summary>An engine with the log in the data directory (echoed to stderr when asked) and the given or a fresh seed.</summary>
@@ -40,7 +78,7 @@ public static class Bootstrap
     }
 
     /// <summary>
-    /// Everything after the engine: store, paths, services, content (from <paramref name="contentDir"/>,
+    /// Everything after the engine: store (also a service), paths, services, content (from <paramref name="contentDir"/>,
     /// else found; or <paramref name="content"/> as given), scenes; then loads scene 0.
     /// </summary>
     public static KeyValueStore Install(Engine engine, string dataDir, string? adsMode, string? contentDir = null, GameContent? content = null, bool debugLevelLoader = false)
@@ -48,6 +86,7 @@ public static class Bootstrap
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(dataDir);
         var store = new KeyValueStore(Path.Combine(dataDir, KeyValueStore.FileName), engine.Log);
+        engine.Services.Set(store);
         Prefs.Store = store;
         engine.FrameEnded += store.Flush;
         engine.Quitting += store.Flush;
@@ -55,18 +94,7 @@ public static class Bootstrap
 
         ServiceSetup.InstallSimulations(engine, dataDir, adsMode);
 
-        if (content is null)
-        {
-            try
-            {
-                content = GameContent.Load(contentDir ?? ContentPaths.Find());
-            }
-            catch (ContentException e)
-            {
-                engine.Log.Error(e.Message);
-                throw;
-            }
-        }
+        content ??= GameContent.Load(contentDir ?? ContentPaths.Find());
         engine.Services.Set(content);
         engine.Services.Set(new SkinPalette(content.Skins));
 

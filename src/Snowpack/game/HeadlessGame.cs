@@ -8,10 +8,9 @@ public sealed class HeadlessGame : IDisposable
 {
     private bool _quit;
 
-    private HeadlessGame(Engine engine, KeyValueStore store, float frameSeconds)
+    private HeadlessGame(Engine engine, float frameSeconds)
     {
         Engine = engine;
-        Store = store;
         Host = new HeadlessHost(engine, frameSeconds);
     }
 
@@ -19,7 +18,8 @@ public sealed class HeadlessGame : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public KeyValueStore Store { get; }
+    /// <summary>The game's store; null when the builder made no game (a demo scene).</summary>
+    public KeyValueStore? Store => Engine.Services.Get<KeyValueStore>();
 
     public Log Log => Engine.Log;
 
@@ -28,35 +28,37 @@ public sealed class HeadlessGame : IDisposable
     /// <paramref name="content"/> to build from content made in code, else it is loaded from
     /// <paramref name="contentDir"/> (or found).
     /// </summary>
+    /// <exception cref="ContentException">Unusable content; its message is in the log once.</exception>
     public static HeadlessGame Start(string dataDir, int seed = 1, string adsMode = "fill", string? contentDir = null, GameContent? content = null,
         float frameSeconds = 1f / 60f, bool echoLog = false, bool debugLevelLoader = false)
     {
         var engine = Bootstrap.CreateEngine(dataDir, seed, echoLog);
         engine.Services.Set(new HostControl(headless: true));
-        try
-        {
-            var store = Bootstrap.Install(engine, dataDir, adsMode, contentDir, content, debugLevelLoader);
-            return new HeadlessGame(engine, store, frameSeconds);
-        }
-        catch
-        {
-            engine.Log.Dispose();
-            throw;
-        }
+        return Build(engine, frameSeconds, () => Bootstrap.Install(engine, dataDir, adsMode, contentDir, content, debugLevelLoader));
     }
 
-    /// <summary>From launch options, as <c>--headless</c> does.</summary>
-    public static HeadlessGame Start(LaunchOptions options)
+    /// <summary>From launch options, as <c>--headless</c> does: <paramref name="build"/> (the game unless given) into the host's engine.</summary>
+    /// <exception cref="ContentException">Unusable content; its message is in the log once.</exception>
+    public static HeadlessGame Start(LaunchOptions options, GameBuilder? build = null)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var dataDir = DataDirectory.Resolve(options.DataDir);
-        var engine = Bootstrap.CreateEngine(dataDir, options.Seed, echoLog: true);
-        engine.Services.Set(options);
-        engine.Services.Set(new HostControl(headless: true));
+        var engine = Bootstrap.CreateEngine(options, headless: true);
+        build ??= Bootstrap.Build;
+        return Build(engine, 1f / 60f, () => build(engine, options));
+    }
+
+    private static HeadlessGame Build(Engine engine, float frameSeconds, Action build)
+    {
         try
         {
-            var store = Bootstrap.Install(engine, dataDir, Bootstrap.AdsModeName(options.Ads));
-            return new HeadlessGame(engine, store, 1f / 60f);
+            build();
+            return new HeadlessGame(engine, frameSeconds);
+        }
+        catch (ContentException e)
+        {
+            engine.Log.Error(e.Message);
+            engine.Log.Dispose();
+            throw;
         }
         catch
         {
@@ -73,16 +75,15 @@ public sealed class HeadlessGame : IDisposable
 
     public bool RunUntil(Func<bool> condition, int maxFrames) => Host.RunUntil(condition, maxFrames);
 
-    /// <summary>Runs until the host is asked to exit or <paramref name="frameLimit"/> frames have run, then quits. Returns the exit code.</summary>
-    public int Run(int? frameLimit)
+    /// <summary>
+    /// Runs the host loop until the game asks to exit, <see cref="HeadlessHost.RequestStop"/> is
+    /// called or <paramref name="frameLimit"/> frames have run, then quits. Returns the exit code.
+    /// </summary>
+    public int Run(int? frameLimit, IFrameObserver? observer = null)
     {
-        var control = Engine.Services.Get<HostControl>();
-        for (var frame = 0; (frameLimit is null || frame < frameLimit) && control is not { ExitRequested: true }; frame++)
-        {
-            Host.Frame();
-        }
+        HostLoop.Run(Engine, Host, frameLimit, observer);
         Quit();
-        return control is { ExitRequested: true } ? control.ExitCode : 0;
+        return HostLoop.ExitCode(Engine);
     }
 
     /// <summary>Quits the engine once: quit callbacks, then the store flush.</summary>

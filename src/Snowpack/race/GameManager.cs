@@ -78,22 +78,24 @@ public sealed class GameManager : Component
     /// <summary>Adds (or takes) coins, stores the balance at once and animates the coin label towards it.</summary>
     public void UpdateCoin(bool _isPlus, int _coin)
     {
-        var balance = _isPlus ? Prefs.COIN + _coin : Prefs.COIN - _coin;
+        // Worked in 64 bits and held to the store's range, so a gain at the top never wraps negative.
+        var balance = (int)Math.Clamp(_isPlus ? (long)Prefs.COIN + _coin : (long)Prefs.COIN - _coin, int.MinValue, int.MaxValue);
         Prefs.COIN = balance;
-        StartRoutine(CountCoin(balance - _coin));
+        StartRoutine(CountCoin((double)balance - _coin));
     }
 
     /// <summary>
     /// Eases the shown value a tenth of the way to the stored balance every frame, re-reading the
     /// balance each step so overlapping counters all settle on it; ends on the step that shows it.
+    /// A double, not a float: a float's tenth-steps round to nothing above 2^21 and never land.
     /// </summary>
-    private IEnumerator<Wait> CountCoin(float shownValue)
+    private IEnumerator<Wait> CountCoin(double shownValue)
     {
         while (true)
         {
             var balance = Prefs.COIN;
-            shownValue += (balance - shownValue) * 0.1f;
-            var shown = (int)MathF.Round(shownValue, MidpointRounding.ToEven);
+            shownValue += (balance - shownValue) * 0.1;
+            var shown = (long)Math.Round(shownValue, MidpointRounding.ToEven);
             if (MangaControler.ins?.valueCoin is { } label)
             {
                 label.text = shown.ToString(CultureInfo.InvariantCulture);

@@ -34,6 +34,32 @@ public sealed class WinLevel : Component
         _claimed = false;
         BtnGet100?.SetActive(true);
         BtnWatchCoin?.SetActive(true);
+        SetButtonsLive(true);
+    }
+
+    /// <summary>
+    /// After a claim the panel stays up for the coin flight and the wait after it; its buttons
+    /// then look claimed (dimmed, not pressable) and the bar stops, instead of inviting a tap
+    /// that can do nothing.
+    /// </summary>
+    private void ShowClaimed()
+    {
+        SetButtonsLive(false);
+        if (spinUI?.animator is { } bar)
+        {
+            bar.enabled = false;
+        }
+    }
+
+    private void SetButtonsLive(bool live)
+    {
+        foreach (var obj in (ReadOnlySpan<SceneObject?>)[BtnGet100, BtnWatchCoin])
+        {
+            if (obj?.GetComponent<Button>() is { } button)
+            {
+                button.interactable = live;
+            }
+        }
     }
 
     /// <summary>The base reward: the coins fly, then 200 coins, then the next level two seconds later.</summary>
@@ -50,6 +76,7 @@ public sealed class WinLevel : Component
             sound.PlaySound(sound.clickSound, 1f);
             sound.PlayMusicInHome(sound.homeMusic, 35f);
         }
+        ShowClaimed();
         _afterCoins ??= _ =>
         {
             StartRoutine(IeShowFull());
@@ -110,10 +137,7 @@ public sealed class WinLevel : Component
             return;
         }
         _claimed = true;
-        if (spinUI?.animator is { } bar)
-        {
-            bar.enabled = false;
-        }
+        ShowClaimed();
         GameManager.ins.UpdateCoin(true, spinUI?.coin ?? 0);
         Prefs.LEVEL += 1;
         gameObject.SetActive(false);

@@ -70,10 +70,10 @@ public sealed partial class ManagerAds : Component
             Log.Info("tessel-script: no ad network installed; every ad request completes at once");
         }
 
-        Log.Info("tessel-script: Agent.validateIntegration");
+        Log.Info("tessel-script: validating the ad integration");
         _network?.ValidateIntegration();
         Log.Info("tessel-script: engine version " + (_network?.EngineVersion ?? "unknown"));
-        Log.Info("tessel-script: Agent.init");
+        Log.Info("tessel-script: starting the ad SDK");
         _network?.Init(appKey);
 
         if (_network is { } n)

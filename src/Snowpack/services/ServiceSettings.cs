@@ -24,8 +24,8 @@ public sealed partial record ServiceSettings
 
     public bool EnableTestMode { get; init; }
 
-    /// <summary>The app-open ad unit: by default the ad SDK's published test unit for app-open ads.</summary>
-    public string AppOpenAdUnitID { get; init; } = "ca-app-pub-3940256099942544/9257395921";
+    /// <summary>The app-open ad unit: by default the simulated network's test unit for app-open ads.</summary>
+    public string AppOpenAdUnitID { get; init; } = "snowpack-test-app-open";
 
     /// <summary>fill, nofill or flaky; used when the command line leaves the choice open.</summary>
     public string? Ads { get; init; }

@@ -49,6 +49,47 @@ public sealed class GameManagerTests
         Assert.Equal("810", game.Screens.valueCoin.text);
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2_000_000, 200)]
+    [InlineData(2_097_352, 200)]
+    [InlineData(3_000_000, 200)]
+    [InlineData(int.MaxValue, 200)]
+    public void A_counter_lands_exactly_on_the_stored_balance_and_ends_at_any_balance(int balance, int gain)
+    {
+        using var game = TestGame.AtHome(s => s.SetInt(PreConsts.COIN_N, balance - gain), TestGame.FixtureContent(1));
+        // Past the home screen's own timed start-up steps, so only the counter comes and goes.
+        game.RunFor(3f);
+        var idle = game.Engine.Routines.RunningCount;
+
+        GameManager.ins.UpdateCoin(true, gain);
+        var expected = balance.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var frames = 0;
+        while (game.Screens.valueCoin.text != expected && frames < 200)
+        {
+            game.Frame();
+            frames++;
+        }
+
+        Assert.Equal(expected, game.Screens.valueCoin.text);
+        Assert.Equal(balance, Prefs.COIN);
+        game.Frame();
+        Assert.Equal(idle, game.Engine.Routines.RunningCount);
+        game.Screens.valueCoin.text = "x";
+        game.Frames(3);
+        Assert.Equal("x", game.Screens.valueCoin.text);
+    }
+
+    [Fact]
+    public void A_gain_at_the_largest_balance_keeps_the_largest_balance()
+    {
+        using var game = TestGame.AtHome(s => s.SetInt(PreConsts.COIN_N, int.MaxValue - 50), TestGame.FixtureContent(1));
+        GameManager.ins.UpdateCoin(true, 200);
+        game.Frames(120);
+        Assert.Equal(int.MaxValue, Prefs.COIN);
+        Assert.Equal(int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Screens.valueCoin.text);
+    }
+
     [Fact]
     public void A_stored_wheel_cooldown_resumes_at_start_and_counts_down_to_minus_one()
     {

@@ -125,6 +125,42 @@ public sealed class WinLevelTests
     }
 
     [Fact]
+    public void Claimed_buttons_look_claimed_take_no_tap_and_the_bar_stops_until_the_next_showing()
+    {
+        using var game = AtWinPanel();
+        var win = Panel(game);
+        var bar = win.spinUI!.gameObject.GetComponent<MultiplierBar>()!;
+        game.RunFor(0.3f);
+
+        game.Tap(win.BtnGet100);
+        Assert.True(win.Claimed);
+        // Past the coin flight: the panel is still up for two seconds.
+        game.RunFor(2.3f);
+        Assert.True(game.Screens.Win.activeSelf);
+        foreach (var obj in new[] { win.BtnGet100, win.BtnWatchCoin })
+        {
+            var button = obj.GetComponent<Button>()!;
+            Assert.True(obj.activeInHierarchy);
+            Assert.False(button.interactable);
+            Assert.NotSame(button, game.Engine.Ui.HitTest(obj.GetComponent<RectTransform>()!.GetRect().Center));
+        }
+        Assert.False(win.spinUI.animator.enabled);
+        var p = bar.Position;
+        game.RunFor(0.5f);
+        Assert.Equal(p, bar.Position);
+
+        // The next win shows live buttons and a running bar again.
+        game.RunFor(2f);
+        Assert.False(game.Screens.Win.activeSelf);
+        game.Controller.PlayGame();
+        game.Controller.StartRoutine(game.Screens.showWin());
+        Assert.True(game.Game.RunUntil(() => game.Screens.Win.activeInHierarchy, 60 * 5));
+        Assert.True(win.BtnGet100.GetComponent<Button>()!.interactable);
+        Assert.True(win.BtnWatchCoin.GetComponent<Button>()!.interactable);
+        Assert.True(win.spinUI.animator.enabled);
+    }
+
+    [Fact]
     public void A_multiplied_reward_before_the_bar_ever_reported_pays_nothing_and_still_advances()
     {
         using var game = AtWinPanel();

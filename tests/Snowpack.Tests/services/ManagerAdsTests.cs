@@ -14,9 +14,9 @@ public sealed class ManagerAdsTests
         scene.Host.Frame();
 
         var lines = scene.Log.Lines.Select(l => l.Text).ToList();
-        var validate = lines.IndexOf("tessel-script: Agent.validateIntegration");
+        var validate = lines.IndexOf("tessel-script: validating the ad integration");
         var version = lines.FindIndex(l => l.StartsWith("tessel-script: engine version Snowpack", StringComparison.Ordinal));
-        var init = lines.IndexOf("tessel-script: Agent.init");
+        var init = lines.IndexOf("tessel-script: starting the ad SDK");
         Assert.True(validate >= 0 && validate < version && version < init, string.Join("\n", lines));
         Assert.Equal("3f1a7b20", scene.Ads.appKey);
         Assert.Equal("3f1a7b20", scene.Network.AppKey);

@@ -1,0 +1,129 @@
+namespace Snowpack.Platform;
+
+public sealed partial class Engine
+{
+    // ---- the frame -----------------------------------------------------------------------
+
+    /// <summary>
+    /// NOTE: the order below is what the game's timing rests on (road growth per physics step,
+    /// routines after Update, destroys at the very end). Change it only with the lifecycle tests
+    /// open. The accumulator is clamped so a hitch never spirals into endless physics steps.
+    /// </summary>
+    public void Tick(float realDeltaSeconds)
+    {
+        if (realDeltaSeconds < 0f || float.IsNaN(realDeltaSeconds))
+        {
+            realDeltaSeconds = 0f;
+        }
+        Input.BeginFrame();
+        Time.BeginFrame(realDeltaSeconds);
+        Ui.ProcessInput();
+
+        RunStarts();
+
+        _accumulator += Math.Min(realDeltaSeconds, 1f / 3f) * Time.timeScale;
+        while (_accumulator >= GameTime.FixedStep - 1e-7)
+        {
+            Time.InFixedStep = true;
+            RunPhase(_fixedUpdaters, Phase.Fixed);
+            Physics.Step(GameTime.FixedStep);
+            Time.InFixedStep = false;
+            _accumulator -= GameTime.FixedStep;
+        }
+
+        RunPhase(_updaters, Phase.Update);
+        if (Time.timeScale > 0f)
+        {
+            Routines.Resume();
+        }
+        Tweens.Advance(Time.FrameDelta, Time.unscaledDeltaTime);
+        RunPhase(_lateUpdaters, Phase.Late);
+
+        ProcessDestroys();
+        RunPendingSceneLoad();
+        if (_removedThisFrame)
+        {
+            Compact(_updaters);
+            Compact(_fixedUpdaters);
+            Compact(_lateUpdaters);
+            Compact(_appListeners);
+            _removedThisFrame = false;
+        }
+        FrameEnded?.Invoke();
+    }
+
+    private enum Phase
+    {
+        Fixed,
+        Update,
+        Late,
+    }
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0)
+        {
+            return;
+        }
+        // Starts queued by a Start run next frame, like any other new component.
+        _startBatch.AddRange(_startQueue);
+        _startQueue.Clear();
+        foreach (var c in _startBatch)
+        {
+            c.StartQueued = false;
+            if (c.State != LifeState.Awake)
+            {
+                continue;
+            }
+            if (!c.isActiveAndEnabled)
+            {
+                // Deactivated before it started: it starts when it is next enabled.
+                continue;
+            }
+            c.State = LifeState.Started;
+            c.Start();
+        }
+        _startBatch.Clear();
+    }
+
+    private static void RunPhase(List<Component?> list, Phase phase)
+    {
+        // Index loop: components added during the phase are appended and, not having started,
+        // are skipped; removed ones are nulled and compacted at the end of the frame.
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c is null || c.State != LifeState.Started || !c.EnabledNotified)
+            {
+                continue;
+            }
+            switch (phase)
+            {
+                case Phase.Fixed:
+                    c.FixedUpdate();
+                    break;
+                case Phase.Update:
+                    c.Update();
+                    break;
+                default:
+                    c.LateUpdate();
+                    break;
+            }
+        }
+    }
+
+    private void ProcessDestroys()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            _destroyBatch.AddRange(_destroyQueue);
+            _destroyQueue.Clear();
+            foreach (var obj in _destroyBatch)
+            {
+                DestroyNow(obj);
+            }
+            _destroyBatch.Clear();
+        }
+    }
+}

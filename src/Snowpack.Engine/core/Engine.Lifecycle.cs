@@ -1,0 +1,193 @@
+namespace Snowpack.Platform;
+
+public sealed partial class Engine
+{
+    // ---- component bookkeeping -----------------------------------------------------------
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.Order = ++_nextOrder;
+        var hooks = c.Hooks;
+        if ((hooks & ComponentHooks.Update) != 0)
+        {
+            _updaters.Add(c);
+        }
+        if ((hooks & ComponentHooks.FixedUpdate) != 0)
+        {
+            _fixedUpdaters.Add(c);
+        }
+        if ((hooks & ComponentHooks.LateUpdate) != 0)
+        {
+            _lateUpdaters.Add(c);
+        }
+        if ((hooks & ComponentHooks.AppEvents) != 0)
+        {
+            _appListeners.Add(c);
+        }
+        if (c.gameObject.activeInHierarchy)
+        {
+            Wake(c);
+            Enable(c);
+        }
+    }
+
+    internal void OnObjectActivated(SceneObject obj)
+    {
+        var list = obj.ComponentList;
+        // Awake of one component may add another; indices keep that safe.
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (!obj.activeInHierarchy)
+            {
+                return;
+            }
+            Wake(list[i]);
+            Enable(list[i]);
+        }
+    }
+
+    internal void OnObjectDeactivated(SceneObject obj)
+    {
+        Routines.StopAllFor(obj, includeDelayedCalls: false);
+        var list = obj.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            Disable(list[i]);
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.gameObject.activeInHierarchy || c.State == LifeState.Destroyed)
+        {
+            return;
+        }
+        if (c.EnabledFlag)
+        {
+            Wake(c);
+            Enable(c);
+        }
+        else
+        {
+            Disable(c);
+        }
+    }
+
+    private static void Wake(Component c)
+    {
+        if (c.State != LifeState.Created)
+        {
+            return;
+        }
+        c.State = LifeState.Awake;
+        c.Awake();
+    }
+
+    private void Enable(Component c)
+    {
+        if (!c.EnabledFlag || c.EnabledNotified || c.State == LifeState.Destroyed || !c.gameObject.activeInHierarchy)
+        {
+            return;
+        }
+        c.EnabledNotified = true;
+        if (c is IActivationListener listener)
+        {
+            listener.OnActivated();
+        }
+        c.OnEnable();
+        if (c.State == LifeState.Awake && !c.StartQueued)
+        {
+            c.StartQueued = true;
+            _startQueue.Add(c);
+        }
+    }
+
+    private static void Disable(Component c)
+    {
+        if (!c.EnabledNotified)
+        {
+            return;
+        }
+        c.EnabledNotified = false;
+        if (c is IActivationListener listener)
+        {
+            listener.OnDeactivated();
+        }
+        c.OnDisable();
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+        obj.transform.SetParent(null, true);
+        RemoveRoot(obj);
+        DisableTree(obj);
+        DestroyTree(obj);
+        _removedThisFrame = true;
+    }
+
+    private static void DisableTree(SceneObject obj)
+    {
+        foreach (var child in obj.transform.children)
+        {
+            DisableTree(child.gameObject);
+        }
+        obj.ForceInactiveForDestroy();
+    }
+
+    private void DestroyTree(SceneObject obj)
+    {
+        foreach (var child in obj.transform.children)
+        {
+            DestroyTree(child.gameObject);
+        }
+        Routines.StopAllFor(obj, includeDelayedCalls: true);
+        foreach (var c in obj.ComponentList)
+        {
+            var wasAwake = c.State is LifeState.Awake or LifeState.Started;
+            c.State = LifeState.Destroyed;
+            if (wasAwake)
+            {
+                c.OnDestroy();
+            }
+            RemoveFrom(c);
+        }
+        obj.IsDestroyed = true;
+        obj.IsLive = false;
+    }
+
+    private void RemoveFrom(Component c)
+    {
+        var hooks = c.Hooks;
+        if ((hooks & ComponentHooks.Update) != 0)
+        {
+            Null(_updaters, c);
+        }
+        if ((hooks & ComponentHooks.FixedUpdate) != 0)
+        {
+            Null(_fixedUpdaters, c);
+        }
+        if ((hooks & ComponentHooks.LateUpdate) != 0)
+        {
+            Null(_lateUpdaters, c);
+        }
+        if ((hooks & ComponentHooks.AppEvents) != 0)
+        {
+            Null(_appListeners, c);
+        }
+    }
+
+    private static void Null(List<Component?> list, Component c)
+    {
+        var idx = list.IndexOf(c);
+        if (idx >= 0)
+        {
+            list[idx] = null;
+        }
+    }
+
+    private static void Compact(List<Component?> list) => list.RemoveAll(static c => c is null);
+}

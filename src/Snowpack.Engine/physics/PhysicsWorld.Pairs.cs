@@ -1,0 +1,185 @@
+using System.Runtime.InteropServices;
+
+namespace Snowpack.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    private enum Phase : byte
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    private struct Pair
+    {
+        public Collider A;
+        public Collider B;
+        public int EpochA;
+        public int EpochB;
+        public int LastStep;
+    }
+
+    private readonly struct TriggerEvent
+    {
+        public TriggerEvent(Collider a, int epochA, Collider b, int epochB, Phase phase)
+        {
+            A = a;
+            B = b;
+            EpochA = epochA;
+            EpochB = epochB;
+            Phase = phase;
+        }
+
+        public Collider A { get; }
+
+        public Collider B { get; }
+
+        public int EpochA { get; }
+
+        public int EpochB { get; }
+
+        public Phase Phase { get; }
+    }
+
+    private void FindPairs()
+    {
+        for (var i = 0; i < _dynamic.Count; i++)
+        {
+            var d = _dynamic[i];
+            var box = d.CachedBounds;
+            _candidates.Clear();
+            _grid.Query(box, ++_queryStamp, _candidates);
+            for (var k = 0; k < _candidates.Count; k++)
+            {
+                var s = _candidates[k];
+                if ((d.isTrigger || s.isTrigger) && d.OverlapsShape(s))
+                {
+                    Touch(d, s);
+                }
+            }
+            for (var j = i + 1; j < _dynamic.Count; j++)
+            {
+                var e = _dynamic[j];
+                if (e.BodyRef != d.BodyRef && (d.isTrigger || e.isTrigger) && d.OverlapsShape(e))
+                {
+                    Touch(d, e);
+                }
+            }
+        }
+        _candidates.Clear();
+    }
+
+    private void Touch(Collider a, Collider b)
+    {
+        var key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out var exists);
+        if (exists && pair.EpochA == pair.A.Epoch && pair.EpochB == pair.B.Epoch)
+        {
+            if (pair.LastStep != _step)
+            {
+                pair.LastStep = _step;
+                _events.Add(new TriggerEvent(pair.A, pair.EpochA, pair.B, pair.EpochB, Phase.Stay));
+            }
+            return;
+        }
+        // New, or left over from before one side was switched off: a fresh enter.
+        pair.A = a;
+        pair.B = b;
+        pair.EpochA = a.Epoch;
+        pair.EpochB = b.Epoch;
+        pair.LastStep = _step;
+        _events.Add(new TriggerEvent(a, a.Epoch, b, b.Epoch, Phase.Enter));
+    }
+
+    private void EndMissingPairs()
+    {
+        foreach (var (key, pair) in _pairs)
+        {
+            if (pair.LastStep == _step)
+            {
+                continue;
+            }
+            _ended.Add(key);
+            if (pair.EpochA == pair.A.Epoch && pair.EpochB == pair.B.Epoch)
+            {
+                _events.Add(new TriggerEvent(pair.A, pair.EpochA, pair.B, pair.EpochB, Phase.Exit));
+            }
+        }
+        for (var i = 0; i < _ended.Count; i++)
+        {
+            _pairs.Remove(_ended[i]);
+        }
+        _ended.Clear();
+    }
+
+    private void Dispatch()
+    {
+        try
+        {
+            for (var i = 0; i < _events.Count; i++)
+            {
+                var e = _events[i];
+                if (!Live(e.A, e.EpochA) || !Live(e.B, e.EpochB))
+                {
+                    continue;
+                }
+                Send(e, e.A, e.B);
+                Send(e, e.B, e.A);
+            }
+        }
+        finally
+        {
+            _events.Clear();
+        }
+    }
+
+    private static void Send(in TriggerEvent e, Collider self, Collider other)
+    {
+        var list = self.gameObject.ComponentList;
+        // Components added by a callback hear from the next step on.
+        var count = list.Count;
+        for (var k = 0; k < count; k++)
+        {
+            if (!Live(e.A, e.EpochA) || !Live(e.B, e.EpochB))
+            {
+                return;
+            }
+            var comp = list[k];
+            if (!comp.EnabledNotified || comp.State == LifeState.Destroyed)
+            {
+                continue;
+            }
+            switch (e.Phase)
+            {
+                case Phase.Enter:
+                    comp.OnTriggerEnter(other);
+                    break;
+                case Phase.Stay:
+                    comp.OnTriggerStay(other);
+                    break;
+                default:
+                    comp.OnTriggerExit(other);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Registered with the same epoch, and neither it nor a parent is on its way out.</summary>
+    private static bool Live(Collider c, int epoch)
+    {
+        if (c.Slot < 0 || c.Epoch != epoch)
+        {
+            return false;
+        }
+        for (var t = c.CachedTransform; t is not null; t = t.parent)
+        {
+            var obj = t.gameObject;
+            if (obj.DestroyQueued || obj.IsDestroyed)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+}

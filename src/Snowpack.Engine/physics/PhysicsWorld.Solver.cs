@@ -1,0 +1,241 @@
+namespace Snowpack.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    private void SyncColliders()
+    {
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var moved = c.Sync(_bodyEpoch);
+            if (c.BodyRef is not null)
+            {
+                if (c.DynamicSlot < 0)
+                {
+                    _grid.Remove(c);
+                    c.DynamicSlot = _dynamic.Count;
+                    _dynamic.Add(c);
+                }
+            }
+            else
+            {
+                if (c.DynamicSlot >= 0)
+                {
+                    SwapRemove(_dynamic, c.DynamicSlot, static (x, j) => x.DynamicSlot = j);
+                    c.DynamicSlot = -1;
+                }
+                if (moved || !c.InGrid)
+                {
+                    _grid.Place(c);
+                }
+            }
+        }
+    }
+
+    private void SyncDynamic()
+    {
+        for (var i = 0; i < _dynamic.Count; i++)
+        {
+            _dynamic[i].Sync(_bodyEpoch);
+        }
+    }
+
+    private void MoveBodies(float dt)
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].HasShape = false;
+        }
+        for (var i = 0; i < _dynamic.Count; i++)
+        {
+            var c = _dynamic[i];
+            if (c.isTrigger)
+            {
+                continue;
+            }
+            var b = c.BodyRef!;
+            b.Shape = b.HasShape ? b.Shape.Encapsulate(c.CachedBounds) : c.CachedBounds;
+            b.HasShape = true;
+        }
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.isKinematic)
+            {
+                if (b.HasMove)
+                {
+                    b.HasMove = false;
+                    b.transform.position = b.MoveTarget;
+                }
+                b.IsGrounded = false;
+                b.Ground = null;
+                b.GroundY = float.NegativeInfinity;
+                continue;
+            }
+            MoveBody(b, dt);
+        }
+    }
+
+    private void MoveBody(Body b, float dt)
+    {
+        var t = b.transform;
+        var pos = t.position;
+        var target = b.HasMove ? b.MoveTarget : pos;
+        b.HasMove = false;
+        var v = b.velocity;
+        target.X += v.X * dt;
+        target.Z += v.Z * dt;
+
+        var before = b.HasShape ? b.Shape : new Bounds(pos, Vector3.Zero);
+        var box = before.Translate(target - pos);
+        var feet = box.min.Y;
+
+        PushOut(before, ref box, ref v, feet);
+
+        var found = FindGround(box.center, feet + StepHeight, out var top, out var ground);
+        var newFeet = feet;
+        var grounded = false;
+        if (found && v.Y <= 0f && (feet <= top + Epsilon || (b.IsGrounded && feet - top <= StepHeight)))
+        {
+            // On the surface, a step below it, or walking down onto a slightly lower one.
+            newFeet = top;
+            v.Y = 0f;
+            grounded = true;
+        }
+        else
+        {
+            if (b.useGravity)
+            {
+                v.Y += Gravity * dt;
+            }
+            newFeet = feet + v.Y * dt;
+            if (found && newFeet <= top)
+            {
+                newFeet = top;
+                v.Y = 0f;
+                grounded = true;
+            }
+        }
+
+        b.IsGrounded = grounded;
+        b.Ground = found ? ground : null;
+        b.GroundY = found ? top : float.NegativeInfinity;
+        b.velocity = v;
+
+        var final = pos + (box.center - before.center) + new Vector3(0f, newFeet - feet, 0f);
+        if (final != pos)
+        {
+            t.position = final;
+        }
+    }
+
+    /// <summary>
+    /// Pushes the box sideways out of walls. The step's move is taken along x, then along z,
+    /// and a wall entered by one of them sends the box back across the face it came through:
+    /// a body sliding along a wall of several boxes never catches on a seam, and a thin wall
+    /// is not crossed. Whatever still overlaps (a wall moved into the body, a teleport) leaves
+    /// by the shortest way along x or z.
+    /// </summary>
+    private void PushOut(Bounds before, ref Bounds box, ref Vector3 v, float feet)
+    {
+        var move = box.center - before.center;
+        _candidates.Clear();
+        _grid.Query(before.Encapsulate(box), ++_queryStamp, _candidates);
+        var maxWallFeet = feet + StepHeight;
+
+        var beforeX = before.Translate(new Vector3(0f, move.Y, 0f));
+        var cur = beforeX.Translate(new Vector3(move.X, 0f, 0f));
+        if (move.X != 0f)
+        {
+            for (var i = 0; i < _candidates.Count; i++)
+            {
+                if (IsWall(_candidates[i], cur, maxWallFeet, out var wall) && !wall.Intersects(beforeX))
+                {
+                    cur = cur.Translate(new Vector3(move.X > 0f ? wall.min.X - cur.max.X : wall.max.X - cur.min.X, 0f, 0f));
+                    v.X = 0f;
+                }
+            }
+        }
+        var beforeZ = cur;
+        cur = cur.Translate(new Vector3(0f, 0f, move.Z));
+        if (move.Z != 0f)
+        {
+            for (var i = 0; i < _candidates.Count; i++)
+            {
+                if (IsWall(_candidates[i], cur, maxWallFeet, out var wall) && !wall.Intersects(beforeZ))
+                {
+                    cur = cur.Translate(new Vector3(0f, 0f, move.Z > 0f ? wall.min.Z - cur.max.Z : wall.max.Z - cur.min.Z));
+                    v.Z = 0f;
+                }
+            }
+        }
+
+        for (var pass = 0; pass < PushPasses; pass++)
+        {
+            var pushed = false;
+            if (pass > 0)
+            {
+                // The box moved outside the swept region: look again around where it is now.
+                _candidates.Clear();
+                _grid.Query(cur, ++_queryStamp, _candidates);
+            }
+            for (var i = 0; i < _candidates.Count; i++)
+            {
+                if (IsWall(_candidates[i], cur, maxWallFeet, out var wall))
+                {
+                    cur = cur.Translate(ShortestPush(cur, wall));
+                    pushed = true;
+                }
+            }
+            if (!pushed)
+            {
+                break;
+            }
+        }
+        _candidates.Clear();
+        box = cur;
+    }
+
+    private static bool IsWall(Collider s, Bounds box, float maxWalkableTop, out Bounds wall)
+    {
+        wall = s.CachedBounds;
+        return !s.isTrigger && wall.Intersects(box) && !(s.walkable && wall.max.Y <= maxWalkableTop);
+    }
+
+    private static Vector3 ShortestPush(Bounds box, Bounds wall)
+    {
+        var left = wall.min.X - box.max.X;
+        var right = wall.max.X - box.min.X;
+        var back = wall.min.Z - box.max.Z;
+        var front = wall.max.Z - box.min.Z;
+        var dx = -left < right ? left : right;
+        var dz = -back < front ? back : front;
+        return MathF.Abs(dx) <= MathF.Abs(dz) ? new Vector3(dx, 0f, 0f) : new Vector3(0f, 0f, dz);
+    }
+
+    /// <summary>Highest walkable solid top at or below <paramref name="maxTop"/> whose footprint holds the point.</summary>
+    private bool FindGround(Vector3 point, float maxTop, out float top, out Collider? ground)
+    {
+        top = float.NegativeInfinity;
+        ground = null;
+        _candidates.Clear();
+        _grid.Query(new Bounds(point, Vector3.Zero), ++_queryStamp, _candidates);
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            var s = _candidates[i];
+            if (s.isTrigger || !s.walkable)
+            {
+                continue;
+            }
+            var sb = s.CachedBounds;
+            var y = sb.max.Y;
+            if (y <= maxTop && y > top && sb.ContainsXZ(point))
+            {
+                top = y;
+                ground = s;
+            }
+        }
+        _candidates.Clear();
+        return ground is not null;
+    }
+}

@@ -1,0 +1,56 @@
+using Snowpack.Platform;
+using Snowpack.Tests.Platform.Persistence;
+
+namespace Snowpack.Tests.Game;
+
+/// <summary>
+/// The same seed gives the same race: three autoplay races from a fresh data directory, their
+/// result lines and the store they leave, against what this build recorded. A change that moves
+/// any of these changed what a player sees (or what a replay with --seed shows).
+/// </summary>
+[Collection("Scene")]
+public sealed class SeededRaceTests
+{
+    private static readonly string[] RecordedLines =
+    [
+        "race 1: level 1 won in 15.6 s, coins 200",
+        "race 2: level 2 won in 30.6 s, coins 400",
+        "race 3: level 3 won in 24.8 s, coins 600",
+    ];
+
+    private const string RecordedStore = """
+        {
+          "ints": {
+            "LevelPlayer": 2,
+            "START_LEVEL_": 3,
+            "coin": 600,
+            "level": 3
+          },
+          "floats": {
+            "countTimeSpin": 0
+          },
+          "strings": {
+            "Save_Name": "Player"
+          }
+        }
+
+        """;
+
+    [Fact]
+    public void Three_seeded_races_give_the_recorded_results_and_store()
+    {
+        using var dir = new ScratchDir();
+        using var game = HeadlessGame.Start(dir.Path, seed: 1, adsMode: "fill");
+        var series = RaceSeries.Attach(game.Engine, races: 3, output: null, raceLimitSeconds: 400f);
+        var control = game.Engine.Services.Get<HostControl>()!;
+
+        var ended = game.RunUntil(() => control.ExitRequested, 60 * 60 * 30);
+        game.Dispose();
+
+        Assert.True(ended, "the series did not end");
+        Assert.True(series.Failure is null, series.Failure);
+        var store = File.ReadAllText(Path.Combine(dir.Path, KeyValueStore.FileName));
+        Assert.Equal(RecordedLines, series.Lines);
+        Assert.Equal(RecordedStore, store);
+    }
+}
