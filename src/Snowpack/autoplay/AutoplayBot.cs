@@ -62,6 +62,11 @@ public sealed class AutoplayBot : Component
         }
         if (player is null || player.win || !player.isPlaycanMove || controller is { inGame: false })
         {
+            if (player is { isPlayerFall: true })
+            {
+                // A knock-over took the snow the road was to cost: gather again first.
+                _committed = -1;
+            }
             stick.Override = Vector2.Zero;
             Activity = "idle";
             return;

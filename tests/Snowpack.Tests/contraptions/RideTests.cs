@@ -54,6 +54,20 @@ public sealed class RideTests
     }
 
     [Fact]
+    public void A_ride_down_to_a_lower_plane_is_no_fall()
+    {
+        var scene = RacerScene.Build(RideLevels.Gap("railway", length: 8f, farHeight: -2f, path: Valley));
+        var railway = scene.Find<Railway>();
+        RideLevels.WalkInto(scene, () => !railway.gameObject.activeSelf);
+        Assert.True(scene.RunUntil(() => scene.Joystick.gameObject.activeSelf, 12f), "the ride never ended");
+        scene.Run(1.5f);
+        var recovery = scene.Player.GetComponent<RaceRecovery>()!;
+        Assert.Equal(0, recovery.Recoveries);
+        Assert.Equal(-2f, scene.Player.transform.position.Y, 1);
+        Assert.True(scene.Player.transform.position.Z > 28f);
+    }
+
+    [Fact]
     public void A_railway_without_a_second_path_sends_the_racer_along_the_first()
     {
         var scene = RacerScene.Build(RideLevels.Gap("railway", length: 8f));
