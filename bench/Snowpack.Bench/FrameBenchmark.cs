@@ -8,17 +8,25 @@ namespace Snowpack.Bench;
 /// One engine frame of a level-sized scene: ten planes in a row along +z with walls and
 /// obstacles (300 solid colliders), 300 trigger zones (ten of them road ends that grow every
 /// physics step), 12 racers walking about with a trigger ball each, 40 looping tweens and 20
-/// routines. Measured after a warm-up, so the figures are the steady state.
+/// routines. Measured after a warm-up, so the figures are the steady state. <see cref="Scale"/>
+/// makes the world that many times longer at the same density (every count above times the
+/// scale, racers included), so a frame that grows faster than the scale has a cost that is not
+/// linear in the level's length.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmark
 {
-    private const int Planes = 10;
+    private const int PlanesAtScale1 = 10;
     private const float PlaneWidth = 24f;
     private const float PlaneLength = 40f;
     private const float Gap = 4f;
 
     private Engine _engine = null!;
+
+    [Params(1, 4, 16)]
+    public int Scale { get; set; } = 1;
+
+    private int Planes => PlanesAtScale1 * Scale;
 
     [GlobalSetup]
     public void Setup()
@@ -42,7 +50,7 @@ public class FrameBenchmark
             road.gameObject.AddComponent(new GrowingEnd { Box = road });
             triggers++;
         }
-        while (solids < 300)
+        while (solids < 300 * Scale)
         {
             var p = rng.Range(0, Planes);
             var at = new Vector3(rng.Range(-10f, 10f), 0.6f, p * (PlaneLength + Gap) + rng.Range(2f, PlaneLength - 2f));
@@ -51,7 +59,7 @@ public class FrameBenchmark
             Solid(at with { Y = tall ? 1f : 0.15f }, new Vector3(1.5f, tall ? 2f : 0.3f, 1.5f));
             solids++;
         }
-        while (triggers < 300)
+        while (triggers < 300 * Scale)
         {
             var p = rng.Range(0, Planes);
             var at = new Vector3(rng.Range(-10f, 10f), 0.5f, p * (PlaneLength + Gap) + rng.Range(2f, PlaneLength - 2f));
@@ -59,10 +67,10 @@ public class FrameBenchmark
             triggers++;
         }
 
-        for (var i = 0; i < 12; i++)
+        for (var i = 0; i < 12 * Scale; i++)
         {
             var racer = _engine.CreateObject($"racer {i}");
-            racer.transform.position = new Vector3(-9f + 1.6f * i, 0f, (i % Planes) * (PlaneLength + Gap) + 5f);
+            racer.transform.position = new Vector3(-9f + 1.6f * (i % 12), 0f, (i % Planes) * (PlaneLength + Gap) + 5f);
             racer.AddComponent<Body>();
             var box = racer.AddComponent<BoxCollider>();
             box.center = new Vector3(0f, 0.5f, 0f);
@@ -73,21 +81,21 @@ public class FrameBenchmark
             sphere.radius = 0.5f;
             sphere.isTrigger = true;
             ball.AddComponent<ZoneCounter>();
-            racer.AddComponent(new Walker { Heading = i * 0.7f, Speed = 2f + 0.25f * i, MidZ = (i % Planes) * (PlaneLength + Gap) + PlaneLength / 2f });
+            racer.AddComponent(new Walker { Heading = i * 0.7f, Speed = 2f + 0.25f * (i % 12), MidZ = (i % Planes) * (PlaneLength + Gap) + PlaneLength / 2f });
         }
 
-        for (var i = 0; i < 40; i++)
+        for (var i = 0; i < 40 * Scale; i++)
         {
             var deco = _engine.CreateObject($"deco {i}");
             deco.transform.position = new Vector3(i % 2 == 0 ? -11f : 11f, 3f, i * 10f);
-            deco.transform.TweenPosition(deco.transform.position + new Vector3(0f, 1f, 0f), 0.5f + 0.05f * i)
+            deco.transform.TweenPosition(deco.transform.position + new Vector3(0f, 1f, 0f), 0.5f + 0.05f * (i % 40))
                 .SetLoops(-1, LoopType.Yoyo);
         }
 
         var ticker = _engine.CreateObject("routines").AddComponent<RoutineHost>();
-        for (var i = 0; i < 20; i++)
+        for (var i = 0; i < 20 * Scale; i++)
         {
-            ticker.StartRoutine(i % 2 == 0 ? ticker.EverySeconds(0.1f + 0.01f * i) : ticker.EveryFrame());
+            ticker.StartRoutine(i % 2 == 0 ? ticker.EverySeconds(0.1f + 0.01f * (i % 20)) : ticker.EveryFrame());
         }
 
         for (var i = 0; i < 600; i++)

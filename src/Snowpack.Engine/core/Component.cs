@@ -76,7 +76,7 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => _gameObject = owner;
 
-    // Shortcuts into the engine, so game code reads like the engine code it grew from.
+    // Shortcuts into the engine, so a component says Time, Log or Random without naming it.
     protected GameTime Time => Engine.Time;
 
     protected InputState Input => Engine.Input;
@@ -169,8 +169,7 @@ internal enum ComponentHooks
     Update = 1,
     FixedUpdate = 2,
     LateUpdate = 4,
-    Triggers = 8,
-    AppEvents = 16,
+    AppEvents = 8,
 }
 
 internal static class ComponentHookCache
@@ -193,10 +192,6 @@ internal static class ComponentHookCache
         if (Overrides(type, "LateUpdate"))
         {
             hooks |= ComponentHooks.LateUpdate;
-        }
-        if (Overrides(type, "OnTriggerEnter") || Overrides(type, "OnTriggerStay") || Overrides(type, "OnTriggerExit"))
-        {
-            hooks |= ComponentHooks.Triggers;
         }
         if (Overrides(type, "OnApplicationPause") || Overrides(type, "OnApplicationQuit"))
         {

@@ -41,7 +41,12 @@ public static class LaunchCommand
 
         public readonly Option<bool> Offline = new("--offline") { Description = "Behave as if there were no network" };
 
-        public readonly Option<bool> Autoplay = new("--autoplay") { Description = "A bot drives the player" };
+        public readonly Option<string?> Autoplay = new("--autoplay")
+        {
+            Description = "A bot drives the player; 'forward' only holds the joystick straight ahead",
+            HelpName = "forward",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
 
         public readonly Option<int?> Races = new("--races") { Description = "With --autoplay: races to run before quitting", HelpName = "N" };
 
@@ -58,6 +63,7 @@ public static class LaunchCommand
         public Flags()
         {
             Ads.AcceptOnlyFromAmong("fill", "nofill", "flaky");
+            Autoplay.AcceptOnlyFromAmong("forward");
             RequirePositive(Races);
             RequirePositive(Frames);
             RequirePositive(BenchFrames);
@@ -121,14 +127,10 @@ public static class LaunchCommand
             Headless = r.GetValue(f.Headless),
             Seed = r.GetValue(f.Seed),
             DataDir = r.GetValue(f.DataDir),
-            Ads = r.GetValue(f.Ads) switch
-            {
-                "nofill" => AdFillMode.NoFill,
-                "flaky" => AdFillMode.Flaky,
-                _ => AdFillMode.Fill,
-            },
+            Ads = r.GetValue(f.Ads) is { } ads ? AdSimulationSettings.ParseMode(ads) : AdSimulationMode.Fill,
             Offline = r.GetValue(f.Offline),
-            Autoplay = r.GetValue(f.Autoplay),
+            Autoplay = r.GetResult(f.Autoplay) is not null,
+            AutoplayForward = r.GetValue(f.Autoplay) == "forward",
             Races = r.GetValue(f.Races),
             Screenshot = r.GetValue(f.Screenshot),
             Frames = r.GetValue(f.Frames),
@@ -191,7 +193,7 @@ public static class LaunchCommand
         {
             r.AddError("--bench-bare draws with raylib; drop --headless.");
         }
-        if (r.GetValue(f.Races) is not null && !r.GetValue(f.Autoplay))
+        if (r.GetValue(f.Races) is not null && r.GetResult(f.Autoplay) is null)
         {
             r.AddError("--races counts the bot's races; add --autoplay.");
         }

@@ -1,13 +1,5 @@
 namespace Snowpack.Platform;
 
-/// <summary>How the simulated ad network behaves: always fills, never fills, or fails now and then.</summary>
-public enum AdFillMode
-{
-    Fill,
-    NoFill,
-    Flaky,
-}
-
 /// <summary>
 /// What the game was started with. The host parses the command line into this once; game
 /// start-up reads it from <see cref="Engine.Services"/> (<c>Services.Get&lt;LaunchOptions&gt;()</c>).
@@ -36,13 +28,16 @@ public sealed record LaunchOptions
     /// <summary>Where the store, save file and logs live; null resolves the usual way (see <see cref="DataDirectory"/>).</summary>
     public string? DataDir { get; init; }
 
-    public AdFillMode Ads { get; init; } = AdFillMode.Fill;
+    public AdSimulationMode Ads { get; init; } = AdSimulationMode.Fill;
 
     /// <summary>No network: remote configuration and other services behave as if unreachable.</summary>
     public bool Offline { get; init; }
 
     /// <summary>A bot drives the player's joystick.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>With autoplay: the joystick is only held straight ahead (<c>--autoplay forward</c>), as a newcomer would.</summary>
+    public bool AutoplayForward { get; init; }
 
     /// <summary>With autoplay: how many races to run before quitting; null runs on.</summary>
     public int? Races { get; init; }

@@ -18,7 +18,7 @@ public abstract class Collider : Component, IActivationListener
     internal int DynamicSlot = -1;
     internal int QueryStamp;
     internal bool InGrid;
-    internal bool InLarge;
+    internal sbyte GridLevel;
     internal int CellX0;
     internal int CellZ0;
     internal int CellX1;

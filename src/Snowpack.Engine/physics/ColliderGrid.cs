@@ -1,64 +1,82 @@
 namespace Snowpack.Platform;
 
 /// <summary>
-/// Uniform grid over x and z holding the colliders no body carries (the level's zones, walls
-/// and planes). A collider sits in every cell its box covers; one that would cover more than
-/// <see cref="MaxCellsPerCollider"/> cells (a whole plane) goes to a short list that every query
-/// reads. Moving a collider costs nothing unless it crosses into other cells.
+/// Grids over x and z holding the colliders no body carries (the level's zones, walls and
+/// planes). The finest grid has <see cref="CellSize"/> cells; each coarser one has cells
+/// <see cref="LevelFactor"/> times wider. A collider sits in every cell its box covers on the
+/// finest grid where that is at most <see cref="MaxCellsPerCollider"/> cells, so a whole plane
+/// lives in a few coarse cells instead of on a list every query reads, and a query's cost
+/// stays the same however long the level is. Only a box too big for the coarsest grid (or not
+/// finite) goes on that list. Moving a collider costs nothing unless it crosses into other cells.
 /// </summary>
 internal sealed class ColliderGrid
 {
     public const float CellSize = 4f;
     public const int MaxCellsPerCollider = 64;
+    public const int LevelFactor = 8;
 
-    // Keeps cell maths in int range for absurd or infinite boxes; such boxes go to the large list.
+    // 4, 32, 256 and 2048 units: the coarsest takes a box of 16 km on a side before the list does.
+    public const int LevelCount = 4;
+
+    // Keeps cell maths in int range for absurd or infinite boxes; such boxes go to the unbounded list.
     private const float CoordLimit = 1e6f;
 
-    private readonly Dictionary<long, List<Collider>> _cells = new();
-    private readonly List<Collider> _large = new();
+    private readonly Level[] _levels = new Level[LevelCount];
+    private readonly List<Collider> _unbounded = new();
+
+    public ColliderGrid()
+    {
+        var size = CellSize;
+        for (var i = 0; i < LevelCount; i++)
+        {
+            _levels[i] = new Level(size);
+            size *= LevelFactor;
+        }
+    }
+
+    /// <summary>The grid level a collider is in (0 the finest), or -1 on the unbounded list; for tests.</summary>
+    internal static int LevelOf(Collider c) => c.InGrid ? c.GridLevel : int.MinValue;
 
     public void Place(Collider c)
     {
         var b = c.CachedBounds;
-        var large = !Range(b, out var x0, out var z0, out var x1, out var z1)
-            || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider;
+        int level = -1, x0 = 0, z0 = 0, x1 = 0, z1 = 0;
+        for (var i = 0; i < LevelCount; i++)
+        {
+            if (!_levels[i].Range(b, out x0, out z0, out x1, out z1))
+            {
+                break;
+            }
+            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) <= MaxCellsPerCollider)
+            {
+                level = i;
+                break;
+            }
+        }
         if (c.InGrid)
         {
-            if (large && c.InLarge)
+            if (level < 0 && c.GridLevel < 0)
             {
                 return;
             }
-            if (!large && !c.InLarge && x0 == c.CellX0 && z0 == c.CellZ0 && x1 == c.CellX1 && z1 == c.CellZ1)
+            if (level == c.GridLevel && x0 == c.CellX0 && z0 == c.CellZ0 && x1 == c.CellX1 && z1 == c.CellZ1)
             {
                 return;
             }
             Remove(c);
         }
         c.InGrid = true;
-        c.InLarge = large;
-        if (large)
+        c.GridLevel = (sbyte)level;
+        if (level < 0)
         {
-            _large.Add(c);
+            _unbounded.Add(c);
             return;
         }
         c.CellX0 = x0;
         c.CellZ0 = z0;
         c.CellX1 = x1;
         c.CellZ1 = z1;
-        for (var x = x0; x <= x1; x++)
-        {
-            for (var z = z0; z <= z1; z++)
-            {
-                var key = Key(x, z);
-                if (!_cells.TryGetValue(key, out var cell))
-                {
-                    // Cells stay once made, so a zone moving back and forth allocates only the first time.
-                    cell = new List<Collider>(4);
-                    _cells.Add(key, cell);
-                }
-                cell.Add(c);
-            }
-        }
+        _levels[level].Add(c, x0, z0, x1, z1);
     }
 
     public void Remove(Collider c)
@@ -68,59 +86,32 @@ internal sealed class ColliderGrid
             return;
         }
         c.InGrid = false;
-        if (c.InLarge)
+        if (c.GridLevel < 0)
         {
-            _large.Remove(c);
-            c.InLarge = false;
+            _unbounded.Remove(c);
             return;
         }
-        for (var x = c.CellX0; x <= c.CellX1; x++)
-        {
-            for (var z = c.CellZ0; z <= c.CellZ1; z++)
-            {
-                if (_cells.TryGetValue(Key(x, z), out var cell))
-                {
-                    cell.Remove(c);
-                }
-            }
-        }
+        _levels[c.GridLevel].Remove(c);
     }
 
     /// <summary>Appends each collider whose cells the box's x/z footprint touches, once (y is not checked).</summary>
     public void Query(Bounds box, int stamp, ColliderBuffer into)
     {
-        for (var i = 0; i < _large.Count; i++)
+        for (var i = 0; i < _unbounded.Count; i++)
         {
-            var c = _large[i];
+            var c = _unbounded[i];
             if (c.QueryStamp != stamp)
             {
                 c.QueryStamp = stamp;
                 into.Add(c);
             }
         }
-        var bounded = Range(box, out var x0, out var z0, out var x1, out var z1);
-        if (!bounded || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > _cells.Count)
+        // Coarse to fine: the big colliders first, as they came first when they were on one list.
+        for (var i = LevelCount - 1; i >= 0; i--)
         {
-            // A box wider than the populated grid: walking the cells that exist is cheaper.
-            foreach (var (key, cell) in _cells)
+            if (_levels[i].Population > 0)
             {
-                var cx = (int)(key >> 32);
-                var cz = (int)key;
-                if (!bounded || (cx >= x0 && cx <= x1 && cz >= z0 && cz <= z1))
-                {
-                    Collect(cell, stamp, into);
-                }
-            }
-            return;
-        }
-        for (var x = x0; x <= x1; x++)
-        {
-            for (var z = z0; z <= z1; z++)
-            {
-                if (_cells.TryGetValue(Key(x, z), out var cell))
-                {
-                    Collect(cell, stamp, into);
-                }
+                _levels[i].Query(box, stamp, into);
             }
         }
     }
@@ -140,20 +131,92 @@ internal sealed class ColliderGrid
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 
-    private static bool Range(Bounds b, out int x0, out int z0, out int x1, out int z1)
+    /// <summary>One uniform grid: its cells, made on first use and kept.</summary>
+    private sealed class Level(float cellSize)
     {
-        var min = b.min;
-        var max = b.max;
-        if (!(min.X > -CoordLimit && max.X < CoordLimit && min.Z > -CoordLimit && max.Z < CoordLimit))
+        private readonly Dictionary<long, List<Collider>> _cells = new();
+
+        /// <summary>How many colliders are in this grid; a query skips an empty one.</summary>
+        public int Population { get; private set; }
+
+        public void Add(Collider c, int x0, int z0, int x1, int z1)
         {
-            x0 = z0 = x1 = z1 = 0;
-            return false;
+            Population++;
+            for (var x = x0; x <= x1; x++)
+            {
+                for (var z = z0; z <= z1; z++)
+                {
+                    var key = Key(x, z);
+                    if (!_cells.TryGetValue(key, out var cell))
+                    {
+                        // Cells stay once made, so a zone moving back and forth allocates only the first time.
+                        cell = new List<Collider>(4);
+                        _cells.Add(key, cell);
+                    }
+                    cell.Add(c);
+                }
+            }
         }
-        x0 = (int)MathF.Floor(min.X / CellSize);
-        z0 = (int)MathF.Floor(min.Z / CellSize);
-        x1 = (int)MathF.Floor(max.X / CellSize);
-        z1 = (int)MathF.Floor(max.Z / CellSize);
-        return true;
+
+        public void Remove(Collider c)
+        {
+            Population--;
+            for (var x = c.CellX0; x <= c.CellX1; x++)
+            {
+                for (var z = c.CellZ0; z <= c.CellZ1; z++)
+                {
+                    if (_cells.TryGetValue(Key(x, z), out var cell))
+                    {
+                        cell.Remove(c);
+                    }
+                }
+            }
+        }
+
+        public void Query(Bounds box, int stamp, ColliderBuffer into)
+        {
+            var bounded = Range(box, out var x0, out var z0, out var x1, out var z1);
+            if (!bounded || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > _cells.Count)
+            {
+                // A box wider than the populated grid: walking the cells that exist is cheaper.
+                foreach (var (key, cell) in _cells)
+                {
+                    var cx = (int)(key >> 32);
+                    var cz = (int)key;
+                    if (!bounded || (cx >= x0 && cx <= x1 && cz >= z0 && cz <= z1))
+                    {
+                        Collect(cell, stamp, into);
+                    }
+                }
+                return;
+            }
+            for (var x = x0; x <= x1; x++)
+            {
+                for (var z = z0; z <= z1; z++)
+                {
+                    if (_cells.TryGetValue(Key(x, z), out var cell))
+                    {
+                        Collect(cell, stamp, into);
+                    }
+                }
+            }
+        }
+
+        public bool Range(Bounds b, out int x0, out int z0, out int x1, out int z1)
+        {
+            var min = b.min;
+            var max = b.max;
+            if (!(min.X > -CoordLimit && max.X < CoordLimit && min.Z > -CoordLimit && max.Z < CoordLimit))
+            {
+                x0 = z0 = x1 = z1 = 0;
+                return false;
+            }
+            x0 = (int)MathF.Floor(min.X / cellSize);
+            z0 = (int)MathF.Floor(min.Z / cellSize);
+            x1 = (int)MathF.Floor(max.X / cellSize);
+            z1 = (int)MathF.Floor(max.Z / cellSize);
+            return true;
+        }
     }
 }
 

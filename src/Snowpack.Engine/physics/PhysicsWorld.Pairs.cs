@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld
 
     private void FindPairs()
     {
+        _sweep.Build(_dynamic);
         for (var i = 0; i < _dynamic.Count; i++)
         {
             var d = _dynamic[i];
@@ -58,7 +59,7 @@ public sealed partial class PhysicsWorld
                     Touch(d, s);
                 }
             }
-            for (var j = i + 1; j < _dynamic.Count; j++)
+            while (_sweep.Next(i, out var j))
             {
                 var e = _dynamic[j];
                 if (e.BodyRef != d.BodyRef && (d.isTrigger || e.isTrigger) && d.OverlapsShape(e))

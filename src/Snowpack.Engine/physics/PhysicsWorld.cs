@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
     private readonly List<long> _ended = new();
     private readonly List<TriggerEvent> _events = new();
     private readonly ColliderBuffer _candidates = new();
+    private readonly DynamicSweep _sweep = new();
     private int _nextId;
     private int _bodyEpoch;
     private int _queryStamp;

@@ -14,6 +14,10 @@ public sealed class UiSystem
     private Component? _captured;
     private Vector2 _lastPointer;
     private InputField? _focused;
+    private Vector2 _pressStart;
+
+    /// <summary>Reference units a press on a button may travel sideways before a scroll view under it takes it as a drag.</summary>
+    public const float DragThreshold = 24f;
 
     internal UiSystem(Engine engine) => _engine = engine;
 
@@ -90,6 +94,7 @@ public sealed class UiSystem
                 _focused.DeactivateInputField();
             }
             _captured = target;
+            _pressStart = p;
             LastPressed = target;
             input.PointerOverUi = target is not null and not FloatingJoystick;
             switch (target)
@@ -111,6 +116,7 @@ public sealed class UiSystem
         }
         else if (input.PointerHeld && _captured is not null)
         {
+            HandOverToScroll(p);
             switch (_captured)
             {
                 case ScrollView s when !s.IsDestroyed:
@@ -157,6 +163,29 @@ public sealed class UiSystem
             }
         }
         _lastPointer = p;
+    }
+
+    /// <summary>
+    /// A press that began on a button inside a scroll view and then moves sideways is a drag of
+    /// the view, as on a phone: the button lets go without a click and the view follows the finger.
+    /// </summary>
+    private void HandOverToScroll(Vector2 p)
+    {
+        if (_captured is not Button button || MathF.Abs(p.X - _pressStart.X) < DragThreshold)
+        {
+            return;
+        }
+        var scroll = button.gameObject.GetComponentInParent<ScrollView>();
+        if (scroll is not { isActiveAndEnabled: true })
+        {
+            return;
+        }
+        button.IsPressed = false;
+        _captured = scroll;
+        scroll.IsDragging = true;
+        scroll.velocity = 0f;
+        // The travel so far counts, so the strip does not jump under the finger.
+        _lastPointer = _pressStart;
     }
 
     /// <summary>The topmost widget under a point, or null when nothing takes it.</summary>

@@ -70,6 +70,8 @@ public sealed class Button : Component
 
     public void AddListener(Action action) => _listeners.Add(action);
 
+    public void RemoveListener(Action action) => _listeners.Remove(action);
+
     public void RemoveAllListeners() => _listeners.Clear();
 
     /// <summary>The click itself, as the pointer or the autoplay bot makes it.</summary>

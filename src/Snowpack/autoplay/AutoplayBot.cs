@@ -30,6 +30,9 @@ public sealed class AutoplayBot : Component
 
     private float _offerShown;
 
+    /// <summary>Only hold the joystick straight ahead, as a newcomer does (<c>--autoplay forward</c>).</summary>
+    public bool forwardOnly;
+
     /// <summary>What the bot is doing, for logs and tests.</summary>
     public string Activity { get; private set; } = "idle";
 
@@ -76,6 +79,12 @@ public sealed class AutoplayBot : Component
         {
             stick.Override = Vector2.Zero;
             Activity = "riding";
+            return;
+        }
+        if (forwardOnly)
+        {
+            stick.Override = Vector2.UnitY;
+            Activity = "holding forward";
             return;
         }
         if (!ReferenceEquals(_level, LevelManager.instance))

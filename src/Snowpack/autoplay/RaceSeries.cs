@@ -47,13 +47,16 @@ public sealed class RaceSeries : Component
     /// <summary>Set when the series stopped on a race that did not end.</summary>
     public string? Failure { get; private set; }
 
-    /// <summary>Adds the bot and a series to <paramref name="engine"/>, on an object that survives scene loads.</summary>
-    public static RaceSeries Attach(Engine engine, int? races, TextWriter? output, float raceLimitSeconds = 600f)
+    /// <summary>
+    /// Adds the bot and a series to <paramref name="engine"/>, on an object that survives scene
+    /// loads. <paramref name="forward"/> makes the bot only hold the joystick straight ahead.
+    /// </summary>
+    public static RaceSeries Attach(Engine engine, int? races, TextWriter? output, float raceLimitSeconds = 600f, bool forward = false)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var obj = engine.CreateObject("Autoplay");
         obj.PersistAcrossScenes = true;
-        obj.AddComponent<AutoplayBot>();
+        obj.AddComponent<AutoplayBot>().forwardOnly = forward;
         var series = obj.AddComponent(new RaceSeries { races = races, output = output, raceLimitSeconds = raceLimitSeconds });
         return series;
     }

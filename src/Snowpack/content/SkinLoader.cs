@@ -68,6 +68,14 @@ public static class SkinLoader
             {
                 throw new ContentException(file, $"{at}.material", $"\"{s.material}\" is used by an earlier skin; each skin needs its own material id");
             }
+            if (!SkinLook.Hats.Contains(s.hat))
+            {
+                throw new ContentException(file, $"{at}.hat", $"\"{s.hat}\" is not a hat the racer has; use one of {string.Join(", ", SkinLook.Hats)}");
+            }
+            if (!SkinLook.Extras.Contains(s.extra))
+            {
+                throw new ContentException(file, $"{at}.extra", $"\"{s.extra}\" is not something the racer can wear; use one of {string.Join(", ", SkinLook.Extras)}");
+            }
             foreach (var (field, value) in new[] { ("body", s.body), ("accent", s.accent) })
             {
                 if (!TryParseColor(value, out _))

@@ -22,10 +22,10 @@ public static class Bootstrap
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
         var dataDir = DataDirectory.Resolve(options.DataDir);
-        Install(engine, dataDir, AdsModeName(options.Ads), contentDir: null, content: null, DebugLoaderRequested());
+        Install(engine, dataDir, options.Ads, contentDir: null, content: null, DebugLoaderRequested());
         if (options.Autoplay && engine.FindObjectOfType<RaceSeries>() is null)
         {
-            RaceSeries.Attach(engine, options.Races, Console.Out);
+            RaceSeries.Attach(engine, options.Races, Console.Out, forward: options.AutoplayForward);
         }
     }
 
@@ -81,7 +81,7 @@ public static class Bootstrap
     /// Everything after the engine: store (also a service), paths, services, content (from <paramref name="contentDir"/>,
     /// else found; or <paramref name="content"/> as given), scenes; then loads scene 0.
     /// </summary>
-    public static KeyValueStore Install(Engine engine, string dataDir, string? adsMode, string? contentDir = null, GameContent? content = null, bool debugLevelLoader = false)
+    public static KeyValueStore Install(Engine engine, string dataDir, AdSimulationMode? adsMode, string? contentDir = null, GameContent? content = null, bool debugLevelLoader = false)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(dataDir);
@@ -102,13 +102,6 @@ public static class Bootstrap
         engine.LoadSceneImmediate(GameScenes.Loading);
         return store;
     }
-
-    public static string AdsModeName(AdFillMode mode) => mode switch
-    {
-        AdFillMode.NoFill => "nofill",
-        AdFillMode.Flaky => "flaky",
-        _ => "fill",
-    };
 
     private static bool DebugLoaderRequested() => Environment.GetEnvironmentVariable(GameScenes.DebugLoaderVariable) == "1";
 }

@@ -1,9 +1,9 @@
 namespace Snowpack;
 
-/// <summary>Everything the game scene is built from: the level table, the skins and the player's racer.</summary>
+/// <summary>Everything the game scene is built from: the level table, the skins, the player's racer and the wheel's gifts.</summary>
 public sealed class GameContent
 {
-    public GameContent(Map[] maps, Skin[] skins, ObjectTemplate player, string? directory = null)
+    public GameContent(Map[] maps, Skin[] skins, ObjectTemplate player, string? directory = null, WheelTable? wheel = null)
     {
         ArgumentNullException.ThrowIfNull(maps);
         ArgumentNullException.ThrowIfNull(skins);
@@ -20,6 +20,7 @@ public sealed class GameContent
         Skins = skins;
         Player = player;
         Directory = directory;
+        Wheel = wheel ?? WheelTable.Plain;
     }
 
     /// <summary>Level templates in level order.</summary>
@@ -28,6 +29,9 @@ public sealed class GameContent
     public Skin[] Skins { get; }
 
     public ObjectTemplate Player { get; }
+
+    /// <summary>The lucky wheel's gifts and cooldown.</summary>
+    public WheelTable Wheel { get; }
 
     /// <summary>The content folder it came from, or null for content made in code (tests).</summary>
     public string? Directory { get; }
@@ -44,6 +48,7 @@ public sealed class GameContent
         }
         var skins = SkinLoader.Load(contentDir);
         var player = PlayerTemplate.Create(contentDir);
-        return new GameContent(maps, skins, player, contentDir);
+        var wheel = WheelTable.Load(contentDir);
+        return new GameContent(maps, skins, player, contentDir, wheel);
     }
 }

@@ -30,8 +30,9 @@ public static class GameScenes
         }
         if (ManagerAds.ins is not { IsDestroyed: false } ads || ads.Engine != engine)
         {
-            ManagerAds.CreateObject(engine).gameObject.PersistAcrossScenes = true;
+            ManagerAds.CreateObject(engine);
         }
+        ServiceObjects.Create(engine);
 
         var canvasObj = new SceneObject(engine, "LoadingCanvas");
         canvasObj.AddComponent<Canvas>();
@@ -69,6 +70,7 @@ public static class GameScenes
         gm.maps = content.Maps;
         gm.skins = content.Skins;
         gm.player = content.Player;
+        gm.timeTotalSpin = content.Wheel.timeTotalSpin;
         managerObj.AddComponent<InfoPlayer>();
 
         var controllerObj = new SceneObject(engine, "GameController");

@@ -89,11 +89,7 @@ public sealed class PlayerControler : Component
 
     protected override void Start()
     {
-        if (charac)
-        {
-            controller ??= GetComponent<Component>();
-        }
-        else
+        if (!charac)
         {
             mybody = GetComponent<Body>();
         }

@@ -19,7 +19,6 @@ public static class PlayerTemplate
     private static readonly Vector4 Jacket = new(0.85f, 0.2f, 0.25f, 1f);
     private static readonly Vector4 Trousers = new(0.2f, 0.25f, 0.45f, 1f);
     private static readonly Vector4 SkinTone = new(0.98f, 0.8f, 0.66f, 1f);
-    private static readonly Vector4 Hat = new(0.95f, 0.85f, 0.2f, 1f);
     private static readonly Vector4 Snow = new(0.96f, 0.97f, 1f, 1f);
 
     /// <summary>The racer template with the tuning read from <paramref name="contentDir"/> (content/player.json).</summary>
@@ -56,17 +55,7 @@ public static class PlayerTemplate
         skinned.material = "skin0";
         player.skinnedMeshRenderer = skinned;
 
-        var hips = Child(bodyObj, "Hips", new Vector3(0f, 0.55f, 0f));
-        var legL = Limb(hips, "LegL", new Vector3(-0.11f, 0f, 0f), new Vector3(0.17f, 0.55f, 0.17f), Trousers);
-        var legR = Limb(hips, "LegR", new Vector3(0.11f, 0f, 0f), new Vector3(0.17f, 0.55f, 0.17f), Trousers);
-        var torso = Child(hips, "Torso", Vector3.Zero);
-        Mesh(torso, "Jacket", PrimitiveKind.Capsule, new Vector3(0f, 0.3f, 0f), new Vector3(0.44f, 0.62f, 0.32f), Jacket);
-        var head = Child(torso, "Head", new Vector3(0f, 0.72f, 0f));
-        Mesh(head, "Face", PrimitiveKind.Sphere, new Vector3(0f, 0.12f, 0f), new Vector3(0.34f), SkinTone);
-        Mesh(head, "Hat", PrimitiveKind.Cone, new Vector3(0f, 0.36f, 0f), new Vector3(0.3f, 0.28f, 0.3f), Hat);
-        Mesh(head, "Pompom", PrimitiveKind.Sphere, new Vector3(0f, 0.52f, 0f), new Vector3(0.1f), Snow);
-        var armL = Limb(torso, "ArmL", new Vector3(-0.27f, 0.52f, 0f), new Vector3(0.13f, 0.46f, 0.13f), Jacket);
-        var armR = Limb(torso, "ArmR", new Vector3(0.27f, 0.52f, 0f), new Vector3(0.13f, 0.46f, 0.13f), Jacket);
+        var (torso, head, armL, armR, legL, legR) = BuildCharacter(bodyObj, skinned);
 
         var skiL = Child(bodyObj, "SkiL", new Vector3(-0.12f, 0.03f, 0.1f));
         Mesh(skiL, "Board", PrimitiveKind.Cube, Vector3.Zero, new Vector3(0.12f, 0.04f, 1.2f), new Vector4(0.1f, 0.5f, 0.95f, 1f));
@@ -78,8 +67,8 @@ public static class PlayerTemplate
 
         var pose = root.AddComponent<RacerPose>();
         pose.body = bodyObj.transform;
-        pose.torso = torso.transform;
-        pose.head = head.transform;
+        pose.torso = torso;
+        pose.head = head;
         pose.armL = armL;
         pose.armR = armR;
         pose.legL = legL;
@@ -115,6 +104,36 @@ public static class PlayerTemplate
 
         root.AddComponent<RaceRecovery>();
         return root;
+    }
+
+    /// <summary>
+    /// The character's joints and meshes under <paramref name="bodyObj"/>, dressed by a
+    /// <see cref="SkinLook"/> that follows <paramref name="skinned"/>. The shop's card pictures
+    /// are drawn from this same model.
+    /// </summary>
+    public static (Transform Torso, Transform Head, Transform ArmL, Transform ArmR, Transform LegL, Transform LegR) BuildCharacter(SceneObject bodyObj, SkinnedMesh? skinned)
+    {
+        ArgumentNullException.ThrowIfNull(bodyObj);
+        var hips = Child(bodyObj, "Hips", new Vector3(0f, 0.55f, 0f));
+        var legL = Limb(hips, "LegL", new Vector3(-0.11f, 0f, 0f), new Vector3(0.17f, 0.55f, 0.17f), Trousers);
+        var legR = Limb(hips, "LegR", new Vector3(0.11f, 0f, 0f), new Vector3(0.17f, 0.55f, 0.17f), Trousers);
+        var torso = Child(hips, "Torso", Vector3.Zero);
+        var jacket = Mesh(torso, "Jacket", PrimitiveKind.Capsule, new Vector3(0f, 0.3f, 0f), new Vector3(0.44f, 0.62f, 0.32f), Jacket);
+        var head = Child(torso, "Head", new Vector3(0f, 0.72f, 0f));
+        Mesh(head, "Face", PrimitiveKind.Sphere, new Vector3(0f, 0.12f, 0f), new Vector3(0.34f), SkinTone);
+        var armL = Limb(torso, "ArmL", new Vector3(-0.27f, 0.52f, 0f), new Vector3(0.13f, 0.46f, 0.13f), Jacket);
+        var armR = Limb(torso, "ArmR", new Vector3(0.27f, 0.52f, 0f), new Vector3(0.13f, 0.46f, 0.13f), Jacket);
+
+        var look = bodyObj.AddComponent<SkinLook>();
+        look.skinned = skinned;
+        look.suit.Add(jacket);
+        look.suit.Add(armL.GetComponentInChildren<MeshRenderer>()!);
+        look.suit.Add(armR.GetComponentInChildren<MeshRenderer>()!);
+        look.legs.Add(legL.GetComponentInChildren<MeshRenderer>()!);
+        look.legs.Add(legR.GetComponentInChildren<MeshRenderer>()!);
+        look.BuildParts(head.transform, torso.transform);
+        look.parts["beanie"].SetActive(true);
+        return (torso.transform, head.transform, armL, armR, legL, legR);
     }
 
     private static void BuildBall(SceneObject root, PlayerControler player, PlayerTuning tuning)
@@ -181,12 +200,13 @@ public static class PlayerTemplate
         return pivot.transform;
     }
 
-    private static void Mesh(SceneObject parent, string name, PrimitiveKind kind, Vector3 localPosition, Vector3 scale, Vector4 color)
+    private static MeshRenderer Mesh(SceneObject parent, string name, PrimitiveKind kind, Vector3 localPosition, Vector3 scale, Vector4 color)
     {
         var obj = Child(parent, name, localPosition);
         obj.transform.localScale = scale;
         var r = obj.AddComponent<MeshRenderer>();
         r.mesh = kind;
         r.color = color;
+        return r;
     }
 }

@@ -61,11 +61,18 @@ public sealed class RoadControler : Component
             ball.IsScale = false;
             ball.SetTrail(false);
         }
-        if (player is not null)
+        // A ball used up on the road shrinks to nothing and so leaves the trigger by itself; that
+        // is not the racer stopping, and letting it walk again would take it off the road's end
+        // into the water. It stays frozen until the recovery puts it back.
+        if (player is not null && !OutOfSnow(player))
         {
             player.canMove = true;
         }
     }
+
+    /// <summary>The racer's ball has been spent on a road: the freeze of the first road step holds.</summary>
+    private static bool OutOfSnow(PlayerControler player) =>
+        player.isBuildRoad && !player.canMove && player.modelTransform is { } b && b.localScale.Z < 0.1f;
 
     private static bool IsPlayersBall(Collider other) => other.CompareTag(PreConsts.TAG_SNOWBALL) && other.GetComponent<SnowBall>() is not null;
 

@@ -5,9 +5,9 @@ using System.Text;
 namespace Snowpack;
 
 /// <summary>
-/// The save file's bytes: one <see cref="Save"/> graph in the .NET Remoting Binary Format, as the
-/// game has always written it (a class "Save" of library "Assembly-CSharp" whose member "skin" is
-/// a List&lt;int&gt; of mscorlib).
+/// The save file's bytes, in this game's own save format: one <see cref="Save"/> graph in the
+/// .NET Remoting Binary Format, a class "Save" of library "Assembly-CSharp" whose member "skin"
+/// is a List&lt;int&gt; of mscorlib. Saved files carry these names, so they never change.
 /// </summary>
 /// <remarks>
 /// <para>Writing emits exactly: header (root 1), library 2, the Save class record 1 with a

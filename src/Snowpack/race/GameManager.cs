@@ -57,11 +57,27 @@ public sealed class GameManager : Component
     protected override void Start()
     {
         Time.targetFrameRate = 60;
-        countTimeSpin = Prefs.TIMESPIN;
+        countTimeSpin = StoredCooldown();
         if (countTimeSpin > 0f)
         {
             StartCountTime();
         }
+    }
+
+    /// <summary>
+    /// The stored cooldown, never longer than a whole one: a value past the full length (a changed
+    /// clock, a damaged or hand-edited store) or no number at all would otherwise lock the wheel.
+    /// </summary>
+    private float StoredCooldown()
+    {
+        var stored = Prefs.TIMESPIN;
+        if (float.IsFinite(stored) && stored <= timeTotalSpin)
+        {
+            return stored;
+        }
+        Log.Warning($"Stored wheel cooldown {stored.ToString(CultureInfo.InvariantCulture)} is not within 0..{timeTotalSpin.ToString(CultureInfo.InvariantCulture)} s; it resumes from the full length");
+        Prefs.TIMESPIN = timeTotalSpin;
+        return timeTotalSpin;
     }
 
     protected override void Update()
@@ -119,8 +135,20 @@ public sealed class GameManager : Component
     {
     }
 
-    /// <summary>Starts a cooldown countdown; one already running goes on too.</summary>
-    public void StartCountTime() => StartRoutine(CountTime());
+    private RoutineHandle _countdown;
+
+    /// <summary>
+    /// Starts the cooldown countdown. One still running (it runs a step past zero) is stopped
+    /// first: two would take two seconds off every second.
+    /// </summary>
+    public void StartCountTime()
+    {
+        if (Engine.Routines.IsRunning(_countdown))
+        {
+            StopRoutine(_countdown);
+        }
+        _countdown = StartRoutine(CountTime());
+    }
 
     private IEnumerator<Wait> CountTime()
     {

@@ -20,4 +20,10 @@ public sealed record Skin
 
     /// <summary>Second colour of the material, "#rrggbb" (scarf, gloves and boots).</summary>
     public string accent { get; init; } = "#202020";
+
+    /// <summary>What the racer wears on its head (one of <see cref="SkinLook.Hats"/>).</summary>
+    public string hat { get; init; } = "beanie";
+
+    /// <summary>What else it wears (one of <see cref="SkinLook.Extras"/>).</summary>
+    public string extra { get; init; } = "none";
 }

@@ -143,12 +143,71 @@ public sealed class MangaControler : Component
         Click();
     }
 
+    /// <summary>Opens the shop: the cards are made on the first opening, and every opening re-applies the worn marker and the owned skins.</summary>
     public void btn_Skin()
     {
         HomeMusic(0f);
         menuSkin.SetActive(true);
-        firstShowSkin = true;
+        var shop = menuSkin.GetComponent<MenuSkin>();
+        var gm = GameManager.ins;
+        if (shop is null || gm is null)
+        {
+            firstShowSkin = true;
+            Click();
+            return;
+        }
+        if (!firstShowSkin)
+        {
+            for (var id = 0; id < gm.skins.Length; id++)
+            {
+                var card = Engine.Instantiate(shop.itemSkin, shop.page[id <= 5 ? 0 : 1].transform).GetComponent<ItemSkin>()
+                    ?? throw new InvalidOperationException($"The shop's card template '{shop.itemSkin.Name}' has no ItemSkin.");
+                shop.pageSkins[id <= 5 ? 0 : 1].itemSkin.Add(card);
+                card.id = id;
+                card.avt.sprite = gm.skins[id].avt;
+                card.button.enabled = false;
+                card.imgRandom.SetActive(false);
+                card.imgChoose.SetActive(false);
+            }
+            DisPlayShop();
+            firstShowSkin = true;
+        }
+        else
+        {
+            foreach (var page in shop.pageSkins)
+            {
+                foreach (var card in page.itemSkin)
+                {
+                    card.imgRandom.SetActive(false);
+                    card.imgChoose.SetActive(false);
+                }
+            }
+            DisPlayShop();
+        }
+        shop.Card(0)?.Unlock();
+        shop.ResetToFirstPage();
         Click();
+        var owned = gm.LoadSkin();
+        for (var i = 1; i < owned.Count; i++)
+        {
+            shop.Card(owned[i])?.Unlock();
+        }
+        shop.btnBuy.SetActive(true);
+        shop.btnRewards.SetActive(true);
+        shop.HideButtonsWhenComplete();
+    }
+
+    /// <summary>Marks the worn skin's card (and shows its picture).</summary>
+    public void DisPlayShop()
+    {
+        if (menuSkin.GetComponent<MenuSkin>()?.Card(Prefs.SKINCURRENT) is not { } card)
+        {
+            return;
+        }
+        card.imgAvt.SetActive(true);
+        card.imgLock.SetActive(false);
+        card.imgRandom.SetActive(false);
+        card.imgChoose.SetActive(true);
     }
 
     /// <summary>A rewarded video for a bigger starting ball; the click sounds at once, not after the video.</summary>

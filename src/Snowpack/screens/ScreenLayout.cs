@@ -76,6 +76,10 @@ public static partial class ScreenLayout
         };
         DecorateResultPanels(refs);
         DecorateSpeedOffer(refs);
+        WheelScreen.Build(spin, spinCard, engine.Services.Get<GameContent>()?.Wheel ?? WheelTable.Plain);
+        ShopScreen.Build(shop, shopCard);
+        SettingsScreen.Build(home);
+        KeepCoinCounterOnTop(refs);
         AddWaysOut(refs);
         return refs;
     }
@@ -104,6 +108,13 @@ public static partial class ScreenLayout
         {
             CardButton(engine, refs.MenuSkinCard, "btnClose", "CLOSE", Orange, () => CloseHomeOverlay(refs.MenuSkin));
         }
+    }
+
+    /// <summary>The balance stays in sight over the wheel and the shop; the flying coins still pass over it.</summary>
+    private static void KeepCoinCounterOnTop(ScreenRefs refs)
+    {
+        refs.Coin.transform.SetAsLastSibling();
+        refs.Canvas.GetComponentInChildren<EventAniMoney>(includeInactive: true)?.transform.SetAsLastSibling();
     }
 
     private static bool HasButton(SceneObject panel) => panel.GetComponentsInChildren<Button>(includeInactive: true).Count > 0;

@@ -18,8 +18,8 @@ public sealed partial class ManagerAds
 
     private static string BasicError(AdError e) => $", code :  {e.Code}, description : {e.Description}";
 
-    // Without fill the interstitial and the banner fail to load, and are asked for again, every
-    // second for as long as the game runs: their lines are kept, not formatted afresh each time.
+    // Without fill the interstitial and the banner fail to load, and are asked for again for as
+    // long as the game runs (after a growing wait): their lines are kept, not formatted afresh each time.
     private readonly ErrorLine _interstitialLoadFailedLine = new(static e => $"{P}InterstitialAdLoadFailedEvent, code: {e.Code}, description : {e.Description}");
     private readonly ErrorLine _interstitialOnLoadFailedLine = new(static e => P + "InterstitialOnAdLoadFailed With Error " + e);
     private readonly ErrorLine _bannerLoadFailedLine = new(static e => $"{P}BannerAdLoadFailedEvent, code: {e.Code}, description : {e.Description}");
@@ -128,12 +128,17 @@ public sealed partial class ManagerAds
 
     // ---- interstitial, basic ----------------------------------------------------------------------------
 
-    public void InterstitialAdReadyEvent() => Log.Info(P + "InterstitialAdReadyEvent");
+    public void InterstitialAdReadyEvent()
+    {
+        Log.Info(P + "InterstitialAdReadyEvent");
+        InterstitialRetry.Filled();
+    }
 
+    /// <summary>Asked for again after the back-off's wait, not at once.</summary>
     public void InterstitialAdLoadFailedEvent(AdError error)
     {
         Log.Info(_interstitialLoadFailedLine.For(error));
-        LoadInterstitial();
+        InterstitialRetry.Failed();
     }
 
     public void InterstitialAdShowSucceededEvent() => Log.Info(P + "InterstitialAdShowSucceededEvent");
@@ -169,7 +174,7 @@ public sealed partial class ManagerAds
     public void InterstitialAdLoadFailedDemandOnlyEvent(string instanceId, AdError error)
     {
         Log.Info($"{P}InterstitialAdLoadFailedDemandOnlyEvent for instance: {instanceId}, error code: {error.Code},error description : {error.Description}");
-        LoadInterstitial();
+        InterstitialRetry.Failed();
     }
 
     public void InterstitialAdShowFailedDemandOnlyEvent(string instanceId, AdError error) =>
@@ -217,13 +222,18 @@ public sealed partial class ManagerAds
 
     // ---- banner, with ad information ----------------------------------------------------------------------
 
-    public void BannerOnAdLoadedEvent(AdInfo adInfo) => Log.Info(P + "BannerOnAdLoadedEvent With AdInfo " + adInfo);
+    public void BannerOnAdLoadedEvent(AdInfo adInfo)
+    {
+        Log.Info(P + "BannerOnAdLoadedEvent With AdInfo " + adInfo);
+        BannerRetry.Filled();
+    }
 
+    /// <summary>The failed banner goes at once; the new one is loaded after the back-off's wait.</summary>
     public void BannerOnAdLoadFailedEvent(AdError error)
     {
         Log.Info(_bannerOnLoadFailedLine.For(error));
         HideBanner();
-        ShowBanner();
+        BannerRetry.Failed();
     }
 
     public void BannerOnAdClickedEvent(AdInfo adInfo) => Log.Info(P + "BannerOnAdClickedEvent With AdInfo " + adInfo);

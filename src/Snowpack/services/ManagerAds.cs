@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Snowpack;
 
 /// <summary>
@@ -41,6 +43,12 @@ public sealed partial class ManagerAds : Component
 
     private IAdNetwork? _network;
 
+    /// <summary>The wait before a failed interstitial load is asked for again.</summary>
+    public RetryBackoff InterstitialRetry { get; } = new();
+
+    /// <summary>The wait before a banner that failed to load is loaded again.</summary>
+    public RetryBackoff BannerRetry { get; } = new();
+
     /// <summary>Builds the persistent ads object; deployment settings in the engine's services replace the shipped keys.</summary>
     public static ManagerAds CreateObject(Engine engine)
     {
@@ -62,7 +70,6 @@ public sealed partial class ManagerAds : Component
 
     protected override void Start()
     {
-        gameObject.PersistAcrossScenes = true;
         appKey = enableTestMode ? testAppKey : appKeyAndroid;
         _network = Engine.Services.Get<IAdNetwork>();
         if (_network is null)
@@ -84,6 +91,19 @@ public sealed partial class ManagerAds : Component
         LoadInterstitial();
         LoadRewardedAd();
         ShowBanner();
+    }
+
+    protected override void Update()
+    {
+        var dt = Time.unscaledDeltaTime;
+        if (InterstitialRetry.Tick(dt))
+        {
+            LoadInterstitial();
+        }
+        if (BannerRetry.Tick(dt))
+        {
+            ShowBanner();
+        }
     }
 
     protected override void OnDestroy()
@@ -171,137 +191,47 @@ public sealed partial class ManagerAds : Component
         pending();
     }
 
+    // One table serves subscribing and unsubscribing: every notification of the network has a
+    // handler of the same name here (the handlers are in ManagerAds.Handlers.cs).
+    private static readonly (EventInfo Event, MethodInfo Handler)[] Wiring = BuildWiring();
+
+    private Delegate[]? _handlers;
+
+    private static (EventInfo, MethodInfo)[] BuildWiring()
+    {
+        var events = typeof(IAdNetwork).GetEvents();
+        var wiring = new (EventInfo, MethodInfo)[events.Length];
+        for (var i = 0; i < events.Length; i++)
+        {
+            var e = events[i];
+            var handler = typeof(ManagerAds).GetMethod(e.Name, BindingFlags.Public | BindingFlags.Instance)
+                ?? throw new InvalidOperationException($"ManagerAds has no handler for the ad network's {e.Name}: add a public method of that name taking the event's arguments.");
+            wiring[i] = (e, handler);
+        }
+        return wiring;
+    }
+
     private void Subscribe(IAdNetwork n)
     {
-        n.SdkInitializationCompletedEvent += SdkInitializationCompletedEvent;
-        n.RewardedVideoAvailabilityChangedEvent += RewardedVideoAvailabilityChangedEvent;
-        n.RewardedVideoAdOpenedEvent += RewardedVideoAdOpenedEvent;
-        n.RewardedVideoAdRewardedEvent += RewardedVideoAdRewardedEvent;
-        n.RewardedVideoAdClosedEvent += RewardedVideoAdClosedEvent;
-        n.RewardedVideoAdStartedEvent += RewardedVideoAdStartedEvent;
-        n.RewardedVideoAdEndedEvent += RewardedVideoAdEndedEvent;
-        n.RewardedVideoAdShowFailedEvent += RewardedVideoAdShowFailedEvent;
-        n.RewardedVideoAdClickedEvent += RewardedVideoAdClickedEvent;
-        n.RewardedVideoAdLoadedDemandOnlyEvent += RewardedVideoAdLoadedDemandOnlyEvent;
-        n.RewardedVideoAdLoadFailedDemandOnlyEvent += RewardedVideoAdLoadFailedDemandOnlyEvent;
-        n.RewardedVideoAdOpenedDemandOnlyEvent += RewardedVideoAdOpenedDemandOnlyEvent;
-        n.RewardedVideoAdRewardedDemandOnlyEvent += RewardedVideoAdRewardedDemandOnlyEvent;
-        n.RewardedVideoAdClosedDemandOnlyEvent += RewardedVideoAdClosedDemandOnlyEvent;
-        n.RewardedVideoAdShowFailedDemandOnlyEvent += RewardedVideoAdShowFailedDemandOnlyEvent;
-        n.RewardedVideoAdClickedDemandOnlyEvent += RewardedVideoAdClickedDemandOnlyEvent;
-        n.ReardedVideoOnAdOpenedEvent += ReardedVideoOnAdOpenedEvent;
-        n.ReardedVideoOnAdClosedEvent += ReardedVideoOnAdClosedEvent;
-        n.ReardedVideoOnAdAvailable += ReardedVideoOnAdAvailable;
-        n.ReardedVideoOnAdUnavailable += ReardedVideoOnAdUnavailable;
-        n.ReardedVideoOnAdShowFailedEvent += ReardedVideoOnAdShowFailedEvent;
-        n.ReardedVideoOnAdRewardedEvent += ReardedVideoOnAdRewardedEvent;
-        n.ReardedVideoOnAdClickedEvent += ReardedVideoOnAdClickedEvent;
-        n.InterstitialAdReadyEvent += InterstitialAdReadyEvent;
-        n.InterstitialAdLoadFailedEvent += InterstitialAdLoadFailedEvent;
-        n.InterstitialAdShowSucceededEvent += InterstitialAdShowSucceededEvent;
-        n.InterstitialAdShowFailedEvent += InterstitialAdShowFailedEvent;
-        n.InterstitialAdClickedEvent += InterstitialAdClickedEvent;
-        n.InterstitialAdOpenedEvent += InterstitialAdOpenedEvent;
-        n.InterstitialAdClosedEvent += InterstitialAdClosedEvent;
-        n.InterstitialAdReadyDemandOnlyEvent += InterstitialAdReadyDemandOnlyEvent;
-        n.InterstitialAdLoadFailedDemandOnlyEvent += InterstitialAdLoadFailedDemandOnlyEvent;
-        n.InterstitialAdShowFailedDemandOnlyEvent += InterstitialAdShowFailedDemandOnlyEvent;
-        n.InterstitialAdClickedDemandOnlyEvent += InterstitialAdClickedDemandOnlyEvent;
-        n.InterstitialAdOpenedDemandOnlyEvent += InterstitialAdOpenedDemandOnlyEvent;
-        n.InterstitialAdClosedDemandOnlyEvent += InterstitialAdClosedDemandOnlyEvent;
-        n.InterstitialOnAdReadyEvent += InterstitialOnAdReadyEvent;
-        n.InterstitialOnAdLoadFailed += InterstitialOnAdLoadFailed;
-        n.InterstitialOnAdOpenedEvent += InterstitialOnAdOpenedEvent;
-        n.InterstitialOnAdClickedEvent += InterstitialOnAdClickedEvent;
-        n.InterstitialOnAdShowSucceededEvent += InterstitialOnAdShowSucceededEvent;
-        n.InterstitialOnAdShowFailedEvent += InterstitialOnAdShowFailedEvent;
-        n.InterstitialOnAdClosedEvent += InterstitialOnAdClosedEvent;
-        n.BannerAdLoadedEvent += BannerAdLoadedEvent;
-        n.BannerAdLoadFailedEvent += BannerAdLoadFailedEvent;
-        n.BannerAdClickedEvent += BannerAdClickedEvent;
-        n.BannerAdScreenPresentedEvent += BannerAdScreenPresentedEvent;
-        n.BannerAdScreenDismissedEvent += BannerAdScreenDismissedEvent;
-        n.BannerAdLeftApplicationEvent += BannerAdLeftApplicationEvent;
-        n.BannerOnAdLoadedEvent += BannerOnAdLoadedEvent;
-        n.BannerOnAdLoadFailedEvent += BannerOnAdLoadFailedEvent;
-        n.BannerOnAdClickedEvent += BannerOnAdClickedEvent;
-        n.BannerOnAdScreenPresentedEvent += BannerOnAdScreenPresentedEvent;
-        n.BannerOnAdScreenDismissedEvent += BannerOnAdScreenDismissedEvent;
-        n.BannerOnAdLeftApplicationEvent += BannerOnAdLeftApplicationEvent;
-        n.OfferwallOpenedEvent += OfferwallOpenedEvent;
-        n.OfferwallClosedEvent += OfferwallClosedEvent;
-        n.OfferwallShowFailedEvent += OfferwallShowFailedEvent;
-        n.OfferwallAdCreditedEvent += OfferwallAdCreditedEvent;
-        n.GetOfferwallCreditsFailedEvent += GetOfferwallCreditsFailedEvent;
-        n.OfferwallAvailableEvent += OfferwallAvailableEvent;
-        n.ImpressionSuccessEvent += ImpressionSuccessEvent;
-        n.ImpressionDataReadyEvent += ImpressionDataReadyEvent;
+        _handlers = new Delegate[Wiring.Length];
+        for (var i = 0; i < Wiring.Length; i++)
+        {
+            var (e, handler) = Wiring[i];
+            _handlers[i] = Delegate.CreateDelegate(e.EventHandlerType!, this, handler);
+            e.AddEventHandler(n, _handlers[i]);
+        }
     }
 
     private void Unsubscribe(IAdNetwork n)
     {
-        n.SdkInitializationCompletedEvent -= SdkInitializationCompletedEvent;
-        n.RewardedVideoAvailabilityChangedEvent -= RewardedVideoAvailabilityChangedEvent;
-        n.RewardedVideoAdOpenedEvent -= RewardedVideoAdOpenedEvent;
-        n.RewardedVideoAdRewardedEvent -= RewardedVideoAdRewardedEvent;
-        n.RewardedVideoAdClosedEvent -= RewardedVideoAdClosedEvent;
-        n.RewardedVideoAdStartedEvent -= RewardedVideoAdStartedEvent;
-        n.RewardedVideoAdEndedEvent -= RewardedVideoAdEndedEvent;
-        n.RewardedVideoAdShowFailedEvent -= RewardedVideoAdShowFailedEvent;
-        n.RewardedVideoAdClickedEvent -= RewardedVideoAdClickedEvent;
-        n.RewardedVideoAdLoadedDemandOnlyEvent -= RewardedVideoAdLoadedDemandOnlyEvent;
-        n.RewardedVideoAdLoadFailedDemandOnlyEvent -= RewardedVideoAdLoadFailedDemandOnlyEvent;
-        n.RewardedVideoAdOpenedDemandOnlyEvent -= RewardedVideoAdOpenedDemandOnlyEvent;
-        n.RewardedVideoAdRewardedDemandOnlyEvent -= RewardedVideoAdRewardedDemandOnlyEvent;
-        n.RewardedVideoAdClosedDemandOnlyEvent -= RewardedVideoAdClosedDemandOnlyEvent;
-        n.RewardedVideoAdShowFailedDemandOnlyEvent -= RewardedVideoAdShowFailedDemandOnlyEvent;
-        n.RewardedVideoAdClickedDemandOnlyEvent -= RewardedVideoAdClickedDemandOnlyEvent;
-        n.ReardedVideoOnAdOpenedEvent -= ReardedVideoOnAdOpenedEvent;
-        n.ReardedVideoOnAdClosedEvent -= ReardedVideoOnAdClosedEvent;
-        n.ReardedVideoOnAdAvailable -= ReardedVideoOnAdAvailable;
-        n.ReardedVideoOnAdUnavailable -= ReardedVideoOnAdUnavailable;
-        n.ReardedVideoOnAdShowFailedEvent -= ReardedVideoOnAdShowFailedEvent;
-        n.ReardedVideoOnAdRewardedEvent -= ReardedVideoOnAdRewardedEvent;
-        n.ReardedVideoOnAdClickedEvent -= ReardedVideoOnAdClickedEvent;
-        n.InterstitialAdReadyEvent -= InterstitialAdReadyEvent;
-        n.InterstitialAdLoadFailedEvent -= InterstitialAdLoadFailedEvent;
-        n.InterstitialAdShowSucceededEvent -= InterstitialAdShowSucceededEvent;
-        n.InterstitialAdShowFailedEvent -= InterstitialAdShowFailedEvent;
-        n.InterstitialAdClickedEvent -= InterstitialAdClickedEvent;
-        n.InterstitialAdOpenedEvent -= InterstitialAdOpenedEvent;
-        n.InterstitialAdClosedEvent -= InterstitialAdClosedEvent;
-        n.InterstitialAdReadyDemandOnlyEvent -= InterstitialAdReadyDemandOnlyEvent;
-        n.InterstitialAdLoadFailedDemandOnlyEvent -= InterstitialAdLoadFailedDemandOnlyEvent;
-        n.InterstitialAdShowFailedDemandOnlyEvent -= InterstitialAdShowFailedDemandOnlyEvent;
-        n.InterstitialAdClickedDemandOnlyEvent -= InterstitialAdClickedDemandOnlyEvent;
-        n.InterstitialAdOpenedDemandOnlyEvent -= InterstitialAdOpenedDemandOnlyEvent;
-        n.InterstitialAdClosedDemandOnlyEvent -= InterstitialAdClosedDemandOnlyEvent;
-        n.InterstitialOnAdReadyEvent -= InterstitialOnAdReadyEvent;
-        n.InterstitialOnAdLoadFailed -= InterstitialOnAdLoadFailed;
-        n.InterstitialOnAdOpenedEvent -= InterstitialOnAdOpenedEvent;
-        n.InterstitialOnAdClickedEvent -= InterstitialOnAdClickedEvent;
-        n.InterstitialOnAdShowSucceededEvent -= InterstitialOnAdShowSucceededEvent;
-        n.InterstitialOnAdShowFailedEvent -= InterstitialOnAdShowFailedEvent;
-        n.InterstitialOnAdClosedEvent -= InterstitialOnAdClosedEvent;
-        n.BannerAdLoadedEvent -= BannerAdLoadedEvent;
-        n.BannerAdLoadFailedEvent -= BannerAdLoadFailedEvent;
-        n.BannerAdClickedEvent -= BannerAdClickedEvent;
-        n.BannerAdScreenPresentedEvent -= BannerAdScreenPresentedEvent;
-        n.BannerAdScreenDismissedEvent -= BannerAdScreenDismissedEvent;
-        n.BannerAdLeftApplicationEvent -= BannerAdLeftApplicationEvent;
-        n.BannerOnAdLoadedEvent -= BannerOnAdLoadedEvent;
-        n.BannerOnAdLoadFailedEvent -= BannerOnAdLoadFailedEvent;
-        n.BannerOnAdClickedEvent -= BannerOnAdClickedEvent;
-        n.BannerOnAdScreenPresentedEvent -= BannerOnAdScreenPresentedEvent;
-        n.BannerOnAdScreenDismissedEvent -= BannerOnAdScreenDismissedEvent;
-        n.BannerOnAdLeftApplicationEvent -= BannerOnAdLeftApplicationEvent;
-        n.OfferwallOpenedEvent -= OfferwallOpenedEvent;
-        n.OfferwallClosedEvent -= OfferwallClosedEvent;
-        n.OfferwallShowFailedEvent -= OfferwallShowFailedEvent;
-        n.OfferwallAdCreditedEvent -= OfferwallAdCreditedEvent;
-        n.GetOfferwallCreditsFailedEvent -= GetOfferwallCreditsFailedEvent;
-        n.OfferwallAvailableEvent -= OfferwallAvailableEvent;
-        n.ImpressionSuccessEvent -= ImpressionSuccessEvent;
-        n.ImpressionDataReadyEvent -= ImpressionDataReadyEvent;
+        if (_handlers is null)
+        {
+            return;
+        }
+        for (var i = 0; i < Wiring.Length; i++)
+        {
+            Wiring[i].Event.RemoveEventHandler(n, _handlers[i]);
+        }
+        _handlers = null;
     }
 }

@@ -67,7 +67,7 @@ public sealed partial record ServiceSettings
             return new ServiceSettings();
         }
         var defaults = new ServiceSettings();
-        return read with
+        return CheckOutsideServices(read, path, log) with
         {
             AppKeyAndroid = CheckKey(read.AppKeyAndroid, defaults.AppKeyAndroid, "appKeyAndroid", path, log),
             AppKeyIOS = CheckKey(read.AppKeyIOS, defaults.AppKeyIOS, "appKeyIOS", path, log),

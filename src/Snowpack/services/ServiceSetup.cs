@@ -1,7 +1,7 @@
 namespace Snowpack;
 
 /// <summary>Start-up of the local stand-ins for the outside services.</summary>
-public static class ServiceSetup
+public static partial class ServiceSetup
 {
     /// <summary>
     /// Registers in <paramref name="engine"/>'s services: the deployment settings (from
@@ -12,25 +12,18 @@ public static class ServiceSetup
     /// is fill, nofill or flaky; null or empty lets the settings file choose (fill if it does not).
     /// Call it before the ads manager starts.
     /// </summary>
-    public static SimulatedAdNetwork InstallSimulations(Engine engine, string dataDir, string? adsMode)
+    public static SimulatedAdNetwork InstallSimulations(Engine engine, string dataDir, AdSimulationMode? adsMode) => Install(engine, dataDir, adsMode, null);
+
+    /// <summary>The same, with the mode as text (fill, nofill or flaky); unknown text warns and falls back to fill.</summary>
+    public static SimulatedAdNetwork InstallSimulations(Engine engine, string dataDir, string? adsMode) => Install(engine, dataDir, null, adsMode);
+
+    private static SimulatedAdNetwork Install(Engine engine, string dataDir, AdSimulationMode? given, string? text)
     {
         var log = engine.Log;
         var settings = ServiceSettings.Load(dataDir, log);
         engine.Services.Set(settings);
 
-        var mode = AdSimulationMode.Fill;
-        var chosen = string.IsNullOrWhiteSpace(adsMode) ? settings.Ads : adsMode;
-        if (!string.IsNullOrWhiteSpace(chosen))
-        {
-            try
-            {
-                mode = AdSimulationSettings.ParseMode(chosen);
-            }
-            catch (ArgumentException e)
-            {
-                log.Warning(e.Message + " Falling back to fill.");
-            }
-        }
+        var mode = given ?? ModeFromText(string.IsNullOrWhiteSpace(text) ? settings.Ads : text, log);
         var network = SimulatedAdNetwork.Install(engine, AdSimulationSettings.For(mode));
 
         var analytics = JsonlAnalytics.InDataDirectory(dataDir, log);
@@ -43,7 +36,26 @@ public static class ServiceSetup
             attribution.Dispose();
         };
 
+        InstallOutsideServices(engine, dataDir, settings);
+
         log.Info($"services: simulated ads ({AdSimulationSettings.ModeName(mode)}), analytics to {analytics.Path}");
         return network;
+    }
+
+    private static AdSimulationMode ModeFromText(string? text, Log log)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return AdSimulationMode.Fill;
+        }
+        try
+        {
+            return AdSimulationSettings.ParseMode(text);
+        }
+        catch (ArgumentException e)
+        {
+            log.Warning(e.Message + " Falling back to fill.");
+            return AdSimulationMode.Fill;
+        }
     }
 }

@@ -36,6 +36,40 @@ public sealed class AutoplayTests
         Assert.Equal(index + 1, Prefs.LEVEL);
     }
 
+    [Theory]
+    [InlineData(1, "fill")]
+    [InlineData(7, "nofill")]
+    [InlineData(42, "flaky")]
+    public void Holding_forward_wins_level_1_without_a_single_fall(int seed, string ads)
+    {
+        using var dir = new Snowpack.Tests.Platform.Persistence.ScratchDir();
+        using var game = HeadlessGame.Start(dir.Path, seed: seed, adsMode: ads);
+        var series = RaceSeries.Attach(game.Engine, races: 1, output: null, raceLimitSeconds: 120f, forward: true);
+        var control = game.Engine.Services.Get<HostControl>()!;
+        var maxRecoveries = 0;
+        var steered = new HashSet<System.Numerics.Vector2>();
+
+        var ended = game.RunUntil(() =>
+        {
+            if (PlayerControler.ins is { IsDestroyed: false } p && p.GetComponent<RaceRecovery>() is { } recovery)
+            {
+                maxRecoveries = Math.Max(maxRecoveries, recovery.Recoveries);
+            }
+            if (GameController.ins is { inGame: true, joystick.Override: { } o })
+            {
+                steered.Add(o);
+            }
+            return control.ExitRequested;
+        }, 60 * 60 * 3);
+
+        Assert.True(ended, "the series did not end");
+        Assert.True(series.Failure is null, series.Failure);
+        Assert.StartsWith("race 1: level 1 won in ", Assert.Single(series.Lines));
+        Assert.Equal(1, Prefs.LEVEL);
+        Assert.Equal(0, maxRecoveries);
+        Assert.Equal([System.Numerics.Vector2.UnitY], steered.Where(v => v != System.Numerics.Vector2.Zero));
+    }
+
     [Fact]
     public void Back_to_back_races_win_every_shipped_level_in_turn()
     {

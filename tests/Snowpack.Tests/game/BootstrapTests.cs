@@ -13,7 +13,7 @@ public sealed class BootstrapTests
         using var log = new Log();
         var engine = new Engine(seed: 5, log);
 
-        Bootstrap.Build(engine, new LaunchOptions { DataDir = dir.Path, Ads = AdFillMode.NoFill });
+        Bootstrap.Build(engine, new LaunchOptions { DataDir = dir.Path, Ads = AdSimulationMode.NoFill });
 
         Assert.Equal(GameScenes.Loading, engine.ActiveScene);
         Assert.Equal(dir.File(KeyValueStore.FileName), Prefs.Store.Path);
@@ -59,5 +59,6 @@ public sealed class BootstrapTests
         Assert.Equal("planes[0].width", e.Entry);
         var logged = File.ReadAllLines(data.File(Bootstrap.LogFileName));
         Assert.Contains("error: " + e.Message, logged);
+        Assert.Single(logged, l => l.Contains(e.Message, StringComparison.Ordinal));
     }
 }

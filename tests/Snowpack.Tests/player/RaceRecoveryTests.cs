@@ -47,6 +47,37 @@ public sealed class RaceRecoveryTests
     }
 
     [Fact]
+    public void A_racer_out_of_snow_stays_frozen_on_the_road_until_the_recovery_puts_it_back()
+    {
+        // A fresh ball cannot pay for a 9-unit gap.
+        var s = RacerScene.Build(RacerScene.TwoPlanes(gap: 9f, spawnZ: 15f));
+        var road = s.Find<RoadControler>();
+        var recovery = s.Player.GetComponent<RaceRecovery>()!;
+        s.Steer(0f, 1f);
+        Assert.True(s.RunUntil(() => s.Player.isBuildRoad, 3f));
+        Assert.True(s.RunUntil(() => !s.Player.canMove, 10f), "the ball never ran out on the road");
+        var frozenAt = s.Player.transform.position;
+
+        var lowest = frozenAt.Y;
+        var farthest = frozenAt.Z;
+        var walkedAgain = false;
+        while (recovery.Recoveries == 0 && s.Engine.Time.time < 30f)
+        {
+            s.Host.Frame();
+            var p = s.Player.transform.position;
+            lowest = MathF.Min(lowest, p.Y);
+            farthest = MathF.Max(farthest, p.Z);
+            walkedAgain |= recovery.Recoveries == 0 && s.Player.canMove;
+        }
+
+        Assert.Equal(1, recovery.Recoveries);
+        Assert.False(walkedAgain, "the racer was let walk on with no snow");
+        Assert.True(farthest - frozenAt.Z < 0.05f, $"the frozen racer moved on from z {frozenAt.Z} to {farthest}");
+        Assert.True(lowest > frozenAt.Y - 0.05f, "the frozen racer dropped into the water");
+        Assert.False(road.IsComplete);
+    }
+
+    [Fact]
     public void A_racer_that_falls_off_every_surface_is_put_back_on_its_plane_away_from_the_edge()
     {
         var s = RacerScene.Build(RacerScene.TwoPlanes(gap: 6f, spawnZ: 10f));

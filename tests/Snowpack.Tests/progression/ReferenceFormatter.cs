@@ -4,7 +4,7 @@ using System.Runtime.Serialization.Formatters.Binary;
 
 namespace Snowpack.Tests.Progression;
 
-/// <summary>Stands for the game's original Save class when BinaryFormatter writes a reference file.</summary>
+/// <summary>Stands for the game's Save class when BinaryFormatter writes a reference file.</summary>
 [Serializable]
 internal sealed class ReferenceSave
 {

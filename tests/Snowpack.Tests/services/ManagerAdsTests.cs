@@ -214,16 +214,51 @@ public sealed class ManagerAdsTests
         Assert.True(scene.Host.RunUntil(scene.Network.IsInterstitialReady, 120));
     }
 
-    [Fact]
-    public void Without_fill_interstitials_and_banners_are_asked_for_again_after_every_failure()
+    private const string InterstitialFailed = "tessel-script: I got InterstitialAdLoadFailedEvent, code: 509, description : No ads to show";
+    private const string BannerFailed = "tessel-script: I got BannerOnAdLoadFailedEvent With Error";
+
+    [Theory]
+    // A load takes 1 s; the waits after failures go 1, 2, 4, 8, 16, 32, 64, 64: failures at
+    // about 1, 3, 6, 11, 20, 37, 70, 135 and 200 seconds (each a frame or so later).
+    [InlineData(0.5f, 0)]
+    [InlineData(2f, 1)]
+    [InlineData(4.5f, 2)]
+    [InlineData(8f, 3)]
+    [InlineData(15f, 4)]
+    [InlineData(28f, 5)]
+    [InlineData(50f, 6)]
+    [InlineData(100f, 7)]
+    [InlineData(165f, 8)]
+    [InlineData(230f, 9)]
+    public void Without_fill_interstitials_and_banners_are_asked_for_again_after_a_doubling_wait_capped_at_64_s(float seconds, int failures)
     {
         var scene = new AdsScene(AdSimulationMode.NoFill);
 
-        scene.Host.RunFor(3.6f);
+        scene.Host.RunFor(seconds);
 
-        Assert.Equal(3, scene.Log.Count("tessel-script: I got InterstitialAdLoadFailedEvent, code: 509, description : No ads to show"));
-        Assert.Equal(3, scene.Log.Count("tessel-script: I got BannerOnAdLoadFailedEvent With Error"));
+        Assert.Equal(failures, scene.Log.Count(InterstitialFailed));
+        Assert.Equal(failures, scene.Log.Count(BannerFailed));
         Assert.False(scene.Network.BannerVisible);
+    }
+
+    [Fact]
+    public void A_fill_resets_the_wait_and_a_paused_game_does_not_hold_the_retry_back()
+    {
+        var scene = new AdsScene(AdSimulationMode.NoFill);
+        scene.Host.RunFor(6.5f);
+        Assert.Equal(3, scene.Log.Count(InterstitialFailed));
+        Assert.Equal(8f, scene.Ads.InterstitialRetry.NextDelay);
+
+        // The interstitial now pending fills; the SDK says so and the next failure waits 1 s again.
+        scene.Ads.InterstitialAdReadyEvent();
+        Assert.False(scene.Ads.InterstitialRetry.Pending);
+        Assert.Equal(RetryBackoff.FirstDelay, scene.Ads.InterstitialRetry.NextDelay);
+        scene.Ads.LoadInterstitial();
+        scene.Engine.Time.timeScale = 0f;
+        scene.Host.RunFor(1.05f);
+        Assert.Equal(4, scene.Log.Count(InterstitialFailed));
+        scene.Host.RunFor(2.1f);
+        Assert.Equal(5, scene.Log.Count(InterstitialFailed));
     }
 
     [Fact]

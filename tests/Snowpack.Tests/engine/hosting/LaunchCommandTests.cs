@@ -12,7 +12,7 @@ public sealed class LaunchCommandTests
         Assert.Empty(errors);
         Assert.NotNull(options);
         Assert.Equal((540, 960), (options.Width, options.Height));
-        Assert.Equal(AdFillMode.Fill, options.Ads);
+        Assert.Equal(AdSimulationMode.Fill, options.Ads);
         Assert.False(options.Headless);
         Assert.Null(options.Seed);
         Assert.Null(options.FrameLimit);
@@ -26,10 +26,13 @@ public sealed class LaunchCommandTests
         { "--seed 42", o => o.Seed, 42 },
         { "--seed -7", o => o.Seed, -7 },
         { "--data-dir /tmp/snow", o => o.DataDir, "/tmp/snow" },
-        { "--ads nofill", o => o.Ads, AdFillMode.NoFill },
-        { "--ads flaky", o => o.Ads, AdFillMode.Flaky },
+        { "--ads nofill", o => o.Ads, AdSimulationMode.NoFill },
+        { "--ads flaky", o => o.Ads, AdSimulationMode.Flaky },
         { "--offline", o => o.Offline, true },
-        { "--headless --autoplay --races 3", o => (o.Headless, o.Autoplay, o.Races), (true, true, (int?)3) },
+        { "--headless --autoplay --races 3", o => (o.Headless, o.Autoplay, o.AutoplayForward, o.Races), (true, true, false, (int?)3) },
+        { "--autoplay forward --races 1", o => (o.Autoplay, o.AutoplayForward, o.Races), (true, true, (int?)1) },
+        { "--autoplay", o => (o.Autoplay, o.AutoplayForward), (true, false) },
+        { "--seed 3", o => (o.Autoplay, o.AutoplayForward), (false, false) },
         { "--screenshot shot.png --frames 240", o => (o.Screenshot, o.FrameLimit), ("shot.png", (int?)240) },
         { "--screenshot shot.png", o => o.FrameLimit, LaunchOptions.DefaultScreenshotFrames },
         { "--frames 10", o => o.FrameLimit, 10 },
@@ -59,6 +62,7 @@ public sealed class LaunchCommandTests
     [InlineData("--headless --screenshot a.png", "drop --headless")]
     [InlineData("--headless --fullscreen", "drop --headless")]
     [InlineData("--races 2", "add --autoplay")]
+    [InlineData("--autoplay sideways", "sideways")]
     [InlineData("--bench-bare", "add --bench-frames")]
     [InlineData("--bench-frames 5 --frames 3", "drop --frames")]
     [InlineData("--bench-frames 5 --screenshot a.png", "use one of them")]

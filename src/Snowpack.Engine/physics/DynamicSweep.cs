@@ -1,0 +1,97 @@
+namespace Snowpack.Platform;
+
+/// <summary>
+/// Which colliders carried by bodies might overlap each other this step: a sweep along z (the
+/// way a course runs) over their boxes, kept sorted from step to step so re-sorting is nearly
+/// free. Checking every such collider against every other grew with the square of the racers;
+/// the sweep grows with the racers plus the pairs that really share a stretch of z. The pairs
+/// come out ordered by (first index, second index), the order the full check visited them in,
+/// so trigger events keep their order.
+/// </summary>
+internal sealed class DynamicSweep
+{
+    private int[] _order = new int[16];
+    private float[] _minZ = new float[16];
+    private float[] _maxZ = new float[16];
+    private long[] _pairs = new long[64];
+    private int _count;
+    private int _cursor;
+
+    public int PairCount { get; private set; }
+
+    /// <summary>Finds the pairs of <paramref name="dynamic"/> whose boxes share some z.</summary>
+    public void Build(List<Collider> dynamic)
+    {
+        var n = dynamic.Count;
+        if (n > _order.Length)
+        {
+            var size = Math.Max(n, _order.Length * 2);
+            _order = new int[size];
+            _minZ = new float[size];
+            _maxZ = new float[size];
+            _count = 0;
+        }
+        if (n != _count)
+        {
+            // A collider came or went: the indices mean other colliders now, start from scratch.
+            for (var i = 0; i < n; i++)
+            {
+                _order[i] = i;
+            }
+            _count = n;
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var b = dynamic[i].CachedBounds;
+            _minZ[i] = b.min.Z;
+            _maxZ[i] = b.max.Z;
+        }
+        // Insertion sort: racers move a little each step, so the order from last step is nearly right.
+        for (var a = 1; a < n; a++)
+        {
+            var item = _order[a];
+            var key = _minZ[item];
+            var b = a - 1;
+            while (b >= 0 && _minZ[_order[b]] > key)
+            {
+                _order[b + 1] = _order[b];
+                b--;
+            }
+            _order[b + 1] = item;
+        }
+        PairCount = 0;
+        for (var a = 0; a < n; a++)
+        {
+            var ia = _order[a];
+            var end = _maxZ[ia];
+            for (var b = a + 1; b < n && _minZ[_order[b]] <= end; b++)
+            {
+                var ib = _order[b];
+                Add(ia < ib ? ((long)ia << 32) | (uint)ib : ((long)ib << 32) | (uint)ia);
+            }
+        }
+        Array.Sort(_pairs, 0, PairCount);
+        _cursor = 0;
+    }
+
+    /// <summary>The next partner after <paramref name="first"/> that shares z with it, in increasing index; false when there is none left.</summary>
+    public bool Next(int first, out int second)
+    {
+        if (_cursor < PairCount && (int)(_pairs[_cursor] >> 32) == first)
+        {
+            second = (int)_pairs[_cursor++];
+            return true;
+        }
+        second = -1;
+        return false;
+    }
+
+    private void Add(long pair)
+    {
+        if (PairCount == _pairs.Length)
+        {
+            Array.Resize(ref _pairs, _pairs.Length * 2);
+        }
+        _pairs[PairCount++] = pair;
+    }
+}

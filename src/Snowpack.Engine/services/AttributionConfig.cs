@@ -1,0 +1,158 @@
+namespace Snowpack.Platform;
+
+/// <summary>Where the attribution SDK reports to: the test back end or the live one.</summary>
+public enum AttributionEnvironment
+{
+    Sandbox,
+    Production,
+}
+
+/// <summary>How much of its own logging the attribution SDK sends to the log sink.</summary>
+public enum AttributionLogLevel
+{
+    Verbose,
+    Debug,
+    Info,
+    Warn,
+    Error,
+    Suppress,
+}
+
+/// <summary>Where the install was attributed. Every field may be absent.</summary>
+public sealed record AttributionData
+{
+    public string? TrackerName { get; init; }
+
+    public string? TrackerToken { get; init; }
+
+    public string? Network { get; init; }
+
+    public string? Campaign { get; init; }
+
+    public string? Adgroup { get; init; }
+
+    public string? Creative { get; init; }
+
+    public string? ClickLabel { get; init; }
+
+    public string? Adid { get; init; }
+}
+
+/// <summary>A tracked event, as the attribution back end answered it.</summary>
+public record EventResponse
+{
+    public string? Message { get; init; }
+
+    public string? Timestamp { get; init; }
+
+    public string? Adid { get; init; }
+
+    public string? EventToken { get; init; }
+
+    public string? CallbackId { get; init; }
+
+    /// <summary>The back end's answer as JSON text.</summary>
+    public string? JsonResponse { get; init; }
+}
+
+public sealed record EventFailure : EventResponse
+{
+    public bool WillRetry { get; init; }
+}
+
+/// <summary>A tracked session, as the attribution back end answered it.</summary>
+public record SessionResponse
+{
+    public string? Message { get; init; }
+
+    public string? Timestamp { get; init; }
+
+    public string? Adid { get; init; }
+
+    public string? JsonResponse { get; init; }
+}
+
+public sealed record SessionFailure : SessionResponse
+{
+    public bool WillRetry { get; init; }
+}
+
+/// <summary>
+/// The attribution SDK's start-up configuration: the application token, the environment, the
+/// log level and sink, and the six callbacks. The token is not a secret, but the SDK never
+/// writes it out whole.
+/// </summary>
+public sealed class AttributionConfig
+{
+    /// <summary>The receiver the callbacks are registered under unless another is named.</summary>
+    public const string DefaultReceiver = "AttributionReceiver";
+
+    public AttributionConfig(string appToken, AttributionEnvironment environment)
+    {
+        ArgumentNullException.ThrowIfNull(appToken);
+        AppToken = appToken;
+        Environment = environment;
+    }
+
+    public string AppToken { get; }
+
+    public AttributionEnvironment Environment { get; }
+
+    public AttributionLogLevel LogLevel { get; private set; } = AttributionLogLevel.Info;
+
+    /// <summary>Receives the SDK's own log messages; null keeps them inside the SDK.</summary>
+    public Action<string>? LogDelegate { get; private set; }
+
+    public Action<AttributionData>? AttributionChanged { get; private set; }
+
+    public Action<EventResponse>? EventSuccess { get; private set; }
+
+    public Action<EventFailure>? EventFailed { get; private set; }
+
+    public Action<SessionResponse>? SessionSuccess { get; private set; }
+
+    public Action<SessionFailure>? SessionFailed { get; private set; }
+
+    public Action<string?>? DeferredDeeplink { get; private set; }
+
+    /// <summary>The receiver name each callback was registered with, by callback.</summary>
+    public IReadOnlyDictionary<string, string> Receivers => _receivers;
+
+    private readonly Dictionary<string, string> _receivers = new(StringComparer.Ordinal);
+
+    public void SetLogLevel(AttributionLogLevel level) => LogLevel = level;
+
+    public void SetLogDelegate(Action<string>? sink) => LogDelegate = sink;
+
+    public void SetAttributionChangedDelegate(Action<AttributionData> callback, string receiver = DefaultReceiver) =>
+        AttributionChanged = Register(callback, nameof(AttributionChanged), receiver);
+
+    public void SetEventSuccessDelegate(Action<EventResponse> callback, string receiver = DefaultReceiver) =>
+        EventSuccess = Register(callback, nameof(EventSuccess), receiver);
+
+    public void SetEventFailureDelegate(Action<EventFailure> callback, string receiver = DefaultReceiver) =>
+        EventFailed = Register(callback, nameof(EventFailed), receiver);
+
+    public void SetSessionSuccessDelegate(Action<SessionResponse> callback, string receiver = DefaultReceiver) =>
+        SessionSuccess = Register(callback, nameof(SessionSuccess), receiver);
+
+    public void SetSessionFailureDelegate(Action<SessionFailure> callback, string receiver = DefaultReceiver) =>
+        SessionFailed = Register(callback, nameof(SessionFailed), receiver);
+
+    public void SetDeferredDeeplinkDelegate(Action<string?> callback, string receiver = DefaultReceiver) =>
+        DeferredDeeplink = Register(callback, nameof(DeferredDeeplink), receiver);
+
+    private T Register<T>(T callback, string name, string receiver)
+        where T : Delegate
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        _receivers[name] = receiver;
+        return callback;
+    }
+}
+
+/// <summary>The attribution SDK's start: configure once, then start.</summary>
+public interface IAttributionSdk
+{
+    void Start(AttributionConfig config);
+}
