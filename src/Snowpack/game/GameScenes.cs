@@ -72,6 +72,8 @@ public static class GameScenes
         gm.player = content.Player;
         gm.timeTotalSpin = content.Wheel.timeTotalSpin;
         managerObj.AddComponent<InfoPlayer>();
+        // The racers' names are read when the scene wakes, before any level's opponents start.
+        managerObj.AddComponent<HumanManager>();
 
         var controllerObj = new SceneObject(engine, "GameController");
         var gc = controllerObj.AddComponent<GameController>();

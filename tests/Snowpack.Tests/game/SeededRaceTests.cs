@@ -13,9 +13,9 @@ public sealed class SeededRaceTests
 {
     private static readonly string[] RecordedLines =
     [
-        "race 1: level 1 won in 14.3 s, coins 200",
-        "race 2: level 2 won in 27.8 s, coins 400",
-        "race 3: level 3 won in 29.7 s, coins 600",
+        "race 1: level 1 won in 15.1 s, coins 200",
+        "race 2: level 2 won in 24.2 s, coins 400",
+        "race 3: level 3 won in 24.9 s, coins 600",
     ];
 
     private const string RecordedStore = """
