@@ -50,6 +50,8 @@ public static class LaunchCommand
 
         public readonly Option<int?> Races = new("--races") { Description = "With --autoplay: races to run before quitting", HelpName = "N" };
 
+        public readonly Option<string?> Report = new("--report") { Description = "With --autoplay: write one JSON object per race (what happened, for tuning) to FILE", HelpName = "FILE" };
+
         public readonly Option<string?> Screenshot = new("--screenshot") { Description = $"Save the picture as PNG after --frames frames (default {LaunchOptions.DefaultScreenshotFrames}), then exit", HelpName = "FILE" };
 
         public readonly Option<int?> Frames = new("--frames") { Description = "Run this many frames, then exit", HelpName = "N" };
@@ -81,7 +83,7 @@ public static class LaunchCommand
     {
         var root = new RootCommand("Snowpack: roll a snowball, build the road, beat the racers to the finish.")
         {
-            f.Size, f.Fullscreen, f.Headless, f.Seed, f.DataDir, f.Ads, f.Offline, f.Autoplay, f.Races,
+            f.Size, f.Fullscreen, f.Headless, f.Seed, f.DataDir, f.Ads, f.Offline, f.Autoplay, f.Races, f.Report,
             f.Screenshot, f.Frames, f.BenchFrames, f.BenchBare, f.CheckPng,
         };
         root.Validators.Add(r => ValidateCombination(f, r));
@@ -132,6 +134,7 @@ public static class LaunchCommand
             Autoplay = r.GetResult(f.Autoplay) is not null,
             AutoplayForward = r.GetValue(f.Autoplay) == "forward",
             Races = r.GetValue(f.Races),
+            Report = r.GetValue(f.Report),
             Screenshot = r.GetValue(f.Screenshot),
             Frames = r.GetValue(f.Frames),
             BenchFrames = r.GetValue(f.BenchFrames),
@@ -192,6 +195,10 @@ public static class LaunchCommand
         if (r.GetValue(f.BenchBare) && headless)
         {
             r.AddError("--bench-bare draws with raylib; drop --headless.");
+        }
+        if (r.GetValue(f.Report) is not null && r.GetResult(f.Autoplay) is null)
+        {
+            r.AddError("--report describes the bot's races; add --autoplay (and --races N).");
         }
         if (r.GetValue(f.Races) is not null && r.GetResult(f.Autoplay) is null)
         {

@@ -42,6 +42,9 @@ public sealed record LaunchOptions
     /// <summary>With autoplay: how many races to run before quitting; null runs on.</summary>
     public int? Races { get; init; }
 
+    /// <summary>With autoplay: write one JSON object per race to this file (replaced at start).</summary>
+    public string? Report { get; init; }
+
     /// <summary>Save the picture to this PNG after <see cref="Frames"/> frames, then exit.</summary>
     public string? Screenshot { get; init; }
 

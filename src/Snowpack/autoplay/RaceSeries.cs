@@ -51,15 +51,27 @@ public sealed class RaceSeries : Component
     /// Adds the bot and a series to <paramref name="engine"/>, on an object that survives scene
     /// loads. <paramref name="forward"/> makes the bot only hold the joystick straight ahead.
     /// </summary>
-    public static RaceSeries Attach(Engine engine, int? races, TextWriter? output, float raceLimitSeconds = 600f, bool forward = false)
+    public static RaceSeries Attach(Engine engine, int? races, TextWriter? output, float raceLimitSeconds = 600f, bool forward = false, string? reportPath = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var obj = engine.CreateObject("Autoplay");
         obj.PersistAcrossScenes = true;
         obj.AddComponent<AutoplayBot>().forwardOnly = forward;
         var series = obj.AddComponent(new RaceSeries { races = races, output = output, raceLimitSeconds = raceLimitSeconds });
+        series._tally = RaceTally.Install(engine);
+        if (reportPath is not null)
+        {
+            series._report = new RaceReportFile(reportPath, engine.Log);
+        }
         return series;
     }
+
+    private RaceTally? _tally;
+    private RaceReportFile? _report;
+    private RaceEnd _end;
+
+    /// <summary>What each finished race came to, as the report writes it.</summary>
+    public List<RaceReport> Reports { get; } = new();
 
     protected override void Update()
     {
@@ -83,6 +95,8 @@ public sealed class RaceSeries : Component
                     _level = Prefs.LEVEL;
                     _raceStart = Time.timeAsDouble;
                     _raceEnd = -1;
+                    _end = default;
+                    _tally?.Reset();
                     TapToPlay(screens, controller);
                     Enter(Phase.Racing);
                 }
@@ -91,12 +105,14 @@ public sealed class RaceSeries : Component
                 if (_raceEnd < 0 && GameManager.ins is { activeGame: false } && controller.inGame is false)
                 {
                     _raceEnd = Time.timeAsDouble;
+                    _end = RaceEnd.Take(controller);
                 }
                 if (screens.Win.activeInHierarchy || screens.Lose.activeInHierarchy)
                 {
                     if (_raceEnd < 0)
                     {
                         _raceEnd = Time.timeAsDouble;
+                        _end = RaceEnd.Take(controller);
                     }
                     _won = screens.Win.activeInHierarchy;
                     Enter(Phase.Result);
@@ -191,6 +207,9 @@ public sealed class RaceSeries : Component
         Lines.Add(line);
         output?.WriteLine(line);
         output?.Flush();
+        var report = RaceReport.From(Finished, _level, _won, seconds, _end, _tally);
+        Reports.Add(report);
+        _report?.Write(report);
         if (races is { } n && Finished >= n)
         {
             Engine.Services.Get<HostControl>()?.RequestExit(0);

@@ -69,7 +69,33 @@ public static partial class LevelBuilder
             default:
                 return;
         }
+        RecordOpponentCrossings(ctx);
         built = true;
+    }
+
+    /// <summary>Where an opponent starts this ride: a road entrance short of the ride's zone, so it heads on into the zone.</summary>
+    public const float RideStartBack = 3f;
+
+    /// <summary>
+    /// Each opponent crosses a ride gap through its own lane's ride: its start point is an
+    /// entrance before the boarding zone and its end point lies on the far plane. No arrival
+    /// zone is placed there, because the ride's own end moves the opponent on to the next plane.
+    /// </summary>
+    private static void RecordOpponentCrossings(GapContext ctx)
+    {
+        if (ctx.Root.GetComponent<OpponentCourse>() is not { } course)
+        {
+            return;
+        }
+        for (var id = 1; id < ctx.LaneX.Count && id <= course.Opponents; id++)
+        {
+            var x = ctx.LaneX[id];
+            var group = Child(ctx.Engine, ctx.Holder, $"Opponent {id} ride start");
+            var door = OpponentDoor(ctx.Engine, group, id, new Vector3(x, ctx.FromHeight, ctx.StartZ - RideStartBack), 0);
+            var end = Child(ctx.Engine, group, "PointEnd");
+            end.transform.localPosition = new Vector3(x, ctx.ToHeight, ctx.EndZ + PointEndZ);
+            course.Record(ctx.Index, id, door.transform, door.transform, end.transform);
+        }
     }
 
     static partial void BuildProp(PropContext ctx, ref bool built)

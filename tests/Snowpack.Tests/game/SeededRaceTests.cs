@@ -15,7 +15,7 @@ public sealed class SeededRaceTests
     [
         "race 1: level 1 won in 15.1 s, coins 200",
         "race 2: level 2 won in 24.2 s, coins 400",
-        "race 3: level 3 won in 24.9 s, coins 600",
+        "race 3: level 3 won in 26.8 s, coins 600",
     ];
 
     private const string RecordedStore = """
