@@ -43,8 +43,8 @@ public static class LaunchCommand
 
         public readonly Option<string?> Autoplay = new("--autoplay")
         {
-            Description = "A bot drives the player; 'forward' only holds the joystick straight ahead",
-            HelpName = "forward",
+            Description = "A bot drives the player; 'forward' only holds the joystick straight ahead, 'idle' stands still so an opponent wins",
+            HelpName = "forward|idle",
             Arity = ArgumentArity.ZeroOrOne,
         };
 
@@ -65,7 +65,7 @@ public static class LaunchCommand
         public Flags()
         {
             Ads.AcceptOnlyFromAmong("fill", "nofill", "flaky");
-            Autoplay.AcceptOnlyFromAmong("forward");
+            Autoplay.AcceptOnlyFromAmong("forward", "idle");
             RequirePositive(Races);
             RequirePositive(Frames);
             RequirePositive(BenchFrames);
@@ -133,6 +133,7 @@ public static class LaunchCommand
             Offline = r.GetValue(f.Offline),
             Autoplay = r.GetResult(f.Autoplay) is not null,
             AutoplayForward = r.GetValue(f.Autoplay) == "forward",
+            AutoplayIdle = r.GetValue(f.Autoplay) == "idle",
             Races = r.GetValue(f.Races),
             Report = r.GetValue(f.Report),
             Screenshot = r.GetValue(f.Screenshot),

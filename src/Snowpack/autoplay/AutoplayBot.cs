@@ -33,7 +33,7 @@ public sealed class AutoplayBot : Component
     /// <summary>Only hold the joystick straight ahead, as a newcomer does (<c>--autoplay forward</c>).</summary>
     public bool forwardOnly;
 
-    /// <summary>Stands at the start with the stick untouched, so the opponents win.</summary>
+    /// <summary>Stands at the start with the stick untouched, so an opponent wins (<c>--autoplay idle</c>).</summary>
     public bool idle;
 
     /// <summary>What the bot is doing, for logs and tests.</summary>
