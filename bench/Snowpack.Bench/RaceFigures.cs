@@ -77,9 +77,9 @@ public static class RaceFigures
             throw new InvalidOperationException("the game scene did not open");
         }
         game.Frames(2);
-        GameController.ins.PlayGame();
+        GameController.ins!.PlayGame();
         var start = game.Engine.Time.timeAsDouble;
-        var gate = LevelManager.instance.gameObject.GetComponentInChildren<DoorWinGame>()!;
+        var gate = LevelManager.instance!.gameObject.GetComponentInChildren<DoorWinGame>()!;
         var gateZ = gate.transform.position.Z - LevelBuilder.GateDepth / 2f;
         var player = double.PositiveInfinity;
         var opponent = double.PositiveInfinity;

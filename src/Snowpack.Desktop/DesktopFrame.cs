@@ -108,5 +108,5 @@ internal sealed class DesktopFrame : IHostFrame
     }
 
     /// <summary>This frame's keys and pointer, in the game's portrait space.</summary>
-    private void GatherInput(Engine engine) => _input.Poll(engine.Input, _box, engine.Services.Get<SimulatedAdNetwork>());
+    private void GatherInput(Engine engine) => _input.Poll(engine.Input, _box, engine.Services.Get<SimulatedAdNetwork>(), engine.Services.Get<SimulatedSocialSdk>());
 }

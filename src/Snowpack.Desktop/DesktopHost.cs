@@ -36,12 +36,18 @@ internal static class DesktopHost
 
         var audio = AudioDevice.Open(log);
         var backend = RaylibAudioBackend.Create(audio);
+        if (backend is RaylibAudioBackend)
+        {
+            // Synthesis off the window's thread; without a sound device the clips are never mixed.
+            _ = Task.Run(GameClips.Shared.RenderAll);
+        }
         engine.Audio = backend;
         try
         {
             using var renderer = new Renderer(assets.GetAwaiter().GetResult());
             var input = new RaylibInput();
             engine.Services.Set(input.AdGate);
+            engine.Services.Set(input.SignInGate);
             var pause = new FocusPause(engine, muted => audio.Muted = muted);
             if (!Bootstrap.TryContent(log, () => build(engine, options)))
             {

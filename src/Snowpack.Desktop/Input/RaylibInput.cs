@@ -16,8 +16,12 @@ internal sealed class RaylibInput
     /// <summary>Where the test advertisements take the pointer first (the overlay reads it to draw its close button pressed).</summary>
     public AdPointerGate AdGate { get; } = new();
 
+    /// <summary>Where the social SDK's sign-in screen takes the pointer while it covers the game.</summary>
+    public SignInPointerGate SignInGate { get; } = new();
+
     /// <param name="ads">The ad network, when there is one: its overlay takes the pointer first.</param>
-    public void Poll(InputState input, Letterbox box, SimulatedAdNetwork? ads = null)
+    /// <param name="social">The social SDK, when there is one: its sign-in screen takes what the ads leave.</param>
+    public void Poll(InputState input, Letterbox box, SimulatedAdNetwork? ads = null, SimulatedSocialSdk? social = null)
     {
         foreach (var (from, to) in KeyMap)
         {
@@ -68,6 +72,9 @@ internal sealed class RaylibInput
         // An ad or the banner sees the pointer first; what it keeps never reaches a widget or the joystick.
         AdGate.FeedPointer(input, ads, canvas, down && !tapped, tapped);
         AdGate.FeedEscape(input, ads, Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsKeyDown(KeyboardKey.Escape));
+        var adOnScreen = ads?.CurrentAd is not null;
+        SignInGate.FeedPointer(input, social, canvas, down && !tapped, tapped, adOnScreen);
+        SignInGate.FeedEscape(input, social, Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsKeyDown(KeyboardKey.Escape), adOnScreen);
     }
 
     private static (KeyboardKey, Key)[] BuildKeyMap()

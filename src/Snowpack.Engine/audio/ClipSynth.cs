@@ -75,7 +75,7 @@ public sealed class ClipSynth
 {
     public const int DefaultSampleRate = 22050;
 
-    private float[] _buffer = new float[1024];
+    private readonly List<Action<float[]>> _layers = new();
     private int _length;
 
     public ClipSynth(int sampleRate = DefaultSampleRate)
@@ -99,6 +99,13 @@ public sealed class ClipSynth
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(fromHz, 0f);
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(toHz, 0f);
         var (first, count) = Reserve(start, duration);
+        var rate = SampleRate;
+        _layers.Add(buffer => WriteTone(buffer, first, count, rate, duration, wave, fromHz, toHz, gain, envelope));
+        return this;
+    }
+
+    private static void WriteTone(float[] buffer, int first, int count, int sampleRate, float duration, Waveform wave, float fromHz, float toHz, float gain, Envelope envelope)
+    {
         var phase = 0.0;
         var ratio = Math.Log(toHz / fromHz);
         // Most tones hold their pitch: exp(0) is exactly 1, so skipping it changes no sample
@@ -106,14 +113,13 @@ public sealed class ClipSynth
         var sweeps = ratio != 0.0;
         for (var i = 0; i < count; i++)
         {
-            var t = (float)i / SampleRate;
+            var t = (float)i / sampleRate;
             var u = duration > 0f ? t / duration : 0f;
             var hz = sweeps ? fromHz * Math.Exp(ratio * u) : fromHz;
-            _buffer[first + i] += gain * envelope.At(t, duration) * Shape(wave, phase);
-            phase += hz / SampleRate;
+            buffer[first + i] += gain * envelope.At(t, duration) * Shape(wave, phase);
+            phase += hz / sampleRate;
             phase -= Math.Floor(phase);
         }
-        return this;
     }
 
     /// <summary>
@@ -124,6 +130,13 @@ public sealed class ClipSynth
     {
         ArgumentOutOfRangeException.ThrowIfNegative(start);
         var (first, count) = Reserve(start, duration);
+        var rate = SampleRate;
+        _layers.Add(buffer => WriteNoise(buffer, first, count, rate, duration, gain, envelope, brightness, seed));
+        return this;
+    }
+
+    private static void WriteNoise(float[] buffer, int first, int count, int sampleRate, float duration, float gain, Envelope envelope, float brightness, uint seed)
+    {
         var state = seed == 0 ? 0x9E3779B9u : seed;
         var a = Math.Clamp(brightness, 0.001f, 1f);
         var y = 0f;
@@ -135,10 +148,9 @@ public sealed class ClipSynth
             state ^= state << 5;
             var x = state / (float)uint.MaxValue * 2f - 1f;
             y += a * (x - y);
-            var t = (float)i / SampleRate;
-            _buffer[first + i] += gain * envelope.At(t, duration) * y;
+            var t = (float)i / sampleRate;
+            buffer[first + i] += gain * envelope.At(t, duration) * y;
         }
-        return this;
     }
 
     /// <summary>
@@ -176,15 +188,27 @@ public sealed class ClipSynth
         return this;
     }
 
-    /// <summary>The mixed clip, clamped to [−1, 1].</summary>
+    /// <summary>
+    /// The mixed clip, clamped to [−1, 1]. Its length is known at once; its samples are mixed the
+    /// first time something reads them, layer by layer in the order they were added.
+    /// </summary>
     public AudioClip Build(string name)
     {
-        var samples = new float[_length];
-        for (var i = 0; i < _length; i++)
+        var layers = _layers.ToArray();
+        var length = _length;
+        return new AudioClip(name, length, SampleRate, () =>
         {
-            samples[i] = Math.Clamp(_buffer[i], -1f, 1f);
-        }
-        return new AudioClip(name, samples, SampleRate);
+            var samples = new float[length];
+            foreach (var layer in layers)
+            {
+                layer(samples);
+            }
+            for (var i = 0; i < samples.Length; i++)
+            {
+                samples[i] = Math.Clamp(samples[i], -1f, 1f);
+            }
+            return samples;
+        });
     }
 
     /// <summary>Seconds a score lasts at a tempo.</summary>
@@ -275,12 +299,7 @@ public sealed class ClipSynth
     {
         var first = (int)MathF.Round(start * SampleRate);
         var count = Math.Max(0, (int)MathF.Round(duration * SampleRate));
-        var end = first + count;
-        if (end > _buffer.Length)
-        {
-            Array.Resize(ref _buffer, Math.Max(end, _buffer.Length * 2));
-        }
-        _length = Math.Max(_length, end);
+        _length = Math.Max(_length, first + count);
         return (first, count);
     }
 }

@@ -9,13 +9,19 @@ public sealed class FocusPause
 {
     private readonly Engine _engine;
     private readonly Action<bool>? _setMuted;
+    private readonly bool _tellsComponents;
     private float _savedTimeScale = 1f;
 
-    public FocusPause(Engine engine, Action<bool>? setMuted = null)
+    /// <param name="tellsComponents">
+    /// Whether components hear of the pause (<c>OnApplicationPause</c>). A screen of our own that
+    /// covers the game (the social SDK's) holds it by the same rule without sending it to the background.
+    /// </param>
+    public FocusPause(Engine engine, Action<bool>? setMuted = null, bool tellsComponents = true)
     {
         ArgumentNullException.ThrowIfNull(engine);
         _engine = engine;
         _setMuted = setMuted;
+        _tellsComponents = tellsComponents;
     }
 
     /// <summary>True while we hold the game paused.</summary>
@@ -47,7 +53,10 @@ public sealed class FocusPause
         IsPaused = true;
         // Components hear of the pause first: one that pauses itself here (time scale 0) is
         // then remembered as paused and stays paused on return.
-        _engine.SetApplicationPaused(true);
+        if (_tellsComponents)
+        {
+            _engine.SetApplicationPaused(true);
+        }
         _savedTimeScale = _engine.Time.timeScale;
         _engine.Time.timeScale = 0f;
         _setMuted?.Invoke(true);
@@ -59,6 +68,9 @@ public sealed class FocusPause
         _engine.Time.timeScale = _savedTimeScale;
         _setMuted?.Invoke(false);
         // After the restore, so a component that resumes (or re-pauses) itself has the last word.
-        _engine.SetApplicationPaused(false);
+        if (_tellsComponents)
+        {
+            _engine.SetApplicationPaused(false);
+        }
     }
 }

@@ -41,6 +41,14 @@ public static class LaunchCommand
 
         public readonly Option<bool> Offline = new("--offline") { Description = "Behave as if there were no network" };
 
+        public readonly Option<string?> RemoteConfig = new("--remote-config")
+        {
+            Description = "Simulated remote configuration: normal, throttled, failed, cancelled or pending",
+            HelpName = "MODE",
+        };
+
+        public readonly Option<string?> Social = new("--social") { Description = "Simulated social SDK: ok, signin (shows its sign-in screen) or fail", HelpName = "MODE" };
+
         public readonly Option<string?> Autoplay = new("--autoplay")
         {
             Description = "A bot drives the player; 'forward' only holds the joystick straight ahead, 'idle' stands still so an opponent wins",
@@ -65,6 +73,8 @@ public static class LaunchCommand
         public Flags()
         {
             Ads.AcceptOnlyFromAmong("fill", "nofill", "flaky");
+            RemoteConfig.AcceptOnlyFromAmong("normal", "throttled", "failed", "cancelled", "pending");
+            Social.AcceptOnlyFromAmong("ok", "signin", "fail");
             Autoplay.AcceptOnlyFromAmong("forward", "idle");
             RequirePositive(Races);
             RequirePositive(Frames);
@@ -83,7 +93,7 @@ public static class LaunchCommand
     {
         var root = new RootCommand("Snowpack: roll a snowball, build the road, beat the racers to the finish.")
         {
-            f.Size, f.Fullscreen, f.Headless, f.Seed, f.DataDir, f.Ads, f.Offline, f.Autoplay, f.Races, f.Report,
+            f.Size, f.Fullscreen, f.Headless, f.Seed, f.DataDir, f.Ads, f.Offline, f.RemoteConfig, f.Social, f.Autoplay, f.Races, f.Report,
             f.Screenshot, f.Frames, f.BenchFrames, f.BenchBare, f.CheckPng,
         };
         root.Validators.Add(r => ValidateCombination(f, r));
@@ -131,6 +141,8 @@ public static class LaunchCommand
             DataDir = r.GetValue(f.DataDir),
             Ads = r.GetValue(f.Ads) is { } ads ? AdSimulationSettings.ParseMode(ads) : AdSimulationMode.Fill,
             Offline = r.GetValue(f.Offline),
+            RemoteConfig = r.GetValue(f.RemoteConfig),
+            Social = r.GetValue(f.Social),
             Autoplay = r.GetResult(f.Autoplay) is not null,
             AutoplayForward = r.GetValue(f.Autoplay) == "forward",
             AutoplayIdle = r.GetValue(f.Autoplay) == "idle",

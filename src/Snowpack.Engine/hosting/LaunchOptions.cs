@@ -33,6 +33,12 @@ public sealed record LaunchOptions
     /// <summary>No network: remote configuration and other services behave as if unreachable.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>How the simulated remote configuration answers (normal, throttled, failed, cancelled, pending); null lets the settings file choose.</summary>
+    public string? RemoteConfig { get; init; }
+
+    /// <summary>How the simulated social SDK starts (ok, signin, fail); null lets the settings file choose.</summary>
+    public string? Social { get; init; }
+
     /// <summary>A bot drives the player's joystick.</summary>
     public bool Autoplay { get; init; }
 

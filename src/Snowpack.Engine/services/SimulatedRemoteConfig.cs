@@ -173,6 +173,10 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig
         key is not null && _active.TryGetValue(key, out var text) ? new ConfigValue(text, ConfigValueSource.RemoteValue) : new ConfigValue(null, ConfigValueSource.StaticValue);
 
     /// <summary>Moves the service on by <paramref name="seconds"/> of unscaled time and ends what is due.</summary>
+    /// <remarks>
+    /// Tasks end here, on the main thread, and their continuations run inline: one that touches
+    /// the game must go through <see cref="MainThread"/>, which runs it from a frame's Update.
+    /// </remarks>
     public void Advance(float seconds)
     {
         for (var i = 0; i < _pending.Count; i++)

@@ -115,6 +115,19 @@ public sealed class GameClips
         Click, Win, Lose, Coin, Hit, Walk, Ding, Skate, Spin, SpinShop, SpinWheel, Cheer, RollSnow, HomeMusic, GameMusic,
     ];
 
+    /// <summary>
+    /// Works out every clip's samples (music beds first, as the home screen starts one at once).
+    /// Clips are mixed on first read otherwise; a host with a sound device calls this on a
+    /// worker while the window opens, and a host without one never does.
+    /// </summary>
+    public void RenderAll()
+    {
+        foreach (var clip in new[] { HomeMusic, GameMusic, Click, Win, Lose, Coin, Hit, Walk, Ding, Skate, SpinShop, SpinWheel, Cheer, RollSnow, Spin })
+        {
+            _ = clip.Samples;
+        }
+    }
+
     public void FillInto(SoundManager m)
     {
         m.clickSound = Click;

@@ -59,8 +59,8 @@ public sealed class SettingsMenu : Component
     {
         btnMusicOn.SetActive(false);
         btnSoundOn.SetActive(false);
-        btnMusic.SetActive(Prefs.SAVEMUCSIC != 0);
-        btnSound.SetActive(Prefs.SAVESOUND != 0);
+        btnMusic.SetActive(Prefs.Of(Engine).SAVEMUCSIC != 0);
+        btnSound.SetActive(Prefs.Of(Engine).SAVESOUND != 0);
     }
 
     protected override void OnDisable()
@@ -119,13 +119,13 @@ public sealed class SettingsMenu : Component
     public void OnOffMucsic()
     {
         var sound = SoundManager.instance;
-        if (Prefs.SAVEMUCSIC != 0)
+        if (Prefs.Of(Engine).SAVEMUCSIC != 0)
         {
             if (sound is not null)
             {
                 sound.audioMusicHome.mute = false;
             }
-            Prefs.SAVEMUCSIC = 0;
+            Prefs.Of(Engine).SAVEMUCSIC = 0;
             sound?.PlayMusicInHome(sound.homeMusic, 0.35f);
             btnMusic.SetActive(false);
         }
@@ -136,21 +136,21 @@ public sealed class SettingsMenu : Component
                 sound.audioMusicHome.mute = true;
             }
             btnMusic.SetActive(true);
-            Prefs.SAVEMUCSIC = 1;
+            Prefs.Of(Engine).SAVEMUCSIC = 1;
         }
     }
 
     public void OnOffSound()
     {
-        if (Prefs.SAVESOUND != 0)
+        if (Prefs.Of(Engine).SAVESOUND != 0)
         {
             btnSound.SetActive(false);
-            Prefs.SAVESOUND = 0;
+            Prefs.Of(Engine).SAVESOUND = 0;
         }
         else
         {
             btnSound.SetActive(true);
-            Prefs.SAVESOUND = 1;
+            Prefs.Of(Engine).SAVESOUND = 1;
         }
     }
 

@@ -8,7 +8,9 @@ namespace Snowpack;
 /// </summary>
 public sealed class SoundManager : Component
 {
-    /// <summary>The live instance; null until a sound manager has woken.</summary>
+    /// <summary>The live instance: null before it wakes and after it is destroyed.</summary>
+    // One per thread, as every engine runs on one: engines side by side (tests) each see their own.
+    [ThreadStatic]
     public static SoundManager? instance;
 
     public AudioSource audioSource = null!;
@@ -58,11 +60,19 @@ public sealed class SoundManager : Component
         return manager;
     }
 
-    private static bool SoundOff => Prefs.SAVESOUND == 1;
+    private bool SoundOff => Prefs.Of(Engine).SAVESOUND == 1;
 
-    private static bool MusicOff => Prefs.SAVEMUCSIC == 1;
+    private bool MusicOff => Prefs.Of(Engine).SAVEMUCSIC == 1;
 
     protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
 
     protected override void Start() => gameObject.PersistAcrossScenes = true;
 

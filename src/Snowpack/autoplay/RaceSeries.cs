@@ -95,7 +95,7 @@ public sealed class RaceSeries : Component
             case Phase.Home:
                 if (controller.levelManager is not null && controller.playerControler is not null && screens.PaneHome.activeInHierarchy && !controller.inGame && _phaseTime >= pressDelay)
                 {
-                    _level = Prefs.LEVEL;
+                    _level = Prefs.Of(Engine).LEVEL;
                     _raceStart = Time.timeAsDouble;
                     _raceEnd = -1;
                     _end = default;
@@ -206,7 +206,7 @@ public sealed class RaceSeries : Component
         Finished++;
         var seconds = (_raceEnd >= 0 ? _raceEnd : Time.timeAsDouble) - _raceStart;
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"race {Finished}: level {_level + 1} {(_won ? "won" : "lost")} in {seconds:F1} s, coins {Prefs.COIN}");
+            $"race {Finished}: level {_level + 1} {(_won ? "won" : "lost")} in {seconds:F1} s, coins {Prefs.Of(Engine).COIN}");
         Lines.Add(line);
         output?.WriteLine(line);
         output?.Flush();

@@ -1,6 +1,7 @@
 using System.Globalization;
-using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Snowpack;
 
@@ -16,13 +17,15 @@ internal static class ContentJson
         AllowTrailingCommas = true,
     };
 
+    // Reading content with generated code spares a fresh process the reflection and JIT work of
+    // building serializers at start-up. A content type not registered in ContentJsonContext still
+    // reads, through reflection, so a new file format works before it is registered.
     private static readonly JsonSerializerOptions SerializerOptions = new()
     {
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(ContentJsonContext.Default, new DefaultJsonTypeInfoResolver()),
     };
-
-    private static readonly NullabilityInfoContext Nullability = new();
 
     /// <summary>The text of a content file; one that cannot be read is a content error naming it.</summary>
     /// <param name="hint">Appended to the message: what the file is for, so the fix is plain.</param>
@@ -148,13 +151,13 @@ internal static class ContentJson
                     : $"{Describe(type)} has: {string.Join(", ", properties.Select(p => p.Name))}";
                 throw new ContentException(file, Join(path, member.Name), $"unknown field; {hint}");
             }
-            var isNullable = Nullability.Create(match).ReadState == NullabilityState.Nullable;
-            Check(member.Value, match.PropertyType, Join(path, member.Name), file, rootEntry, isNullable);
+            Check(member.Value, match.PropertyType, Join(path, member.Name), file, rootEntry, match.IsSetNullable);
         }
     }
 
-    private static PropertyInfo[] Properties(Type type) =>
-        type.GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.CanWrite).ToArray();
+    /// <summary>The fields a content file may set on <paramref name="type"/>, from the serializer's own metadata.</summary>
+    private static JsonPropertyInfo[] Properties(Type type) =>
+        SerializerOptions.GetTypeInfo(type).Properties.Where(p => p.Set is not null).ToArray();
 
     private static string Shown(JsonElement el) => el.ValueKind switch
     {
@@ -185,3 +188,13 @@ internal static class ContentJson
         };
     }
 }
+
+/// <summary>
+/// The content files' root types. The generator follows every type they reach, so a new field or
+/// nested type in the level format needs no line here; a new kind of content file adds its root.
+/// </summary>
+[JsonSerializable(typeof(LevelData))]
+[JsonSerializable(typeof(Skin[]))]
+[JsonSerializable(typeof(PlayerTuning))]
+[JsonSerializable(typeof(WheelTable))]
+internal sealed partial class ContentJsonContext : JsonSerializerContext;

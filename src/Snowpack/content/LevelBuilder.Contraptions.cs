@@ -181,8 +181,8 @@ public static partial class LevelBuilder
     /// <summary>The ride line of a path ride, in level space: the near edge, the designer's waypoints, the far edge.</summary>
     private static List<Vector3> RideLine(GapContext ctx, float x, float nearZ, float farZ)
     {
-        var line = new List<Vector3>(ctx.Gap.path.Length + 2) { new(x, ctx.FromHeight, nearZ) };
-        foreach (var p in ctx.Gap.path)
+        var line = new List<Vector3>(ctx.Gap.Waypoints.Length + 2) { new(x, ctx.FromHeight, nearZ) };
+        foreach (var p in ctx.Gap.Waypoints)
         {
             line.Add(new Vector3(x + p.x, ctx.FromHeight + p.y, ctx.StartZ + p.z));
         }

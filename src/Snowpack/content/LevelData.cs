@@ -8,24 +8,24 @@ namespace Snowpack;
 public sealed record LevelData
 {
     /// <summary>Display name (not read by the game).</summary>
-    public string name { get; init; } = "";
+    public string name { get; set; } = "";
 
     /// <summary>Planes in course order; gaps[i] lies between planes[i] and planes[i+1].</summary>
-    public PlaneData[] planes { get; init; } = [];
+    public PlaneData[] planes { get; set; } = [];
 
-    public GapData[] gaps { get; init; } = [];
+    public GapData[] gaps { get; set; } = [];
 
     /// <summary>Where the player starts on plane 0, measured from the plane's near edge.</summary>
-    public SpawnData spawn { get; init; } = new();
+    public SpawnData spawn { get; set; } = new();
 
     /// <summary>The finish gate on the last plane.</summary>
-    public FinishData finish { get; init; } = new();
+    public FinishData finish { get; set; } = new();
 
     /// <summary>Computer racers (filled in as opponents arrive). Each owns one lane of every gap.</summary>
-    public OpponentData[] opponents { get; init; } = [];
+    public OpponentData[] opponents { get; set; } = [];
 
     /// <summary>Things placed on planes: boost boxes, pigs, fly and ski zones, scrolling surfaces.</summary>
-    public PropData[] props { get; init; } = [];
+    public PropData[] props { get; set; } = [];
 
     /// <summary>Not read by the game.</summary>
     public float maxSizeRoad { get; init; }
@@ -34,28 +34,42 @@ public sealed record LevelData
 public sealed record PlaneData
 {
     /// <summary>Across the course (x).</summary>
-    public float width { get; init; } = 16f;
+    public float width { get; set; } = 16f;
 
     /// <summary>Along the course (z).</summary>
-    public float length { get; init; } = 20f;
+    public float length { get; set; } = 20f;
 
     /// <summary>Height of the walking surface.</summary>
     public float height { get; init; }
 
     /// <summary>"snow" or "ice".</summary>
-    public string surface { get; init; } = "snow";
+    public string surface { get; set; } = "snow";
 }
 
-public sealed partial record GapData
+public sealed record GapData
 {
     /// <summary>"road", "ice", "sling", "railway" or "bridge".</summary>
-    public string kind { get; init; } = "road";
+    public string kind { get; set; } = "road";
 
     /// <summary>Distance between the two planes (z).</summary>
-    public float length { get; init; } = 6f;
+    public float length { get; set; } = 6f;
 
     /// <summary>Initial road length at the near edge.</summary>
     public float startLength { get; init; }
+
+    /// <summary>
+    /// Railway and bridge gaps: the waypoints between the two edges, in the gap's own terms (x
+    /// sideways from the lane's centre, y above the near plane, z from the near plane's far edge).
+    /// The ride always starts at the near edge and ends on the far plane; leave it out for a
+    /// straight ride.
+    /// </summary>
+    public PathPointData[]? path { get; init; }
+
+    /// <summary>Railway gaps: the car's speed along its track, in world units per second.</summary>
+    public float speed { get; set; } = LevelBuilder.DefaultCarSpeed;
+
+    /// <summary>The waypoints, none when left out.</summary>
+    public PathPointData[] Waypoints => path ?? [];
 }
 
 public sealed record SpawnData
@@ -63,16 +77,16 @@ public sealed record SpawnData
     public float x { get; init; }
 
     /// <summary>Distance from plane 0's near edge.</summary>
-    public float z { get; init; } = 3f;
+    public float z { get; set; } = 3f;
 }
 
 public sealed record FinishData
 {
     /// <summary>Distance of the gate from the last plane's near edge.</summary>
-    public float z { get; init; } = 10f;
+    public float z { get; set; } = 10f;
 
     /// <summary>How far past the gate the winner's slide ends.</summary>
-    public float runOut { get; init; } = 4f;
+    public float runOut { get; set; } = 4f;
 }
 
 public sealed record OpponentData
@@ -83,13 +97,13 @@ public sealed record OpponentData
     public string? name { get; init; }
 
     /// <summary>"easy", "normal" or "hard" (opponent tuning).</summary>
-    public string type { get; init; } = "normal";
+    public string type { get; set; } = "normal";
 }
 
-public sealed partial record PropData
+public sealed record PropData
 {
     /// <summary>"boostBox", "boostBoxReward", "pig", "fly", "ski", "skatingFalse", "scroll".</summary>
-    public string kind { get; init; } = "";
+    public string kind { get; set; } = "";
 
     /// <summary>Index of the plane it stands on.</summary>
     public int plane { get; init; }
@@ -99,7 +113,10 @@ public sealed partial record PropData
     /// <summary>Distance from the plane's near edge.</summary>
     public float z { get; init; }
 
-    public float width { get; init; } = 2f;
+    public float width { get; set; } = 2f;
 
-    public float length { get; init; } = 2f;
+    public float length { get; set; } = 2f;
+
+    /// <summary>Pigs: walking speed in world units per second.</summary>
+    public float speed { get; set; } = LevelBuilder.DefaultPigSpeed;
 }

@@ -40,7 +40,7 @@ public static partial class LevelLoader
         var at = $"gaps[{i}]";
         if (g.kind is not ("sling" or "railway" or "bridge"))
         {
-            if (g.path.Length > 0)
+            if (g.Waypoints.Length > 0)
             {
                 Fail(at + ".path", $"a '{g.kind}' gap has no ride to follow a path; remove the path or make the gap a \"railway\" or a \"bridge\"");
             }
@@ -60,7 +60,7 @@ public static partial class LevelLoader
         {
             Fail(at + ".kind", $"a {g.kind} joins planes at most {N(MaxRideDrop)} apart in height, but planes[{i}] and planes[{i + 1}] are {N(MathF.Abs(to - from))} apart; bring their heights closer");
         }
-        if (g.kind == "sling" && g.path.Length > 0)
+        if (g.kind == "sling" && g.Waypoints.Length > 0)
         {
             Fail(at + ".path", "a sling lifts straight up and follows no path; remove the path or use kind \"railway\" or \"bridge\"");
         }
@@ -68,18 +68,18 @@ public static partial class LevelLoader
         {
             Fail(at + ".speed", $"{N(g.speed)} is not a car speed; use from {N(MinCarSpeed)} to {N(MaxCarSpeed)} units a second");
         }
-        if (g.path.Length > MaxPathPoints)
+        if (g.Waypoints.Length > MaxPathPoints)
         {
-            Fail(at + ".path", $"{g.path.Length} waypoints is more than a ride needs; use at most {MaxPathPoints}");
+            Fail(at + ".path", $"{g.Waypoints.Length} waypoints is more than a ride needs; use at most {MaxPathPoints}");
         }
         var lanes = LevelBuilder.LanePositions(data);
         var half = MathF.Min(data.planes[i].width, data.planes[i + 1].width) / 2f - LevelBuilder.LaneWidth / 2f;
         var low = MathF.Min(from, to) - (g.kind == "railway" ? MaxRailwayDip : MaxBridgeDip);
         var high = MathF.Max(from, to) + MaxRideClimb;
         var lastZ = 0f;
-        for (var k = 0; k < g.path.Length; k++)
+        for (var k = 0; k < g.Waypoints.Length; k++)
         {
-            var p = g.path[k];
+            var p = g.Waypoints[k];
             var pat = $"{at}.path[{k}]";
             if (!(p.z > lastZ) || p.z >= g.length)
             {

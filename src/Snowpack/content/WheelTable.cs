@@ -22,9 +22,9 @@ public sealed record WheelTable
     public const int MaxGifts = 12;
 
     /// <summary>Seconds a free spin makes the next one wait.</summary>
-    public float timeTotalSpin { get; init; } = 20f;
+    public float timeTotalSpin { get; set; } = 20f;
 
-    public WheelGiftData[] gifts { get; init; } = [];
+    public WheelGiftData[] gifts { get; set; } = [];
 
     /// <summary>For content made in code (tests): eight slots of equal chance.</summary>
     public static WheelTable Plain { get; } = new()

@@ -86,11 +86,10 @@ public static class Bootstrap
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(dataDir);
         var store = new KeyValueStore(Path.Combine(dataDir, KeyValueStore.FileName), engine.Log);
-        engine.Services.Set(store);
-        Prefs.Store = store;
+        Prefs.Bind(engine, store);
         engine.FrameEnded += store.Flush;
         engine.Quitting += store.Flush;
-        PreConsts.PersistentDataPath = dataDir;
+        PreConsts.BindPersistentDataPath(engine, dataDir);
 
         ServiceSetup.InstallSimulations(engine, dataDir, adsMode);
 

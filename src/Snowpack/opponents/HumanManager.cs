@@ -9,6 +9,7 @@ public sealed class HumanManager : Component
 {
     public const string ResourceName = "HumanName";
 
+    [ThreadStatic]
     public static HumanManager? Instance;
 
     public string[] lines = [];
@@ -60,6 +61,7 @@ public sealed class RotationEmoji : Component
 /// <summary>The main camera's forward direction, from the scene's camera rig.</summary>
 internal static class CameraFacing
 {
+    [ThreadStatic]
     private static CameraRig? _rig;
 
     public static Vector3? Forward(Engine engine)

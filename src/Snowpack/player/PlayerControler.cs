@@ -9,6 +9,8 @@ namespace Snowpack;
 public sealed class PlayerControler : Component
 {
     /// <summary>The racer built last; every build makes a new one.</summary>
+    // One per thread, as every engine runs on one: engines side by side (tests) each see their own.
+    [ThreadStatic]
     public static PlayerControler? ins;
 
     public Animator anim = null!;
@@ -95,7 +97,7 @@ public sealed class PlayerControler : Component
         }
         if (txtName is not null)
         {
-            txtName.text = Prefs.SAVENAME;
+            txtName.text = Prefs.Of(Engine).SAVENAME;
         }
         canMove = true;
     }

@@ -9,19 +9,19 @@ public sealed record PlayerTuning
     public const string FileName = "player.json";
 
     /// <summary>Forward speed in both modes, world units per second.</summary>
-    public float Speed { get; init; } = 4f;
+    public float Speed { get; set; } = 4f;
 
     /// <summary>Turning on the ground, degrees per second.</summary>
-    public float rotateSpeed { get; init; } = 720f;
+    public float rotateSpeed { get; set; } = 720f;
 
     /// <summary>Turning to the road's direction, degrees per second.</summary>
-    public float rotateSpeedRoad { get; init; } = 360f;
+    public float rotateSpeedRoad { get; set; } = 360f;
 
     /// <summary>Seconds the double-speed boost lasts.</summary>
-    public float timeFasterSpeed { get; init; } = 5f;
+    public float timeFasterSpeed { get; set; } = 5f;
 
     /// <summary>Degrees the ball's model rolls per physics step while the racer runs.</summary>
-    public float ballSpeed { get; init; } = 7f;
+    public float ballSpeed { get; set; } = 7f;
 
     /// <summary>The ball's growth rate before it first enters its growth band (0: the band sets it).</summary>
     public float ballValueIncreas { get; init; }

@@ -8,6 +8,8 @@ namespace Snowpack;
 public sealed class SnowBall : Component
 {
     /// <summary>The current player's ball.</summary>
+    // One per thread, as every engine runs on one: engines side by side (tests) each see their own.
+    [ThreadStatic]
     public static SnowBall? instance;
 
     public float Size = 0.5f;

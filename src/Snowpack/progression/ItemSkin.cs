@@ -52,7 +52,7 @@ public sealed class ItemSkin : Component
         {
             sound.PlaySound(sound.clickSound, 1f);
         }
-        Prefs.SKINCURRENT = id;
+        Prefs.Of(Engine).SKINCURRENT = id;
         shop.HideAllChoose();
         imgChoose.SetActive(true);
         MenuSkin.Wear(id);

@@ -167,7 +167,7 @@ public sealed class MenuSkin : Component
         {
             return;
         }
-        if (Prefs.COIN < UnlockPrice)
+        if (Prefs.Of(Engine).COIN < UnlockPrice)
         {
             notice?.Show($"You need {UnlockPrice} coins");
             return;
@@ -176,7 +176,7 @@ public sealed class MenuSkin : Component
         {
             return;
         }
-        GameManager.ins.UpdateCoin(false, UnlockPrice);
+        GameManager.ins!.UpdateCoin(false, UnlockPrice);
         RandomS();
     }
 
@@ -269,8 +269,8 @@ public sealed class MenuSkin : Component
         var random = Engine.Random;
         var winner = candidates[random.Range(0, n)];
         LastWon = winner.id;
-        GameManager.ins.SaveSkin(winner.id);
-        Prefs.SKINCURRENT = winner.id;
+        GameManager.ins!.SaveSkin(winner.id);
+        Prefs.Of(Engine).SKINCURRENT = winner.id;
         Wear(winner.id);
         if (SoundManager.instance is { } sound)
         {

@@ -8,7 +8,10 @@ namespace Snowpack;
 /// </summary>
 public sealed class GameController : Component
 {
-    public static GameController ins = null!;
+    /// <summary>The live instance: null before it wakes and after it is destroyed.</summary>
+    // One per thread, as every engine runs on one: engines side by side (tests) each see their own.
+    [ThreadStatic]
+    public static GameController? ins;
 
     /// <summary>The level now built, or none.</summary>
     public LevelManager? levelManager;
@@ -45,7 +48,7 @@ public sealed class GameController : Component
         // Nothing may reach a destroyed GameController through the static field.
         if (ins == this)
         {
-            ins = null!;
+            ins = null;
         }
     }
 
@@ -55,11 +58,11 @@ public sealed class GameController : Component
     {
         if (Input.GetKeyDown(Key.I))
         {
-            Prefs.LEVEL += 1;
+            Prefs.Of(Engine).LEVEL += 1;
         }
         if (Input.GetKeyDown(Key.O))
         {
-            Log.Info(Prefs.LEVEL.ToString(CultureInfo.InvariantCulture));
+            Log.Info(Prefs.Of(Engine).LEVEL.ToString(CultureInfo.InvariantCulture));
         }
     }
 
@@ -78,17 +81,17 @@ public sealed class GameController : Component
             playerControler = null;
         }
 
-        MangaControler.ins.txt_TapToPlay.SetActive(true);
+        MangaControler.ins!.txt_TapToPlay.SetActive(true);
 
-        var gm = GameManager.ins;
-        var index = ChooseTemplate(Prefs.LEVEL, gm.maps.Length);
+        var gm = GameManager.ins!;
+        var index = ChooseTemplate(Prefs.Of(Engine).LEVEL, gm.maps.Length);
         var level = Instantiate(gm.maps[index].level, transform.position, Quaternion.Identity);
         levelManager = level.GetComponent<LevelManager>()
             ?? throw new InvalidOperationException($"Level template '{gm.maps[index].level.Name}' has no LevelManager on its root.");
 
         _player = Instantiate(gm.player, levelManager.posSpawnPlayer.position, Quaternion.Identity);
         playerControler = _player.GetComponent<PlayerControler>();
-        var skin = gm.skins[SkinIndex(Prefs.SKINCURRENT, gm.skins.Length)];
+        var skin = gm.skins[SkinIndex(Prefs.Of(Engine).SKINCURRENT, gm.skins.Length)];
         if (playerControler is not null)
         {
             playerControler._joystick = joystick;
@@ -131,7 +134,7 @@ public sealed class GameController : Component
     public void PlayGame()
     {
         inGame = true;
-        GameManager.ins.activeGame = true;
+        GameManager.ins!.activeGame = true;
 
         var sound = SoundManager.instance;
         if (sound is not null)
@@ -141,21 +144,21 @@ public sealed class GameController : Component
             sound.PlaySound(sound.clickSound, 1f);
         }
 
-        var screens = MangaControler.ins;
+        var screens = MangaControler.ins!;
         screens.SetRenderMode(RenderMode.ScreenSpaceOverlay);
         screens.PaneHome.SetActive(false);
         screens.Panel_ShowLevel.SetActive(false);
         screens.txt_TapToPlay.SetActive(false);
         screens.Ingame.SetActive(true);
         screens.joystick.gameObject.SetActive(true);
-        var level = Prefs.LEVEL;
+        var level = Prefs.Of(Engine).LEVEL;
         screens.levelInGame.text = MangaControler.LevelLabel(level);
 
-        var started = Prefs.STARTLEVEL;
+        var started = Prefs.Of(Engine).STARTLEVEL;
         Analytics.Log(Engine, PreConsts.LevelEventName(level < started ? PreConsts.PLAY_LEVEL_ : PreConsts.START_LEVEL_, level));
         if (level >= started)
         {
-            Prefs.STARTLEVEL = started + 1;
+            Prefs.Of(Engine).STARTLEVEL = started + 1;
         }
     }
 

@@ -8,7 +8,10 @@ namespace Snowpack;
 /// </summary>
 public sealed class GameManager : Component
 {
-    public static GameManager ins = null!;
+    /// <summary>The live instance: null before it wakes and after it is destroyed.</summary>
+    // One per thread, as every engine runs on one: engines side by side (tests) each see their own.
+    [ThreadStatic]
+    public static GameManager? ins;
 
     /// <summary>Level templates in level order.</summary>
     public Map[] maps = [];
@@ -39,7 +42,7 @@ public sealed class GameManager : Component
     /// <summary>The owned-skins file, at <see cref="PreConsts.Path_SAVESKIN"/> unless start-up or a test gives another.</summary>
     public SkinSaveFile SaveFile
     {
-        get => _saveFile ??= new SkinSaveFile(PreConsts.Path_SAVESKIN, Log);
+        get => _saveFile ??= new SkinSaveFile(PreConsts.Path_SAVESKIN(Engine), Log);
         set => _saveFile = value;
     }
 
@@ -50,7 +53,7 @@ public sealed class GameManager : Component
         // Nothing may reach a destroyed GameManager through the static field.
         if (ins == this)
         {
-            ins = null!;
+            ins = null;
         }
     }
 
@@ -70,13 +73,13 @@ public sealed class GameManager : Component
     /// </summary>
     private float StoredCooldown()
     {
-        var stored = Prefs.TIMESPIN;
+        var stored = Prefs.Of(Engine).TIMESPIN;
         if (float.IsFinite(stored) && stored <= timeTotalSpin)
         {
             return stored;
         }
         Log.Warning($"Stored wheel cooldown {stored.ToString(CultureInfo.InvariantCulture)} is not within 0..{timeTotalSpin.ToString(CultureInfo.InvariantCulture)} s; it resumes from the full length");
-        Prefs.TIMESPIN = timeTotalSpin;
+        Prefs.Of(Engine).TIMESPIN = timeTotalSpin;
         return timeTotalSpin;
     }
 
@@ -95,8 +98,8 @@ public sealed class GameManager : Component
     public void UpdateCoin(bool _isPlus, int _coin)
     {
         // Worked in 64 bits and held to the store's range, so a gain at the top never wraps negative.
-        var balance = (int)Math.Clamp(_isPlus ? (long)Prefs.COIN + _coin : (long)Prefs.COIN - _coin, int.MinValue, int.MaxValue);
-        Prefs.COIN = balance;
+        var balance = (int)Math.Clamp(_isPlus ? (long)Prefs.Of(Engine).COIN + _coin : (long)Prefs.Of(Engine).COIN - _coin, int.MinValue, int.MaxValue);
+        Prefs.Of(Engine).COIN = balance;
         StartRoutine(CountCoin((double)balance - _coin));
     }
 
@@ -109,7 +112,7 @@ public sealed class GameManager : Component
     {
         while (true)
         {
-            var balance = Prefs.COIN;
+            var balance = Prefs.Of(Engine).COIN;
             shownValue += (balance - shownValue) * 0.1;
             var shown = (long)Math.Round(shownValue, MidpointRounding.ToEven);
             if (MangaControler.ins?.valueCoin is { } label)
@@ -155,7 +158,7 @@ public sealed class GameManager : Component
         while (countTimeSpin >= 0f)
         {
             countTimeSpin -= 1f;
-            Prefs.TIMESPIN = countTimeSpin;
+            Prefs.Of(Engine).TIMESPIN = countTimeSpin;
             yield return Wait.Seconds(1f);
         }
     }
@@ -165,7 +168,7 @@ public sealed class GameManager : Component
 
     public void SaveSkin(int idSkin) => SaveFile.SaveSkin(idSkin);
 
-    protected override void OnApplicationPause(bool paused) => Prefs.Store.SetFloat(PreConsts.ANIM_FLOATTIMESPIN, countTimeSpin);
+    protected override void OnApplicationPause(bool paused) => Prefs.Of(Engine).Store.SetFloat(PreConsts.ANIM_FLOATTIMESPIN, countTimeSpin);
 
-    protected override void OnApplicationQuit() => Prefs.Store.SetFloat(PreConsts.ANIM_FLOATTIMESPIN, countTimeSpin);
+    protected override void OnApplicationQuit() => Prefs.Of(Engine).Store.SetFloat(PreConsts.ANIM_FLOATTIMESPIN, countTimeSpin);
 }

@@ -9,11 +9,18 @@ namespace Snowpack;
 /// </summary>
 public sealed class InfoPlayer : Component
 {
+    // One per thread, as every engine runs on one: engines side by side (tests) each see their own.
+    [ThreadStatic]
     public static int levelPlayer;
+    [ThreadStatic]
     public static int levelNow;
+    [ThreadStatic]
     public static int skinPlayer;
+    [ThreadStatic]
     public static int coinPlayer;
+    [ThreadStatic]
     public static int levelHighest;
+    [ThreadStatic]
     public static int skinCurrent;
 
     public static readonly string EventPlayLevel = "PLAY_LEVEL_";
@@ -40,11 +47,11 @@ public sealed class InfoPlayer : Component
     public const string Skin = "Skin";
 
     /// <summary>Called by the screen flow when a level is won: stores the win counter read at wake + 1.</summary>
-    public static void RecordWin() => Prefs.Store.SetInt(LevelPlayers, levelPlayer + 1);
+    public static void RecordWin(Engine engine) => Prefs.Of(engine).Store.SetInt(LevelPlayers, levelPlayer + 1);
 
     protected override void Awake()
     {
-        var store = Prefs.Store;
+        var store = Prefs.Of(Engine).Store;
         levelPlayer = store.GetInt(LevelPlayers, 1);
         levelHighest = store.GetInt(LevelHighests, 0);
         skinPlayer = store.GetInt(SkinPlayers, 0);

@@ -6,7 +6,10 @@ namespace Snowpack;
 /// </summary>
 public sealed class LevelManager : Component
 {
-    public static LevelManager instance = null!;
+    /// <summary>The live instance: null before it wakes and after it is destroyed.</summary>
+    // One per thread, as every engine runs on one: engines side by side (tests) each see their own.
+    [ThreadStatic]
+    public static LevelManager? instance;
 
     /// <summary>The level's opponents, in id order.</summary>
     public List<EnemyControler> enemys = new();
@@ -38,7 +41,7 @@ public sealed class LevelManager : Component
         // Nothing may reach a destroyed LevelManager through the static field.
         if (instance == this)
         {
-            instance = null!;
+            instance = null;
         }
     }
 

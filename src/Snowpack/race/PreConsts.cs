@@ -61,27 +61,30 @@ public static class PreConsts
 
     public const string SaveSkinFileName = "SaveSkin.quorvex";
 
-    private static string? _persistentDataPath;
-
     /// <summary>
-    /// The persistent-data directory. The data directory is only known once the command line and
-    /// environment are read, so start-up sets this (and tests point it at a scratch folder)
-    /// before anything reads <see cref="Path_SAVESKIN"/>.
+    /// <paramref name="engine"/>'s persistent-data directory. The data directory is only known once
+    /// the command line and environment are read, so start-up binds it (and tests point it at a
+    /// scratch folder) before anything reads <see cref="Path_SAVESKIN"/>.
     /// </summary>
-    /// <exception cref="InvalidOperationException">Read before start-up set it.</exception>
-    public static string PersistentDataPath
+    /// <exception cref="InvalidOperationException">Read before start-up bound it.</exception>
+    public static string PersistentDataPath(Engine engine)
     {
-        get => _persistentDataPath
-            ?? throw new InvalidOperationException("PreConsts.PersistentDataPath is not set: start-up must set it to the data directory (DataDirectory.Resolve) before the save file is used.");
-        set
-        {
-            ArgumentException.ThrowIfNullOrEmpty(value);
-            _persistentDataPath = value;
-        }
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.Services.Get<PersistentData>()?.Path
+            ?? throw new InvalidOperationException("PreConsts.PersistentDataPath is not bound to this engine: start-up binds it to the data directory (PreConsts.BindPersistentDataPath) before the save file is used.");
+    }
+
+    public static void BindPersistentDataPath(Engine engine, string path)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        engine.Services.Set(new PersistentData(path));
     }
 
     /// <summary>The owned-skins save file: the persistent-data directory followed by "/SaveSkin.quorvex".</summary>
-    public static string Path_SAVESKIN => PersistentDataPath.TrimEnd('/', '\\') + "/" + SaveSkinFileName;
+    public static string Path_SAVESKIN(Engine engine) => PersistentDataPath(engine).TrimEnd('/', '\\') + "/" + SaveSkinFileName;
+
+    private sealed record PersistentData(string Path);
 
     /// <summary>
     /// The analytics name for a level event: the prefix, "00" when the stored level index is at

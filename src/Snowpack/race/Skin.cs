@@ -4,26 +4,26 @@ namespace Snowpack;
 public sealed record Skin
 {
     /// <summary>Display name; nothing reads it.</summary>
-    public string name { get; init; } = "";
+    public string name { get; set; } = "";
 
     /// <summary>Sprite id of the skin's picture on its shop card.</summary>
-    public string avt { get; init; } = "";
+    public string avt { get; set; } = "";
 
     /// <summary>Mesh id the character wears with this skin.</summary>
-    public string mesh { get; init; } = "";
+    public string mesh { get; set; } = "";
 
     /// <summary>Material id (colours and accessories) worn with this skin.</summary>
-    public string material { get; init; } = "";
+    public string material { get; set; } = "";
 
     /// <summary>Main colour of the material, "#rrggbb" (suit and hat).</summary>
-    public string body { get; init; } = "#ffffff";
+    public string body { get; set; } = "#ffffff";
 
     /// <summary>Second colour of the material, "#rrggbb" (scarf, gloves and boots).</summary>
-    public string accent { get; init; } = "#202020";
+    public string accent { get; set; } = "#202020";
 
     /// <summary>What the racer wears on its head (one of <see cref="SkinLook.Hats"/>).</summary>
-    public string hat { get; init; } = "beanie";
+    public string hat { get; set; } = "beanie";
 
     /// <summary>What else it wears (one of <see cref="SkinLook.Extras"/>).</summary>
-    public string extra { get; init; } = "none";
+    public string extra { get; set; } = "none";
 }

@@ -9,6 +9,9 @@ public sealed class EventAniMoney : Component
 {
     public const float CallbackDelay = 2.1f;
 
+    /// <summary>The live instance: null before it wakes and after it is destroyed.</summary>
+    // One per thread, as every engine runs on one: engines side by side (tests) each see their own.
+    [ThreadStatic]
     public static EventAniMoney? instance;
 
     /// <summary>The group whose direct children are the coin images.</summary>

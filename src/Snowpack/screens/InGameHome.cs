@@ -33,6 +33,6 @@ public sealed class InGameHome : Component
         {
             return;
         }
-        MangaControler.ins.ExitToHome();
+        MangaControler.ins!.ExitToHome();
     }
 }

@@ -9,7 +9,10 @@ namespace Snowpack;
 /// </summary>
 public sealed class MangaControler : Component
 {
-    public static MangaControler ins = null!;
+    /// <summary>The live instance: null before it wakes and after it is destroyed.</summary>
+    // One per thread, as every engine runs on one: engines side by side (tests) each see their own.
+    [ThreadStatic]
+    public static MangaControler? ins;
 
     public GameController gameController = null!;
 
@@ -74,26 +77,26 @@ public sealed class MangaControler : Component
         // Nothing may reach a destroyed MangaControler through the static field.
         if (ins == this)
         {
-            ins = null!;
+            ins = null;
         }
     }
 
     protected override void Start()
     {
         StartRoutine(IEShowAppOpen());
-        if (Prefs.SAVEMUCSIC == 0 && Sound is { } sound)
+        if (Prefs.Of(Engine).SAVEMUCSIC == 0 && Sound is { } sound)
         {
             sound.PlayMusicInHome(sound.homeMusic, 0.35f);
         }
         UpdateLevel();
-        if (Prefs.SAVENAME == "")
+        if (Prefs.Of(Engine).SAVENAME == "")
         {
-            Prefs.SAVENAME = "Player";
+            Prefs.Of(Engine).SAVENAME = "Player";
         }
-        txtName.text = Prefs.SAVENAME;
+        txtName.text = Prefs.Of(Engine).SAVENAME;
         inputName.gameObject.SetActive(false);
         txtName.gameObject.SetActive(true);
-        valueCoin.text = Prefs.COIN.ToString(CultureInfo.InvariantCulture);
+        valueCoin.text = Prefs.Of(Engine).COIN.ToString(CultureInfo.InvariantCulture);
         levelInGame.text = level.text;
     }
 
@@ -134,7 +137,7 @@ public sealed class MangaControler : Component
         AppOpenAdManager.ins?.ShowAppOpenAds();
     }
 
-    public void UpdateLevel() => level.text = LevelLabel(Prefs.LEVEL);
+    public void UpdateLevel() => level.text = LevelLabel(Prefs.Of(Engine).LEVEL);
 
     public void btn_Spin()
     {
@@ -200,7 +203,7 @@ public sealed class MangaControler : Component
     /// <summary>Marks the worn skin's card (and shows its picture).</summary>
     public void DisPlayShop()
     {
-        if (menuSkin.GetComponent<MenuSkin>()?.Card(Prefs.SKINCURRENT) is not { } card)
+        if (menuSkin.GetComponent<MenuSkin>()?.Card(Prefs.Of(Engine).SKINCURRENT) is not { } card)
         {
             return;
         }
@@ -258,9 +261,9 @@ public sealed class MangaControler : Component
     {
         if (!string.IsNullOrWhiteSpace(inputName.text))
         {
-            Prefs.SAVENAME = inputName.text;
+            Prefs.Of(Engine).SAVENAME = inputName.text;
         }
-        txtName.text = Prefs.SAVENAME;
+        txtName.text = Prefs.Of(Engine).SAVENAME;
         inputName.gameObject.SetActive(false);
         txtName.gameObject.SetActive(true);
         if (gameController.playerControler is { } player)
@@ -304,7 +307,7 @@ public sealed class MangaControler : Component
         Ingame.SetActive(false);
         PaneHome.SetActive(true);
         Panel_ShowLevel.SetActive(true);
-        GameManager.ins.activeGame = false;
+        GameManager.ins!.activeGame = false;
         UpdateLevel();
         NextLevel();
     }
@@ -330,8 +333,8 @@ public sealed class MangaControler : Component
             sound.PlayMusicInGame(sound.homeMusic, 0f);
             sound.PlaySound(sound.winSound, 1f);
         }
-        InfoPlayer.RecordWin();
-        Analytics.Log(Engine, PreConsts.LevelEventName(PreConsts.WIN_LEVEL_, Prefs.LEVEL));
+        InfoPlayer.RecordWin(Engine);
+        Analytics.Log(Engine, PreConsts.LevelEventName(PreConsts.WIN_LEVEL_, Prefs.Of(Engine).LEVEL));
     }
 
     /// <summary>The lose sequence; the caller starts it (on its own object).</summary>
@@ -352,6 +355,6 @@ public sealed class MangaControler : Component
         {
             sound.PlaySound(sound.loseSound, 1f);
         }
-        Analytics.Log(Engine, PreConsts.LevelEventName(PreConsts.LOSE_LEVEL_, Prefs.LEVEL));
+        Analytics.Log(Engine, PreConsts.LevelEventName(PreConsts.LOSE_LEVEL_, Prefs.Of(Engine).LEVEL));
     }
 }

@@ -40,7 +40,7 @@ public static partial class ScreenLayout
         manga.level = Label(engine, showLevel.transform, "level", "Level 1", ShowLevelFontSize, Gold);
 
         var nameChip = Box(engine, home.transform, "NameButton", TopCentre, NameOffset, NameSize, NavyLight);
-        nameChip.AddComponent<Button>().AddListener(() => MangaControler.ins.BtnChangeName());
+        nameChip.AddComponent<Button>().AddListener(() => manga.BtnChangeName());
         manga.txtName = Label(engine, nameChip.transform, "txtName", "Player", NameFontSize, White);
         Label(engine, home.transform, "NameHint", "tap your name to change it", NameHintFontSize, NavyLight, TopCentre, NameHintOffset, NameHintSize);
 
@@ -50,7 +50,7 @@ public static partial class ScreenLayout
         field.textComponent = Label(engine, input.transform, "Text", "", NameFontSize, Ink);
         var placeholder = Label(engine, input.transform, "Placeholder", "", NameFontSize, PlaceholderGrey);
         field.placeholder = placeholder;
-        field.AddEndEditListener(_ => MangaControler.ins.SaveNewName());
+        field.AddEndEditListener(_ => manga.SaveNewName());
         input.SetActive(false);
         manga.inputName = field;
 
@@ -58,9 +58,9 @@ public static partial class ScreenLayout
         tapText.outline = Outline;
         manga.txt_TapToPlay = tapText.gameObject;
 
-        MenuButton(engine, home.transform, "btn_Spin", "WHEEL", new Vector2(-MenuColumnStep, MenuRowFromBottom), Sky, () => MangaControler.ins.btn_Spin());
-        MenuButton(engine, home.transform, "btn_Skin", "SKINS", new Vector2(0f, MenuRowFromBottom), Green, () => MangaControler.ins.btn_Skin());
-        MenuButton(engine, home.transform, "btn_10Size", "BIG BALL", new Vector2(MenuColumnStep, MenuRowFromBottom), Orange, () => MangaControler.ins.Rewatch_10Size());
+        MenuButton(engine, home.transform, "btn_Spin", "WHEEL", new Vector2(-MenuColumnStep, MenuRowFromBottom), Sky, () => manga.btn_Spin());
+        MenuButton(engine, home.transform, "btn_Skin", "SKINS", new Vector2(0f, MenuRowFromBottom), Green, () => manga.btn_Skin());
+        MenuButton(engine, home.transform, "btn_10Size", "BIG BALL", new Vector2(MenuColumnStep, MenuRowFromBottom), Orange, () => manga.Rewatch_10Size());
         return home;
     }
 }

@@ -94,7 +94,7 @@ public static partial class ScreenLayout
         }
         if (!HasButton(refs.Lose))
         {
-            CardButton(engine, refs.LoseCard, "btn_Home", "HOME", Orange, () => MangaControler.ins.ExitToHome());
+            CardButton(engine, refs.LoseCard, "btn_Home", "HOME", Orange, () => refs.Manga.ExitToHome());
         }
         if (!HasButton(refs.PopSpeed))
         {
@@ -122,8 +122,8 @@ public static partial class ScreenLayout
     /// <summary>Without its reward controller the win panel still moves on: next level, home screen.</summary>
     private static void WinFallback()
     {
-        var screens = MangaControler.ins;
-        Prefs.LEVEL += 1;
+        var screens = MangaControler.ins!;
+        Prefs.Of(screens.Engine).LEVEL += 1;
         screens.Win.SetActive(false);
         screens.PaneHome.SetActive(true);
         screens.Panel_ShowLevel.SetActive(true);

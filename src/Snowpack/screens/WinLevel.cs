@@ -80,7 +80,7 @@ public sealed class WinLevel : Component
         _afterCoins ??= _ =>
         {
             StartRoutine(IeShowFull());
-            GameManager.ins.UpdateCoin(true, coinIncrease);
+            GameManager.ins!.UpdateCoin(true, coinIncrease);
         };
         var from = posStartGem is not null ? UiPlace.Center(posStartGem) : Vector3.Zero;
         if (EventAniMoney.instance is { } coins)
@@ -96,8 +96,8 @@ public sealed class WinLevel : Component
     public IEnumerator<Wait> IeShowFull()
     {
         yield return Wait.Seconds(2f);
-        Prefs.LEVEL += 1;
-        var screens = MangaControler.ins;
+        Prefs.Of(Engine).LEVEL += 1;
+        var screens = MangaControler.ins!;
         screens.NextLevel();
         screens.Panel_ShowLevel.SetActive(true);
         screens.PaneHome.SetActive(true);
@@ -138,10 +138,10 @@ public sealed class WinLevel : Component
         }
         _claimed = true;
         ShowClaimed();
-        GameManager.ins.UpdateCoin(true, spinUI?.coin ?? 0);
-        Prefs.LEVEL += 1;
+        GameManager.ins!.UpdateCoin(true, spinUI?.coin ?? 0);
+        Prefs.Of(Engine).LEVEL += 1;
         gameObject.SetActive(false);
-        var screens = MangaControler.ins;
+        var screens = MangaControler.ins!;
         screens.PaneHome.SetActive(true);
         screens.Panel_ShowLevel.SetActive(true);
         screens.Ingame.SetActive(false);

@@ -7,7 +7,9 @@ namespace Snowpack;
 /// </summary>
 public sealed class AppOpenAdManager : Component
 {
-    /// <summary>The live instance; null until one has woken.</summary>
+    /// <summary>The live instance: null before it wakes and after it is destroyed.</summary>
+    // One per thread, as every engine runs on one: engines side by side (tests) each see their own.
+    [ThreadStatic]
     public static AppOpenAdManager? ins;
 
     public string appOpenAdUnitID = new ServiceSettings().AppOpenAdUnitID;
@@ -53,6 +55,10 @@ public sealed class AppOpenAdManager : Component
         if (_sdk is not null)
         {
             _sdk.AppStateChanged -= OnAppStateChanged;
+        }
+        if (ins == this)
+        {
+            ins = null;
         }
     }
 

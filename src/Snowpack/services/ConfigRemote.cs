@@ -19,7 +19,7 @@ public sealed class ConfigRemote : Component
     public const long MaxTimeShowAds = 86_400;
 
     /// <summary>The dependency status of the SDK family: 7, unavailable for another reason. Nothing reads it.</summary>
-    public int dependencyStatus = 7;
+    public DependencyStatus dependencyStatus = DependencyStatus.Other;
 
     private IRemoteConfig? _config;
     private MainThread? _main;

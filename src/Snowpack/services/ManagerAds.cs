@@ -9,7 +9,9 @@ namespace Snowpack;
 /// </summary>
 public sealed partial class ManagerAds : Component
 {
-    /// <summary>The live instance; null until an ads manager has woken.</summary>
+    /// <summary>The live instance: null before it wakes and after it is destroyed.</summary>
+    // One per thread, as every engine runs on one: engines side by side (tests) each see their own.
+    [ThreadStatic]
     public static ManagerAds? ins;
 
     public string appKeyAndroid = "3f1a7b20";
@@ -111,6 +113,10 @@ public sealed partial class ManagerAds : Component
         if (_network is { } n)
         {
             Unsubscribe(n);
+        }
+        if (ins == this)
+        {
+            ins = null;
         }
     }
 

@@ -14,6 +14,9 @@ public sealed partial record ServiceSettings
     /// <summary>ok, signin or fail: how the simulated social SDK starts (signin shows its sign-in screen until the player answers it).</summary>
     public string? Social { get; init; }
 
+    /// <summary>What the analytics family's dependency check answers: available (the default), or another status such as missing.</summary>
+    public string? AnalyticsDependencies { get; init; }
+
     /// <summary>The attribution SDK's application token: twelve lowercase letters and digits.</summary>
     public string AttributionToken { get; init; } = "snowpack2app";
 

@@ -3,7 +3,6 @@ using Snowpack.Platform;
 
 namespace Snowpack.Tests.Audio;
 
-[Collection("Scene")]
 public sealed class GameClipsTests
 {
     private static readonly string[] Loops = ["walkSound", "homeMusic", "ingameMusic"];
@@ -15,8 +14,9 @@ public sealed class GameClipsTests
     [MemberData(nameof(ClipFields))]
     public void Every_clip_field_holds_an_audible_short_clip_at_22050_Hz(string field)
     {
-        Prefs.Store = new KeyValueStore(null, new Log());
-        var manager = SoundManager.CreateObject(new Engine());
+        var engine = new Engine();
+        Prefs.Bind(engine, new KeyValueStore(null, new Log()));
+        var manager = SoundManager.CreateObject(engine);
 
         var clip = (AudioClip?)typeof(SoundManager).GetField(field, BindingFlags.Public | BindingFlags.Instance)!.GetValue(manager);
 

@@ -3,7 +3,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Audio;
 
-[Collection("Scene")]
 public sealed class SettingsMenuTests
 {
     private static SettingsMenu Menu(TestGame game) => game.Engine.Find("SettingsMenu")!.GetComponent<SettingsMenu>()!;
@@ -31,7 +30,7 @@ public sealed class SettingsMenuTests
         Assert.False(menu.isExpanded);
         Assert.False(menu.btnSoundOn.activeSelf);
         Assert.False(menu.GetComponent<Image>()!.enabled);
-        Assert.False(GameManager.ins.activeGame);
+        Assert.False(GameManager.ins!.activeGame);
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using Snowpack.Platform;
 
 namespace Snowpack.Tests.Audio;
 
-[Collection("Scene")]
 public sealed class SoundManagerTests
 {
     private readonly Log _log = new();
@@ -13,8 +12,8 @@ public sealed class SoundManagerTests
 
     public SoundManagerTests()
     {
-        Prefs.Store = new KeyValueStore(null, _log);
         _engine = new Engine(log: _log);
+        Prefs.Bind(_engine, new KeyValueStore(null, _log));
         _audio = (RecordingAudioBackend)_engine.Audio;
         _host = new HeadlessHost(_engine);
         _sound = SoundManager.CreateObject(_engine);
@@ -76,7 +75,7 @@ public sealed class SoundManagerTests
     {
         if (key is not null)
         {
-            Prefs.Store.SetInt(key, value);
+            Prefs.Of(_engine).Store.SetInt(key, value);
         }
 
         Call(op, _sound.hitSound, 1f);
@@ -141,7 +140,7 @@ public sealed class SoundManagerTests
     {
         _sound.PlayMusicInGame(_sound.ingameMusic, 0.35f);
         _host.Frame();
-        Prefs.SAVEMUCSIC = 1;
+        Prefs.Of(_engine).SAVEMUCSIC = 1;
 
         _sound.PlayMusicInGame(_sound.homeMusic, 0f);
         _sound.PlayMusicInHome(_sound.homeMusic, 1f);
@@ -159,7 +158,7 @@ public sealed class SoundManagerTests
     {
         _sound.PlayMovePlayer(_sound.walkSound, 1f);
         _host.Frame();
-        Prefs.SAVESOUND = 1;
+        Prefs.Of(_engine).SAVESOUND = 1;
         _host.RunFor(3f);
         Assert.True(_sound.audioMove.isPlaying);
 

@@ -3,7 +3,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Autoplay;
 
-[Collection("Scene")]
 public sealed class AutoplayTests
 {
     public static TheoryData<int, string> ShippedLevels()
@@ -33,7 +32,7 @@ public sealed class AutoplayTests
         var line = Assert.Single(series.Lines);
         Assert.StartsWith($"race 1: level {index + 1} won in ", line);
         Assert.EndsWith(", coins 200", line);
-        Assert.Equal(index + 1, Prefs.LEVEL);
+        Assert.Equal(index + 1, game.Prefs.LEVEL);
     }
 
     [Theory]
@@ -65,7 +64,7 @@ public sealed class AutoplayTests
         Assert.True(ended, "the series did not end");
         Assert.True(series.Failure is null, series.Failure);
         Assert.StartsWith("race 1: level 1 won in ", Assert.Single(series.Lines));
-        Assert.Equal(1, Prefs.LEVEL);
+        Assert.Equal(1, Prefs.Of(game.Engine).LEVEL);
         Assert.Equal(0, maxRecoveries);
         Assert.Equal([System.Numerics.Vector2.UnitY], steered.Where(v => v != System.Numerics.Vector2.Zero));
     }
@@ -80,7 +79,7 @@ public sealed class AutoplayTests
         using var game = TestGame.Start();
         var series = RaceSeries.Attach(game.Engine, races: count * 2, output: null, raceLimitSeconds: 400f);
 
-        var ended = game.Game.RunUntil(() => Prefs.LEVEL == count && series.Lines.Count > 0 && series.Lines[^1].Contains($"level {count} won", StringComparison.Ordinal), 60 * 60 * 60);
+        var ended = game.Game.RunUntil(() => game.Prefs.LEVEL == count && series.Lines.Count > 0 && series.Lines[^1].Contains($"level {count} won", StringComparison.Ordinal), 60 * 60 * 60);
 
         Assert.True(ended, $"the series did not win every level: {string.Join(" / ", series.Lines)}");
         Assert.True(series.Failure is null, series.Failure);
@@ -102,6 +101,6 @@ public sealed class AutoplayTests
         }
         Assert.Equal(count + 1, level);
         Assert.True(losses <= count / 2, $"the bot lost {losses} of {series.Lines.Count} races: {string.Join(" / ", series.Lines)}");
-        Assert.Equal(count, Prefs.LEVEL);
+        Assert.Equal(count, game.Prefs.LEVEL);
     }
 }

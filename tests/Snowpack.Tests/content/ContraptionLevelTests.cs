@@ -86,3 +86,19 @@ public sealed class ContraptionLevelTests
         Assert.Contains(fix, e.Problem, StringComparison.Ordinal);
     }
 }
+
+public sealed class ContraptionDefaultTests
+{
+    [Fact]
+    public void Left_out_ride_and_pig_fields_take_their_defaults()
+    {
+        var d = LevelLoader.Parse("""
+            { "planes": [ { "width": 16, "length": 20 }, { "width": 16, "length": 20 } ], "gaps": [ { "kind": "railway", "length": 8 } ],
+              "finish": { "z": 10 }, "props": [ { "kind": "pig", "plane": 0, "x": 0, "z": 10, "width": 12, "length": 6 } ] }
+            """, "p.json");
+        Assert.Equal(6f, d.gaps[0].speed);
+        Assert.Equal(2.5f, d.props[0].speed);
+        Assert.Empty(d.gaps[0].Waypoints);
+        Assert.Equal(4f, d.finish.runOut);
+    }
+}

@@ -3,7 +3,6 @@ using Snowpack.Platform;
 
 namespace Snowpack.Tests.Content;
 
-[Collection("Scene")]
 public sealed class LevelBuilderTests
 {
     private static readonly LevelData TwoPlanes = new()

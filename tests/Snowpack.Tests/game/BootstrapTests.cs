@@ -3,7 +3,6 @@ using Snowpack.Tests.Platform.Persistence;
 
 namespace Snowpack.Tests.Game;
 
-[Collection("Scene")]
 public sealed class BootstrapTests
 {
     [Fact]
@@ -16,8 +15,8 @@ public sealed class BootstrapTests
         Bootstrap.Build(engine, new LaunchOptions { DataDir = dir.Path, Ads = AdSimulationMode.NoFill });
 
         Assert.Equal(GameScenes.Loading, engine.ActiveScene);
-        Assert.Equal(dir.File(KeyValueStore.FileName), Prefs.Store.Path);
-        Assert.Equal(dir.File(PreConsts.SaveSkinFileName), PreConsts.Path_SAVESKIN.Replace('/', Path.DirectorySeparatorChar));
+        Assert.Equal(dir.File(KeyValueStore.FileName), Prefs.Of(engine).Store.Path);
+        Assert.Equal(dir.File(PreConsts.SaveSkinFileName), PreConsts.Path_SAVESKIN(engine).Replace('/', Path.DirectorySeparatorChar));
         Assert.NotNull(engine.Services.Get<IAnalytics>());
         Assert.NotNull(engine.Services.Get<SkinPalette>());
         Assert.True(engine.Services.Get<GameContent>()!.Maps.Length >= 3);
@@ -25,7 +24,7 @@ public sealed class BootstrapTests
         var host = new HeadlessHost(engine);
         host.RunFor(3.5f);
         Assert.Equal(GameScenes.Game, engine.ActiveScene);
-        Assert.NotNull(GameController.ins.levelManager);
+        Assert.NotNull(GameController.ins!.levelManager);
         engine.Quit();
         Assert.Equal("Player", new KeyValueStore(dir.File(KeyValueStore.FileName), new Log()).GetString(PreConsts.SAVE_NAME));
         foreach (var root in engine.Roots.ToArray())
@@ -39,7 +38,7 @@ public sealed class BootstrapTests
     public void Quitting_flushes_a_change_made_after_the_last_frame()
     {
         using var game = TestGame.AtHome(content: TestGame.FixtureContent(1));
-        Prefs.COIN = 1234;
+        game.Prefs.COIN = 1234;
         Assert.NotEqual(1234, game.StoreOnDisk().GetInt(PreConsts.COIN_N));
         game.Game.Quit();
         Assert.Equal(1234, game.StoreOnDisk().GetInt(PreConsts.COIN_N));

@@ -4,7 +4,6 @@ using Snowpack.Tests.Platform.Persistence;
 namespace Snowpack.Tests.Game;
 
 /// <summary><c>--headless</c>: the launch options start the same headless game the tests drive, through the one host loop.</summary>
-[Collection("Scene")]
 public sealed class HeadlessLaunchTests
 {
     [Fact]

@@ -8,7 +8,6 @@ namespace Snowpack.Tests.Game;
 /// result lines and the store they leave, against what this build recorded. A change that moves
 /// any of these changed what a player sees (or what a replay with --seed shows).
 /// </summary>
-[Collection("Scene")]
 public sealed class SeededRaceTests
 {
     private static readonly string[] RecordedLines =

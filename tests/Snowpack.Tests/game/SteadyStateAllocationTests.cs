@@ -1,5 +1,6 @@
 using System.Numerics;
 using Snowpack.Platform;
+using Snowpack.Tests.Platform;
 
 namespace Snowpack.Tests.Game;
 
@@ -8,7 +9,6 @@ namespace Snowpack.Tests.Game;
 /// level, racer, its two or three opponents and the bot at the joystick) allocates nothing per
 /// frame once warm: no garbage, so no collector pauses in a race. Counted on this thread only, around whole frames.
 /// </summary>
-[Collection("Scene")]
 public sealed class SteadyStateAllocationTests
 {
     private const int MeasuredFrames = 600;
@@ -24,7 +24,7 @@ public sealed class SteadyStateAllocationTests
         Assert.True(game.Game.RunUntil(() => GameController.ins is { inGame: true }, 60 * 30), "the bot did not start a race");
         // A few seconds of racing first, so every pool, list and the log have grown to size.
         game.RunFor(4f);
-        var level = LevelManager.instance.gameObject;
+        var level = LevelManager.instance!.gameObject;
         var roads = level.GetComponentsInChildren<RoadControler>(includeInactive: true);
         var arrivals = level.GetComponentsInChildren<NextPlane>(includeInactive: true);
         var builtBefore = roads.Sum(r => r.Size_Z);
@@ -34,11 +34,9 @@ public sealed class SteadyStateAllocationTests
         var rivalRoads = level.GetComponentsInChildren<RoadEnemy>(includeInactive: true);
         var rivalBuiltBefore = rivalRoads.Sum(r => r.Size_Z);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        game.Frames(MeasuredFrames);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.OnThisThread(() => game.Frames(MeasuredFrames));
 
-        Assert.True(GameController.ins.inGame, "the race ended inside the measured frames");
+        Assert.True(GameController.ins!.inGame, "the race ended inside the measured frames");
         // The frames cover the racing that matters: a road built over a gap and a plane reached.
         Assert.True(roads.Sum(r => r.Size_Z) > builtBefore, "no road was built in the measured frames");
         Assert.True(arrivals.Count(a => !a.gameObject.activeSelf) > reachedBefore, "the racer reached no new plane in the measured frames");

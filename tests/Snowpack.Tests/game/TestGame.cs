@@ -41,9 +41,12 @@ internal sealed class TestGame : IDisposable
 
     public string DataDir => _dir.Path;
 
-    public MangaControler Screens => MangaControler.ins;
+    public MangaControler Screens => MangaControler.ins!;
 
-    public GameController Controller => GameController.ins;
+    public GameController Controller => GameController.ins!;
+
+    /// <summary>The player's stored values, as this game's components read them.</summary>
+    public Prefs Prefs => Prefs.Of(Engine);
 
     /// <summary>
     /// Starts at the loading screen. <paramref name="stored"/> writes the store before launch, as

@@ -12,14 +12,14 @@ public sealed class OpponentFinishTests
         using var game = TestGame.Start();
         var series = RaceSeries.Attach(game.Engine, races: 2, output: null, raceLimitSeconds: 200f, idle: true);
         Assert.True(game.Game.RunUntil(() => GameController.ins is { inGame: true }, 60 * 30), "the race did not start");
-        var level = LevelManager.instance;
+        var level = LevelManager.instance!;
         var gate = level.gameObject.GetComponentInChildren<DoorWinGame>()!;
         var start = PlayerControler.ins!.transform.position;
 
         Assert.True(game.Game.RunUntil(() => gate.Fired, 60 * 120), "no opponent reached the finish");
         var winner = Assert.Single(level.enemys, e => e.win);
         var rig = game.Controller.animCam;
-        Assert.False(GameManager.ins.activeGame);
+        Assert.False(GameManager.ins!.activeGame);
         Assert.False(game.Controller.inGame);
         Assert.True(winner.anim.GetBool(PreConsts.ANIM_ISPUSH));
         // The others stop where they are.
@@ -39,7 +39,7 @@ public sealed class OpponentFinishTests
 
         Assert.True(game.Game.RunUntil(() => game.Screens.Lose.activeInHierarchy, 60 * 3));
         Assert.Contains("LOSE_LEVEL_001", game.Events);
-        Assert.Equal(0, Prefs.LEVEL);
+        Assert.Equal(0, game.Prefs.LEVEL);
         // The player never moved.
         Assert.Equal(start.X, PlayerControler.ins!.transform.position.X, 2);
         Assert.Equal(start.Z, PlayerControler.ins!.transform.position.Z, 2);
@@ -48,7 +48,7 @@ public sealed class OpponentFinishTests
         Assert.True(game.Game.RunUntil(() => series.Lines.Count == 2, 60 * 200), string.Join(" / ", series.Lines));
         Assert.Matches(@"^race 1: level 1 lost in \d+\.\d s, coins 0$", series.Lines[0]);
         Assert.StartsWith("race 2: level 1 lost in ", series.Lines[1]);
-        Assert.Equal(0, Prefs.LEVEL);
+        Assert.Equal(0, game.Prefs.LEVEL);
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public sealed class OpponentFinishTests
         using var game = TestGame.Start();
         RaceSeries.Attach(game.Engine, races: 1, output: null, raceLimitSeconds: 200f);
         Assert.True(game.Game.RunUntil(() => GameController.ins is { inGame: true }, 60 * 30), "the race did not start");
-        var level = LevelManager.instance;
+        var level = LevelManager.instance!;
         var gate = level.gameObject.GetComponentInChildren<DoorWinGame>()!;
         Assert.InRange(level.enemys.Count, 2, 3);
         var from = level.enemys.Select(e => e.transform.position).ToArray();

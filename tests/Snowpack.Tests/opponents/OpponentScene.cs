@@ -62,7 +62,7 @@ internal sealed class OpponentScene
         HumanManager.Instance = null;
         var audio = new RecordingAudioBackend();
         var engine = new Engine(seed, audio: audio);
-        Prefs.Store = new KeyValueStore(null, engine.Log);
+        Prefs.Bind(engine, new KeyValueStore(null, engine.Log));
         var fixture = TestGame.FixtureContent(1);
         engine.Services.Set(new GameContent(fixture.Maps, fixture.Skins, fixture.Player)
         {

@@ -3,7 +3,6 @@ using Snowpack.Platform;
 
 namespace Snowpack.Tests.Player;
 
-[Collection("Scene")]
 public sealed class PlayerControlerTests
 {
     [Fact]
@@ -212,7 +211,7 @@ public sealed class PlayerControlerTests
     {
         RacerScene.ResetStatics();
         var s = RacerScene.Build(RacerScene.OnePlane());
-        Prefs.SAVENAME = "Mira";
+        Prefs.Of(s.Engine).SAVENAME = "Mira";
         var again = s.Engine.Instantiate(PlayerTemplate.Create(RacerScene.Tuning), Vector3.Zero);
         s.Host.Frame();
 

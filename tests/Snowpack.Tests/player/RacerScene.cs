@@ -60,7 +60,7 @@ internal sealed class RacerScene
         ResetStatics();
         var audio = new RecordingAudioBackend();
         var engine = new Engine(seed: 11, audio: audio);
-        Prefs.Store = new KeyValueStore(null, engine.Log);
+        Prefs.Bind(engine, new KeyValueStore(null, engine.Log));
         var scene = new RacerScene(engine, audio);
         scene.Sound = SoundManager.CreateObject(engine);
         if (ads is { } mode)

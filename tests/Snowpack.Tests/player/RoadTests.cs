@@ -3,7 +3,6 @@ using Snowpack.Platform;
 
 namespace Snowpack.Tests.Player;
 
-[Collection("Scene")]
 public sealed class RoadTests
 {
     /// <summary>

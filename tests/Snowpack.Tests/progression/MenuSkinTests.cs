@@ -4,7 +4,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Progression;
 
-[Collection("Scene")]
 public sealed class MenuSkinTests
 {
     private static TestGame OpenShop(Action<KeyValueStore>? stored = null, params int[] owned) => OpenShop(stored, "nofill", 1f / 60f, owned);
@@ -43,8 +42,8 @@ public sealed class MenuSkinTests
         var shop = Shop(game);
 
         Assert.Equal(6, shop.pageSkins[0].itemSkin.Count);
-        Assert.Equal(GameManager.ins.skins.Length - 6, shop.pageSkins[1].itemSkin.Count);
-        Assert.True(GameManager.ins.skins.Length >= 12);
+        Assert.Equal(GameManager.ins!.skins.Length - 6, shop.pageSkins[1].itemSkin.Count);
+        Assert.True(GameManager.ins!.skins.Length >= 12);
         Assert.Equal([0], Unlocked(shop));
         Assert.Equal([0], Marked(shop));
         Assert.True(shop.btnBuy.activeInHierarchy);
@@ -66,7 +65,7 @@ public sealed class MenuSkinTests
         game.Tap(shop.btnBuy);
 
         Assert.Equal(runs, shop.spining);
-        Assert.Equal(runs ? coins - 2000 : coins, Prefs.COIN);
+        Assert.Equal(runs ? coins - 2000 : coins, game.Prefs.COIN);
         Assert.Equal(runs ? 2 : 0, SavedOnDisk(game).Count);
         if (!runs)
         {
@@ -87,11 +86,11 @@ public sealed class MenuSkinTests
         // Saved and worn before the animation.
         Assert.InRange(won, 1, 5);
         Assert.Equal([0, won], SavedOnDisk(game));
-        Assert.Equal(won, Prefs.SKINCURRENT);
+        Assert.Equal(won, game.Prefs.SKINCURRENT);
         var racer = PlayerControler.ins!;
-        Assert.Equal(GameManager.ins.skins[won].material, racer.skinnedMeshRenderer.material);
+        Assert.Equal(GameManager.ins!.skins[won].material, racer.skinnedMeshRenderer.material);
         game.Frame();
-        Assert.Equal(GameManager.ins.skins[won].hat, racer.body!.GetComponent<SkinLook>()!.Shown!.hat);
+        Assert.Equal(GameManager.ins!.skins[won].hat, racer.body!.GetComponent<SkinLook>()!.Shown!.hat);
 
         RunUnlock(game);
         Assert.Equal([won], Marked(shop));
@@ -173,15 +172,15 @@ public sealed class MenuSkinTests
         var racer = PlayerControler.ins!;
 
         game.Tap(shop.Card(3)!.gameObject);
-        Assert.Equal(0, Prefs.SKINCURRENT);
+        Assert.Equal(0, game.Prefs.SKINCURRENT);
         Assert.Equal([0], Marked(shop));
 
         shop.GoToPage(1);
         game.RunFor(1f);
         game.Tap(shop.Card(7)!.gameObject);
-        Assert.Equal(7, Prefs.SKINCURRENT);
+        Assert.Equal(7, game.Prefs.SKINCURRENT);
         Assert.Equal([7], Marked(shop));
-        Assert.Equal(GameManager.ins.skins[7].material, racer.skinnedMeshRenderer.material);
+        Assert.Equal(GameManager.ins!.skins[7].material, racer.skinnedMeshRenderer.material);
 
         // The next opening marks the worn card on page 1 and starts on page 0.
         game.Tap(game.Screens.menuSkin.GetComponentsInChildren<Button>()[^1].gameObject);
@@ -200,7 +199,7 @@ public sealed class MenuSkinTests
 
         game.Tap(shop.btnBuy);
         Assert.False(shop.spining);
-        Assert.Equal(3000, Prefs.COIN);
+        Assert.Equal(3000, game.Prefs.COIN);
         Assert.Contains("other page", shop.notice!.Last, StringComparison.Ordinal);
         game.Tap(shop.btnRewards);
         Assert.False(shop.spining);
@@ -254,7 +253,7 @@ public sealed class MenuSkinTests
         RunUnlock(game);
 
         Assert.Equal(2, SavedOnDisk(game).Count);
-        Assert.Equal(SavedOnDisk(game)[1], Prefs.SKINCURRENT);
+        Assert.Equal(SavedOnDisk(game)[1], game.Prefs.SKINCURRENT);
     }
 
     [Fact]
@@ -282,7 +281,7 @@ public sealed class MenuSkinTests
         Assert.Equal(1f, shop.scrollRect.horizontalNormalizedPosition, 2);
         Assert.Equal("dot-off", shop.pointPage[0].GetComponent<Image>()!.sprite);
         Assert.Equal("dot-on", shop.pointPage[1].GetComponent<Image>()!.sprite);
-        Assert.Equal(0, Prefs.SKINCURRENT);
+        Assert.Equal(0, game.Prefs.SKINCURRENT);
         Assert.True(view.Width > 0f);
 
         game.Tap(shop.pointPage[0]);

@@ -3,7 +3,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Progression;
 
-[Collection("Scene")]
 public sealed class PickerWheelTests
 {
     private static PickerWheel OpenWheel(TestGame game)
@@ -66,9 +65,9 @@ public sealed class PickerWheelTests
 
         for (var spin = 0; spin < 3; spin++)
         {
-            GameManager.ins.countTimeSpin = 0f;
+            GameManager.ins!.countTimeSpin = 0f;
             game.Frame();
-            var before = Prefs.COIN;
+            var before = game.Prefs.COIN;
             var start = wheel.banxoay.transform.localEulerAngles.Z;
             game.Tap(wheel.Spin.gameObject);
             Assert.True(wheel.Isspinning);
@@ -93,13 +92,13 @@ public sealed class PickerWheelTests
             Assert.InRange(rest, 45f * gift.id + 5f - 0.01f, 45f * gift.id + 14f + 0.01f);
 
             // The prize lands with the coins, 2.1 s after the disc stops, and only once.
-            Assert.Equal(before, Prefs.COIN);
+            Assert.Equal(before, game.Prefs.COIN);
             game.RunFor(2.0f);
-            Assert.Equal(before, Prefs.COIN);
+            Assert.Equal(before, game.Prefs.COIN);
             game.RunFor(0.2f);
-            Assert.Equal(before + gift.Amount, Prefs.COIN);
+            Assert.Equal(before + gift.Amount, game.Prefs.COIN);
             game.RunFor(3f);
-            Assert.Equal(before + gift.Amount, Prefs.COIN);
+            Assert.Equal(before + gift.Amount, game.Prefs.COIN);
             Assert.Equal(spin + 1, wheel.Payouts);
         }
     }
@@ -109,7 +108,7 @@ public sealed class PickerWheelTests
     {
         using var game = TestGame.AtHome();
         var wheel = OpenWheel(game);
-        var gm = GameManager.ins;
+        var gm = GameManager.ins!;
 
         game.Tap(wheel.Spin.gameObject);
         game.Frame();
@@ -142,13 +141,13 @@ public sealed class PickerWheelTests
     {
         using var game = TestGame.AtHome();
         var wheel = OpenWheel(game);
-        var coins = Prefs.COIN;
+        var coins = game.Prefs.COIN;
 
         game.Tap(wheel.video.gameObject);
         game.RunFor(8f);
 
         Assert.False(wheel.Isspinning);
-        Assert.Equal(coins, Prefs.COIN);
+        Assert.Equal(coins, game.Prefs.COIN);
         Assert.True(wheel.notice!.Last.Length > 0);
         Assert.True(wheel.Spin.interactable);
         game.Tap(wheel.btnExit.gameObject);
@@ -196,9 +195,9 @@ public sealed class PickerWheelTests
         using var second = TestGame.AtHome(s => s.SetFloat(PreConsts.TIME_SPIN, stored));
         var again = OpenWheel(second);
         second.Frame();
-        Assert.InRange(GameManager.ins.countTimeSpin, stored - 2f, stored - 1f);
+        Assert.InRange(GameManager.ins!.countTimeSpin, stored - 2f, stored - 1f);
         Assert.False(again.Spin.interactable);
-        Assert.Equal(PickerWheel.CooldownLabel(GameManager.ins.countTimeSpin), again.TimeDayli.text);
+        Assert.Equal(PickerWheel.CooldownLabel(GameManager.ins!.countTimeSpin), again.TimeDayli.text);
     }
 
     [Theory]
@@ -211,7 +210,7 @@ public sealed class PickerWheelTests
         using var game = TestGame.AtHome(s => s.SetFloat(PreConsts.TIME_SPIN, stored));
         var wheel = OpenWheel(game);
 
-        Assert.InRange(GameManager.ins.countTimeSpin, 0f, 20f);
+        Assert.InRange(GameManager.ins!.countTimeSpin, 0f, 20f);
         Assert.True(game.Game.RunUntil(() => wheel.Spin.interactable, 21 * 60));
         Assert.Equal("SPIN", wheel.TimeDayli.text);
     }

@@ -4,7 +4,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Race;
 
-[Collection("Scene")]
 public sealed class GameControllerTests
 {
     private static Vector2 OpenScreen => new(540f, 1000f);
@@ -64,23 +63,23 @@ public sealed class GameControllerTests
 
         game.Tap(OpenScreen);
         Assert.Equal(["START_LEVEL_001"], game.Events);
-        Assert.Equal(1, Prefs.STARTLEVEL);
-        Assert.True(GameManager.ins.activeGame);
+        Assert.Equal(1, game.Prefs.STARTLEVEL);
+        Assert.True(GameManager.ins!.activeGame);
         Assert.True(game.Controller.inGame);
 
         game.Tap(game.Engine.Find("btn_Home")!);
-        Assert.False(GameManager.ins.activeGame);
+        Assert.False(GameManager.ins!.activeGame);
         game.Tap(OpenScreen);
         Assert.Equal(["START_LEVEL_001", "PLAY_LEVEL_001"], game.Events);
-        Assert.Equal(1, Prefs.STARTLEVEL);
+        Assert.Equal(1, game.Prefs.STARTLEVEL);
 
         game.Tap(game.Engine.Find("btn_Home")!);
         game.PressKey(Key.I);
-        Assert.Equal(1, Prefs.LEVEL);
+        Assert.Equal(1, game.Prefs.LEVEL);
         Assert.Equal("Level 1", game.Screens.level.text);
         game.Tap(OpenScreen);
         Assert.Equal(["START_LEVEL_001", "PLAY_LEVEL_001", "START_LEVEL_002"], game.Events);
-        Assert.Equal(2, Prefs.STARTLEVEL);
+        Assert.Equal(2, game.Prefs.STARTLEVEL);
 
         game.Frame();
         var disk = game.StoreOnDisk();

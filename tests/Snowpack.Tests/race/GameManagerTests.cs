@@ -4,7 +4,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Race;
 
-[Collection("Scene")]
 public sealed class GameManagerTests
 {
     [Fact]
@@ -13,8 +12,8 @@ public sealed class GameManagerTests
         using var game = TestGame.AtHome(s => s.SetInt(PreConsts.COIN_N, 250), TestGame.FixtureContent(1));
         Assert.Equal("250", game.Screens.valueCoin.text);
 
-        GameManager.ins.UpdateCoin(true, 100);
-        Assert.Equal(350, Prefs.COIN);
+        GameManager.ins!.UpdateCoin(true, 100);
+        Assert.Equal(350, game.Prefs.COIN);
         var shown = new List<string> { game.Screens.valueCoin.text };
         for (var i = 0; i < 60; i++)
         {
@@ -39,13 +38,13 @@ public sealed class GameManagerTests
     public void Two_counters_at_once_both_settle_on_the_stored_balance_and_a_gain_of_0_ends_after_one_step()
     {
         using var game = TestGame.AtHome(s => s.SetInt(PreConsts.COIN_N, 10), TestGame.FixtureContent(1));
-        GameManager.ins.UpdateCoin(true, 0);
+        GameManager.ins!.UpdateCoin(true, 0);
         Assert.Equal("10", game.Screens.valueCoin.text);
-        GameManager.ins.UpdateCoin(true, 200);
+        GameManager.ins!.UpdateCoin(true, 200);
         game.Frames(5);
-        GameManager.ins.UpdateCoin(true, 600);
+        GameManager.ins!.UpdateCoin(true, 600);
         game.Frames(120);
-        Assert.Equal(810, Prefs.COIN);
+        Assert.Equal(810, game.Prefs.COIN);
         Assert.Equal("810", game.Screens.valueCoin.text);
     }
 
@@ -62,7 +61,7 @@ public sealed class GameManagerTests
         game.RunFor(3f);
         var idle = game.Engine.Routines.RunningCount;
 
-        GameManager.ins.UpdateCoin(true, gain);
+        GameManager.ins!.UpdateCoin(true, gain);
         var expected = balance.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var frames = 0;
         while (game.Screens.valueCoin.text != expected && frames < 200)
@@ -72,7 +71,7 @@ public sealed class GameManagerTests
         }
 
         Assert.Equal(expected, game.Screens.valueCoin.text);
-        Assert.Equal(balance, Prefs.COIN);
+        Assert.Equal(balance, game.Prefs.COIN);
         game.Frame();
         Assert.Equal(idle, game.Engine.Routines.RunningCount);
         game.Screens.valueCoin.text = "x";
@@ -84,9 +83,9 @@ public sealed class GameManagerTests
     public void A_gain_at_the_largest_balance_keeps_the_largest_balance()
     {
         using var game = TestGame.AtHome(s => s.SetInt(PreConsts.COIN_N, int.MaxValue - 50), TestGame.FixtureContent(1));
-        GameManager.ins.UpdateCoin(true, 200);
+        GameManager.ins!.UpdateCoin(true, 200);
         game.Frames(120);
-        Assert.Equal(int.MaxValue, Prefs.COIN);
+        Assert.Equal(int.MaxValue, game.Prefs.COIN);
         Assert.Equal(int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Screens.valueCoin.text);
     }
 
@@ -96,13 +95,13 @@ public sealed class GameManagerTests
         using var game = TestGame.Start(s => s.SetFloat(PreConsts.TIME_SPIN, 3f), TestGame.FixtureContent(1));
         game.UntilHome();
         // The first step runs at once, so the game scene's first frame already shows 2.
-        Assert.Equal(2f, GameManager.ins.countTimeSpin);
-        Assert.Equal(2f, Prefs.TIMESPIN);
+        Assert.Equal(2f, GameManager.ins!.countTimeSpin);
+        Assert.Equal(2f, game.Prefs.TIMESPIN);
         game.RunFor(5f);
-        Assert.Equal(-1f, GameManager.ins.countTimeSpin);
-        Assert.Equal(-1f, Prefs.TIMESPIN);
+        Assert.Equal(-1f, GameManager.ins!.countTimeSpin);
+        Assert.Equal(-1f, game.Prefs.TIMESPIN);
         game.Engine.SetApplicationPaused(true);
-        Assert.Equal(-1f, Prefs.Store.GetFloat(PreConsts.ANIM_FLOATTIMESPIN, 99f));
+        Assert.Equal(-1f, game.Prefs.Store.GetFloat(PreConsts.ANIM_FLOATTIMESPIN, 99f));
     }
 
     [Fact]
@@ -110,8 +109,8 @@ public sealed class GameManagerTests
     {
         using var game = TestGame.AtHome(content: TestGame.FixtureContent(1));
         game.RunFor(2f);
-        Assert.Equal(0f, GameManager.ins.countTimeSpin);
-        Assert.False(Prefs.Store.HasKey(PreConsts.TIME_SPIN));
+        Assert.Equal(0f, GameManager.ins!.countTimeSpin);
+        Assert.False(game.Prefs.Store.HasKey(PreConsts.TIME_SPIN));
         Assert.Equal(60, game.Engine.Time.targetFrameRate);
     }
 
@@ -119,8 +118,8 @@ public sealed class GameManagerTests
     public void Debug_key_T_logs_every_owned_skin_from_the_save_file()
     {
         using var game = TestGame.AtHome(content: TestGame.FixtureContent(1));
-        GameManager.ins.SaveSkin(4);
-        GameManager.ins.SaveSkin(2);
+        GameManager.ins!.SaveSkin(4);
+        GameManager.ins!.SaveSkin(2);
         Assert.True(File.Exists(Path.Combine(game.DataDir, PreConsts.SaveSkinFileName)));
         var before = game.Engine.Log.Lines.Count;
 

@@ -2,15 +2,15 @@ using Snowpack.Platform;
 
 namespace Snowpack.Tests.Race;
 
-[Collection("Scene")]
 public sealed class InfoPlayerTests
 {
     private const int GameScene = 1;
     private readonly Log _log = new();
 
-    private Engine GameSceneEngine()
+    private Engine GameSceneEngine(KeyValueStore store)
     {
         var engine = new Engine(log: _log);
+        Prefs.Bind(engine, store);
         engine.RegisterScene(GameScene, e => e.CreateObject("InfoPlayer").AddComponent<InfoPlayer>());
         return engine;
     }
@@ -18,10 +18,10 @@ public sealed class InfoPlayerTests
     [Fact]
     public void Waking_reads_the_player_values_with_their_defaults()
     {
-        Prefs.Store = new KeyValueStore(null, _log);
+        var store = new KeyValueStore(null, _log);
         InfoPlayer.levelPlayer = InfoPlayer.levelHighest = InfoPlayer.skinPlayer = -9;
 
-        GameSceneEngine().LoadSceneImmediate(GameScene);
+        GameSceneEngine(store).LoadSceneImmediate(GameScene);
 
         Assert.Equal(1, InfoPlayer.levelPlayer);
         Assert.Equal(0, InfoPlayer.levelHighest);
@@ -31,12 +31,12 @@ public sealed class InfoPlayerTests
     [Fact]
     public void Waking_reads_stored_values()
     {
-        Prefs.Store = new KeyValueStore(null, _log);
-        Prefs.Store.SetInt("LevelPlayer", 6);
-        Prefs.Store.SetInt("LevelHighest", 7);
-        Prefs.Store.SetInt("SkinPlayer", 8);
+        var store = new KeyValueStore(null, _log);
+        store.SetInt("LevelPlayer", 6);
+        store.SetInt("LevelHighest", 7);
+        store.SetInt("SkinPlayer", 8);
 
-        GameSceneEngine().LoadSceneImmediate(GameScene);
+        GameSceneEngine(store).LoadSceneImmediate(GameScene);
 
         Assert.Equal(6, InfoPlayer.levelPlayer);
         Assert.Equal(7, InfoPlayer.levelHighest);
@@ -46,18 +46,18 @@ public sealed class InfoPlayerTests
     [Fact]
     public void Three_wins_in_one_scene_load_from_an_absent_key_store_2_and_the_next_load_moves_on()
     {
-        Prefs.Store = new KeyValueStore(null, _log);
-        var engine = GameSceneEngine();
+        var store = new KeyValueStore(null, _log);
+        var engine = GameSceneEngine(store);
         engine.LoadSceneImmediate(GameScene);
 
-        InfoPlayer.RecordWin();
-        InfoPlayer.RecordWin();
-        InfoPlayer.RecordWin();
+        InfoPlayer.RecordWin(engine);
+        InfoPlayer.RecordWin(engine);
+        InfoPlayer.RecordWin(engine);
 
-        Assert.Equal(2, Prefs.Store.GetInt("LevelPlayer"));
+        Assert.Equal(2, Prefs.Of(engine).Store.GetInt("LevelPlayer"));
 
         engine.LoadSceneImmediate(GameScene);
-        InfoPlayer.RecordWin();
-        Assert.Equal(3, Prefs.Store.GetInt("LevelPlayer"));
+        InfoPlayer.RecordWin(engine);
+        Assert.Equal(3, Prefs.Of(engine).Store.GetInt("LevelPlayer"));
     }
 }

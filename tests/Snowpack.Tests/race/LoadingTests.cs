@@ -4,7 +4,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Race;
 
-[Collection("Scene")]
 public sealed class LoadingTests
 {
     // 1/64 s frames add up to whole seconds exactly, so the checks can sit on the exact frame the loading rules name.

@@ -1,3 +1,5 @@
+using Snowpack.Platform;
+
 namespace Snowpack.Tests.Race;
 
 public sealed class PreConstsTests
@@ -16,7 +18,6 @@ public sealed class PreConstsTests
     }
 }
 
-[Collection("Scene")]
 public sealed class SaveSkinPathTests
 {
     [Theory]
@@ -24,8 +25,9 @@ public sealed class SaveSkinPathTests
     [InlineData("/data/snowpack/", "/data/snowpack/SaveSkin.quorvex")]
     public void The_save_file_is_the_data_directory_followed_by_SaveSkin_quorvex(string dataDir, string expected)
     {
-        PreConsts.PersistentDataPath = dataDir;
+        var engine = new Engine();
+        PreConsts.BindPersistentDataPath(engine, dataDir);
 
-        Assert.Equal(expected, PreConsts.Path_SAVESKIN);
+        Assert.Equal(expected, PreConsts.Path_SAVESKIN(engine));
     }
 }

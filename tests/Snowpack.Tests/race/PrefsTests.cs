@@ -3,7 +3,6 @@ using Snowpack.Tests.Platform.Persistence;
 
 namespace Snowpack.Tests.Race;
 
-[Collection("Scene")]
 public sealed class PrefsTests : IDisposable
 {
     private readonly ScratchDir _dir = new();
@@ -14,17 +13,17 @@ public sealed class PrefsTests : IDisposable
     [Fact]
     public void A_fresh_install_reads_the_defaults()
     {
-        Prefs.Store = new KeyValueStore(_dir.File(KeyValueStore.FileName), _log);
+        var prefs = Prefs.Bind(new Engine(log: _log), new KeyValueStore(_dir.File(KeyValueStore.FileName), _log));
 
-        Assert.Equal(0, Prefs.LEVEL);
-        Assert.Equal(0, Prefs.STARTLEVEL);
-        Assert.Equal(0, Prefs.COIN);
-        Assert.Equal(0, Prefs.SKINCURRENT);
-        Assert.Equal(0, Prefs.SAVEMUCSIC);
-        Assert.Equal(0, Prefs.SAVESOUND);
-        Assert.Equal("", Prefs.SAVENAME);
-        Assert.Equal(0f, Prefs.TIMESPIN);
-        Assert.False(Prefs.Store.HasKey(PreConsts.TAG_COINPLAYER));
+        Assert.Equal(0, prefs.LEVEL);
+        Assert.Equal(0, prefs.STARTLEVEL);
+        Assert.Equal(0, prefs.COIN);
+        Assert.Equal(0, prefs.SKINCURRENT);
+        Assert.Equal(0, prefs.SAVEMUCSIC);
+        Assert.Equal(0, prefs.SAVESOUND);
+        Assert.Equal("", prefs.SAVENAME);
+        Assert.Equal(0f, prefs.TIMESPIN);
+        Assert.False(prefs.Store.HasKey(PreConsts.TAG_COINPLAYER));
         Assert.Empty(_log.Lines);
     }
 
@@ -32,17 +31,18 @@ public sealed class PrefsTests : IDisposable
     public void Each_property_reads_and_writes_its_own_key_and_kind()
     {
         var path = _dir.File(KeyValueStore.FileName);
-        Prefs.Store = new KeyValueStore(path, _log);
+        var engine = new Engine(log: _log);
+        var prefs = Prefs.Bind(engine, new KeyValueStore(path, _log));
 
-        Prefs.LEVEL = 11;
-        Prefs.STARTLEVEL = 12;
-        Prefs.SKINCURRENT = 13;
-        Prefs.COIN = 14;
-        Prefs.TIMESPIN = 15.5f;
-        Prefs.SAVEMUCSIC = 1;
-        Prefs.SAVESOUND = 2;
-        Prefs.SAVENAME = "Frosty";
-        Prefs.Store.Flush();
+        prefs.LEVEL = 11;
+        prefs.STARTLEVEL = 12;
+        prefs.SKINCURRENT = 13;
+        prefs.COIN = 14;
+        prefs.TIMESPIN = 15.5f;
+        prefs.SAVEMUCSIC = 1;
+        prefs.SAVESOUND = 2;
+        prefs.SAVENAME = "Frosty";
+        prefs.Store.Flush();
 
         // Read back through the raw keys of a reopened file, not through Prefs.
         var reopened = new KeyValueStore(path, _log);
@@ -58,10 +58,10 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal("Frosty", reopened.GetString("Save_Name"));
         Assert.Equal(8, reopened.Count);
 
-        Prefs.Store = reopened;
-        Assert.Equal(11, Prefs.LEVEL);
-        Assert.Equal(15.5f, Prefs.TIMESPIN);
-        Assert.Equal("Frosty", Prefs.SAVENAME);
+        prefs = Prefs.Bind(engine, reopened);
+        Assert.Equal(11, prefs.LEVEL);
+        Assert.Equal(15.5f, prefs.TIMESPIN);
+        Assert.Equal("Frosty", prefs.SAVENAME);
     }
 
     [Fact]
@@ -70,11 +70,11 @@ public sealed class PrefsTests : IDisposable
         var path = _dir.File(KeyValueStore.FileName);
         var engine = new Engine(log: _log);
         var store = new KeyValueStore(path, _log);
-        Prefs.Store = store;
+        var prefs = Prefs.Bind(engine, store);
         engine.FrameEnded += store.Flush;
         var host = new HeadlessHost(engine);
 
-        Prefs.COIN = 250;
+        prefs.COIN = 250;
         Assert.True(store.IsDirty);
         host.Frame();
 

@@ -4,7 +4,6 @@ using Snowpack.Tests.Player;
 
 namespace Snowpack.Tests.Screens;
 
-[Collection("Scene")]
 public sealed class DoorWinGameTests
 {
     private static FakeBallObject OpponentBall(RacerScene s, Vector3 at)

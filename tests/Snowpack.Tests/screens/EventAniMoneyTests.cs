@@ -4,7 +4,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Screens;
 
-[Collection("Scene")]
 public sealed class EventAniMoneyTests
 {
     private static List<SceneObject> Coins(EventAniMoney fly)

@@ -4,7 +4,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Screens;
 
-[Collection("Scene")]
 public sealed class InGameHomeTests
 {
     private static SceneObject HomeButton(TestGame game) => game.Screens.Ingame.GetComponent<InGameHome>()!.button;
@@ -39,13 +38,13 @@ public sealed class InGameHomeTests
 
         Assert.True(game.Game.RunUntil(() => game.Screens.Win.activeInHierarchy, 60 * 6));
         Assert.Contains("WIN_LEVEL_001", game.Events);
-        Assert.Equal(0, Prefs.LEVEL);
+        Assert.Equal(0, game.Prefs.LEVEL);
         Assert.False(HomeButton(game).activeSelf);
 
         game.Tap(game.Screens.Win.GetComponent<WinLevel>()!.BtnGet100);
         game.RunFor(4.5f);
-        Assert.Equal(1, Prefs.LEVEL);
-        Assert.Equal(200, Prefs.COIN);
+        Assert.Equal(1, game.Prefs.LEVEL);
+        Assert.Equal(200, game.Prefs.COIN);
 
         // The next run has its HOME again.
         game.Controller.PlayGame();
@@ -64,6 +63,6 @@ public sealed class InGameHomeTests
 
         Assert.True(game.Screens.PaneHome.activeSelf);
         Assert.False(game.Screens.Ingame.activeSelf);
-        Assert.False(GameManager.ins.activeGame);
+        Assert.False(GameManager.ins!.activeGame);
     }
 }

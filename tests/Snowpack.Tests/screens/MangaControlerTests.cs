@@ -4,7 +4,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Screens;
 
-[Collection("Scene")]
 public sealed class MangaControlerTests
 {
     private static Vector2 OpenScreen => new(540f, 1000f);
@@ -16,7 +15,7 @@ public sealed class MangaControlerTests
 
         Assert.Equal("Level 1", game.Screens.level.text);
         Assert.Equal("Level 1", game.Screens.levelInGame.text);
-        Assert.Equal("Player", Prefs.SAVENAME);
+        Assert.Equal("Player", game.Prefs.SAVENAME);
         Assert.Equal("Player", game.Screens.txtName.text);
         Assert.Equal("0", game.Screens.valueCoin.text);
         Assert.True(game.Screens.txtName.gameObject.activeInHierarchy);
@@ -46,7 +45,7 @@ public sealed class MangaControlerTests
         game.Engine.Input.Type(typed);
         game.PressKey(Key.Enter);
 
-        Assert.Equal(expected, Prefs.SAVENAME);
+        Assert.Equal(expected, game.Prefs.SAVENAME);
         Assert.Equal(expected, game.Screens.txtName.text);
         Assert.True(game.Screens.txtName.gameObject.activeSelf);
         Assert.False(game.Screens.inputName.gameObject.activeSelf);
@@ -71,8 +70,8 @@ public sealed class MangaControlerTests
         Assert.True(game.Screens.Win.activeInHierarchy);
         Assert.True(game.Screens.Coin.activeInHierarchy);
         Assert.Equal(winEvent, game.Events.Last());
-        Assert.Equal(2, Prefs.Store.GetInt(InfoPlayer.LevelPlayers));
-        Assert.Equal(storedLevel, Prefs.LEVEL);
+        Assert.Equal(2, game.Prefs.Store.GetInt(InfoPlayer.LevelPlayers));
+        Assert.Equal(storedLevel, game.Prefs.LEVEL);
 
         game.Screens.Win.SetActive(false);
         caller.StartRoutine(game.Screens.showLose());
@@ -101,8 +100,8 @@ public sealed class MangaControlerTests
         Assert.True(before.gameObject.IsDestroyed);
         Assert.Equal(before.sourceFile, after.sourceFile);
         Assert.Equal("02-thin-ice.json", after.sourceFile);
-        Assert.Equal(1, Prefs.LEVEL);
-        Assert.False(GameManager.ins.activeGame);
+        Assert.Equal(1, game.Prefs.LEVEL);
+        Assert.False(GameManager.ins!.activeGame);
         Assert.False(game.Controller.inGame);
         Assert.True(game.Screens.PaneHome.activeInHierarchy);
         Assert.True(game.Screens.txt_TapToPlay.activeInHierarchy);
@@ -164,7 +163,7 @@ public sealed class MangaControlerTests
         game.Frames(10);
         Assert.Equal(size, SnowBall.instance.Size);
         Assert.True(game.Screens.PaneHome.activeInHierarchy);
-        Assert.False(GameManager.ins.activeGame);
+        Assert.False(GameManager.ins!.activeGame);
     }
 
     [Theory]
@@ -180,7 +179,7 @@ public sealed class MangaControlerTests
         game.Screens.btn_10Size(true);
 
         Assert.Equal(after, ball.Size, 4);
-        Assert.Equal(starts, GameManager.ins.activeGame);
+        Assert.Equal(starts, GameManager.ins!.activeGame);
         Assert.Equal(starts ? scale + new Vector3(0.5f) : scale, ball.transform.localScale);
     }
 }

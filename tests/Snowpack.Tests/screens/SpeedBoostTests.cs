@@ -89,7 +89,7 @@ public sealed class SpeedBoostTests
     public void A_one_shot_box_fires_once_and_is_gone()
     {
         using var game = RunIntoBox("boostBox");
-        var box = LevelManager.instance.gameObject.GetComponentInChildren<BoxShowPopSpeed>(includeInactive: true)!;
+        var box = LevelManager.instance!.gameObject.GetComponentInChildren<BoxShowPopSpeed>(includeInactive: true)!;
         Assert.False(box.gameObject.activeSelf);
         Assert.Same(game.Controller.playerControler, box.player);
         Press(game, "btn_Continue");
@@ -103,7 +103,7 @@ public sealed class SpeedBoostTests
     public void A_reusable_box_fires_again_only_2_s_after_the_ball_left_it()
     {
         using var game = RunIntoBox("boostBoxReward");
-        var box = LevelManager.instance.gameObject.GetComponentInChildren<BoxRewardsSpeed>()!;
+        var box = LevelManager.instance!.gameObject.GetComponentInChildren<BoxRewardsSpeed>()!;
         Assert.True(box.checkColliderNext);
         Press(game, "btn_Continue");
         var home = box.transform.position;
@@ -136,8 +136,8 @@ public sealed class SpeedBoostTests
         using var game = TestGame.AtHome(content: Content(boxKind, boxZ: 30f), ads: "fill");
         game.Controller.PlayGame();
         var boxObj = boxKind == "boostBox"
-            ? (SceneObject)LevelManager.instance.gameObject.GetComponentInChildren<BoxShowPopSpeed>()!.gameObject
-            : LevelManager.instance.gameObject.GetComponentInChildren<BoxRewardsSpeed>()!.gameObject;
+            ? (SceneObject)LevelManager.instance!.gameObject.GetComponentInChildren<BoxShowPopSpeed>()!.gameObject
+            : LevelManager.instance!.gameObject.GetComponentInChildren<BoxRewardsSpeed>()!.gameObject;
         var visitor = game.Engine.CreateObject("Visitor");
         visitor.tag = tag;
         visitor.transform.position = boxObj.transform.position + new Vector3(10f, 0f, 0f);

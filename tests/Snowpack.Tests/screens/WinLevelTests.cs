@@ -3,7 +3,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Screens;
 
-[Collection("Scene")]
 public sealed class WinLevelTests
 {
     /// <summary>The shipped game at its win panel, as after a finish (no interstitial in "nofill").</summary>
@@ -50,30 +49,30 @@ public sealed class WinLevelTests
         var getCentre = win.BtnGet100.GetComponent<RectTransform>()!.GetRect().Center;
         Assert.IsType<Image>(game.Engine.Ui.HitTest(getCentre));
         game.RunFor(2.05f);
-        Assert.Equal(0, Prefs.COIN);
+        Assert.Equal(0, game.Prefs.COIN);
         Assert.True(coinFly.lockMoney.activeSelf);
         // A second press, however it arrives, pays nothing more.
         Press(win.BtnGet100);
         Press(win.BtnWatchCoin);
 
         game.RunFor(0.1f);
-        Assert.Equal(200, Prefs.COIN);
+        Assert.Equal(200, game.Prefs.COIN);
         Assert.Equal(1, Plays(game, sound.collectCoinSound) - collects);
         Assert.False(coinFly.lockMoney.activeSelf);
         Assert.All(Coins(coinFly), c => Assert.False(c.activeSelf));
-        Assert.Equal(0, Prefs.LEVEL);
+        Assert.Equal(0, game.Prefs.LEVEL);
         Press(win.BtnGet100);
 
         game.RunFor(2f);
-        Assert.Equal(1, Prefs.LEVEL);
-        Assert.Equal(200, Prefs.COIN);
+        Assert.Equal(1, game.Prefs.LEVEL);
+        Assert.Equal(200, game.Prefs.COIN);
         Assert.False(game.Screens.Win.activeSelf);
         Assert.True(game.Screens.PaneHome.activeSelf);
         Assert.True(game.Screens.Panel_ShowLevel.activeSelf);
         Assert.False(game.Screens.Ingame.activeSelf);
         Assert.Equal("Level 2", game.Screens.level.text);
         game.RunFor(3f);
-        Assert.Equal(1, Prefs.LEVEL);
+        Assert.Equal(1, game.Prefs.LEVEL);
     }
 
     [Fact]
@@ -90,9 +89,9 @@ public sealed class WinLevelTests
 
         Assert.False(spin.animator.enabled);
         Assert.Equal(bar.Shown * spin.x2Coin, spin.coin);
-        Assert.Equal(spin.coin, Prefs.COIN);
+        Assert.Equal(spin.coin, game.Prefs.COIN);
         Assert.Equal("GET " + spin.coin, spin.txtXCoin!.text);
-        Assert.Equal(1, Prefs.LEVEL);
+        Assert.Equal(1, game.Prefs.LEVEL);
         Assert.True(game.Screens.PaneHome.activeSelf);
         var frozen = bar.Position;
         game.RunFor(1f);
@@ -116,12 +115,12 @@ public sealed class WinLevelTests
         var p = bar.Position;
         game.RunFor(0.2f);
         Assert.NotEqual(p, bar.Position);
-        Assert.Equal(0, Prefs.COIN);
+        Assert.Equal(0, game.Prefs.COIN);
 
         Press(win.BtnGet100);
         game.RunFor(4.2f);
-        Assert.Equal(200, Prefs.COIN);
-        Assert.Equal(1, Prefs.LEVEL);
+        Assert.Equal(200, game.Prefs.COIN);
+        Assert.Equal(1, game.Prefs.LEVEL);
     }
 
     [Fact]
@@ -169,8 +168,8 @@ public sealed class WinLevelTests
 
         win.TakeGift(true);
 
-        Assert.Equal(0, Prefs.COIN);
-        Assert.Equal(1, Prefs.LEVEL);
+        Assert.Equal(0, game.Prefs.COIN);
+        Assert.Equal(1, game.Prefs.LEVEL);
     }
 
     [Theory]

@@ -2,7 +2,6 @@ using Snowpack.Platform;
 
 namespace Snowpack.Tests.Services;
 
-[Collection("Scene")]
 public sealed class AppOpenAdManagerTests
 {
     private sealed class Scene

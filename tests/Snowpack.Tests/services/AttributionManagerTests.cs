@@ -4,7 +4,6 @@ using Snowpack.Tests.Platform.Persistence;
 
 namespace Snowpack.Tests.Services;
 
-[Collection("Scene")]
 public sealed partial class AttributionManagerTests : IDisposable
 {
     private readonly ScratchDir _dir = new();

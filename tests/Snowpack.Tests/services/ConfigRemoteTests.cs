@@ -3,7 +3,6 @@ using Snowpack.Tests.Platform.Persistence;
 
 namespace Snowpack.Tests.Services;
 
-[Collection("Scene")]
 public sealed class ConfigRemoteTests : IDisposable
 {
     private readonly ScratchDir _dir = new();
@@ -114,6 +113,16 @@ public sealed class ConfigRemoteTests : IDisposable
                 Assert.Equal(-1, launch.IndexOf(other));
             }
         }
+    }
+
+    [Fact]
+    public void The_command_line_mode_wins_over_the_settings_file()
+    {
+        Settings("{\"remoteConfig\": \"failed\"}");
+        using var launch = Launch(new LaunchOptions { RemoteConfig = "cancelled" });
+
+        Assert.True(launch.Log.Contains("Fetch canceled."));
+        Assert.False(launch.Log.Contains("Fetch failed for unknown reason"));
     }
 
     [Theory]

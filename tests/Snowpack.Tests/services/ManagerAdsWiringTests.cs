@@ -2,7 +2,6 @@ using Snowpack.Platform;
 
 namespace Snowpack.Tests.Services;
 
-[Collection("Scene")]
 public sealed class ManagerAdsWiringTests
 {
     private static int Heard(AdsScene scene, string text) => scene.Log.Lines.Count(l => l.Text == text);
@@ -22,5 +21,6 @@ public sealed class ManagerAdsWiringTests
 
         Assert.Equal(1, Heard(scene, ready));
         Assert.True(scene.Network.IsInterstitialReady(), "the network should still have loaded the interstitial");
+        Assert.Null(ManagerAds.ins);
     }
 }

@@ -3,7 +3,6 @@ using Snowpack.Platform;
 
 namespace Snowpack.Tests.Services;
 
-[Collection("Scene")]
 public sealed class ServiceSetupTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "snowpack-tests", Guid.NewGuid().ToString("N"));

@@ -12,11 +12,11 @@ internal sealed class ServicesLaunch : IDisposable
 {
     private bool _disposed;
 
-    public ServicesLaunch(string dataDir, LaunchOptions? options = null, AdSimulationMode ads = AdSimulationMode.NoFill)
+    public ServicesLaunch(string dataDir, LaunchOptions? options = null, AdSimulationMode ads = AdSimulationMode.NoFill, bool headless = true)
     {
         Engine = Bootstrap.CreateEngine(dataDir, seed: 7, echoLog: false);
         Engine.Services.Set(options ?? new LaunchOptions());
-        Engine.Services.Set(new HostControl(headless: true));
+        Engine.Services.Set(new HostControl(headless));
         Bootstrap.Install(Engine, dataDir, ads, content: TestGame.FixtureContent(1));
         Host = new HeadlessHost(Engine);
     }

@@ -158,4 +158,44 @@ public sealed class ClipSynthTests
         Assert.Equal(8000, BitConverter.ToInt32(bytes, 24));
         Assert.Equal(new short[] { 0, 16384, -16384, 32767, -32767 }, Enumerable.Range(0, 5).Select(i => BitConverter.ToInt16(bytes, 44 + 2 * i)));
     }
+
+    [Fact]
+    public void A_built_clip_knows_its_length_at_once_and_mixes_its_samples_on_first_read_only()
+    {
+        var clip = new ClipSynth(Rate)
+            .Tone(0.5f, 0.25f, Waveform.Sine, 440f, 0.5f, Envelope.Flat)
+            .Noise(0f, 0.1f, 0.3f, Envelope.Flat, seed: 3)
+            .Build("late");
+
+        Assert.False(clip.IsRendered);
+        Assert.InRange(clip.sampleCount, (int)(0.75f * Rate) - 1, (int)(0.75f * Rate) + 1);
+        Assert.Equal(0.75f, clip.length, 3);
+
+        var first = clip.Samples;
+        Assert.True(clip.IsRendered);
+        Assert.Equal(clip.sampleCount, first.Length);
+        Assert.True(first == clip.Samples, "a second read gets the same samples, not a new mix");
+        Assert.True(Peak(first[..(Rate / 10)]) > 0.05f, "the noise burst is at the start");
+        Assert.Equal(0f, Peak(first[(Rate / 10 + 1)..(Rate / 2 - 1)]));
+        Assert.InRange(ZeroCrossings(first[(Rate / 2)..]), 215, 225);
+    }
+
+    [Fact]
+    public void A_headless_game_plays_its_sounds_without_ever_mixing_them()
+    {
+        var engine = new Engine();
+        var clip = new ClipSynth(Rate).Tone(0f, 0.2f, Waveform.Square, 600f, 0.3f, Envelope.Pluck).Build("beep");
+        var source = engine.CreateObject("speaker").AddComponent<AudioSource>();
+        source.clip = clip;
+        var host = new HeadlessHost(engine);
+
+        source.Play();
+        host.Frame();
+        Assert.True(source.isPlaying);
+        host.RunFor(0.3f);
+
+        Assert.False(source.isPlaying);
+        Assert.False(clip.IsRendered);
+    }
 }
+

@@ -1,4 +1,5 @@
 using Snowpack.Platform;
+using Snowpack.Tests.Platform;
 
 namespace Snowpack.Tests.Desktop;
 
@@ -27,12 +28,14 @@ public sealed class AdOverlayTextTests
         var ads = Enumerable.Range(0, 240).Select(i => new ShownAd(AdKind.Rewarded, i * 0.25f, 60f, true, i % 2 == 0)).ToArray();
         AdOverlayText.Countdown(ads[0]);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var ad in ads)
+        var allocated = Allocations.OnThisThread(() =>
         {
-            AdOverlayText.Countdown(ad);
-        }
+            foreach (var ad in ads)
+            {
+                AdOverlayText.Countdown(ad);
+            }
+        }, tries: 2);
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 }

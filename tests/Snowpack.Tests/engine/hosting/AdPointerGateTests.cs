@@ -8,7 +8,6 @@ namespace Snowpack.Tests.Desktop;
 /// The desktop's pointer and Esc, fed through the ad gate into a scene with the simulated
 /// network, the game's ads manager and a full-screen button standing in for the game's UI.
 /// </summary>
-[Collection("Scene")]
 public sealed class AdPointerGateTests
 {
     private static readonly Vector2 Middle = new(540f, 960f);

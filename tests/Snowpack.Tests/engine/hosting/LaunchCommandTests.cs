@@ -29,6 +29,9 @@ public sealed class LaunchCommandTests
         { "--ads nofill", o => o.Ads, AdSimulationMode.NoFill },
         { "--ads flaky", o => o.Ads, AdSimulationMode.Flaky },
         { "--offline", o => o.Offline, true },
+        { "--remote-config throttled", o => o.RemoteConfig, "throttled" },
+        { "--social signin", o => o.Social, "signin" },
+        { "--seed 1", o => (o.RemoteConfig, o.Social), ((string?)null, (string?)null) },
         { "--headless --autoplay --races 3", o => (o.Headless, o.Autoplay, o.AutoplayForward, o.Races), (true, true, false, (int?)3) },
         { "--autoplay forward --races 1", o => (o.Autoplay, o.AutoplayForward, o.Races), (true, true, (int?)1) },
         { "--autoplay", o => (o.Autoplay, o.AutoplayForward), (true, false) },
@@ -56,6 +59,8 @@ public sealed class LaunchCommandTests
     [InlineData("--size axb", "--size expects WIDTHxHEIGHT")]
     [InlineData("--size -540x960", "--size expects WIDTHxHEIGHT")]
     [InlineData("--ads sometimes", "sometimes")]
+    [InlineData("--remote-config late", "late")]
+    [InlineData("--social maybe", "maybe")]
     [InlineData("--frames 0", "--frames expects a count of at least 1")]
     [InlineData("--bench-frames -3", "--bench-frames expects a count of at least 1")]
     [InlineData("--seed many", "many")]

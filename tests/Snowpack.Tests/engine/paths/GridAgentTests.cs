@@ -108,9 +108,7 @@ public sealed class GridAgentTests
 
         Frames(200);
         var searches = agent.PathSearches;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(400);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.OnThisThread(() => Frames(400), tries: 2);
 
         Assert.Equal(0, allocated);
         Assert.True(agent.PathSearches - searches > 100);

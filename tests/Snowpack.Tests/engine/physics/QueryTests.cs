@@ -110,9 +110,7 @@ public sealed class QueryTests
         }
 
         Steps(300);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Steps(300);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.OnThisThread(() => Steps(300), tries: 2);
 
         Assert.Equal(0, allocated);
         Assert.True(bodies.TrueForAll(b => b.IsGrounded));

@@ -18,9 +18,7 @@ public sealed class AllocationTests
         host.Frames(200);
 
         var completedBefore = ball.Completions;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(1000);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.OnThisThread(() => host.Frames(1000));
 
         Assert.Equal(0, allocated);
         // Three tweens a step, all of them run to their end.
@@ -41,9 +39,7 @@ public sealed class AllocationTests
         host.Frames(200);
 
         var stepsBefore = walker.Steps;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(1000);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.OnThisThread(() => host.Frames(1000));
 
         Assert.Equal(0, allocated);
         // Each routine finishes one seconds-wait and one frame-wait every two frames.

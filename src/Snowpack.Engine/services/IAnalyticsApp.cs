@@ -1,0 +1,130 @@
+namespace Snowpack.Platform;
+
+/// <summary>Whether the analytics SDK family can run on this device: 0 available, anything else a reason it cannot.</summary>
+public enum DependencyStatus
+{
+    Available = 0,
+    Disabled = 1,
+    Invalid = 2,
+    Missing = 3,
+    PermissionDenied = 4,
+    UpdateRequired = 5,
+    Updating = 6,
+    Other = 7,
+}
+
+/// <summary>The analytics SDK family's start-up: the dependency check and the collection switch.</summary>
+public interface IAnalyticsApp
+{
+    /// <summary>Checks (and where it can, fixes) what the SDK family needs on the device.</summary>
+    Task<DependencyStatus> CheckAndFixDependenciesAsync();
+
+    void SetAnalyticsCollectionEnabled(bool enabled);
+
+    bool CollectionEnabled { get; }
+}
+
+/// <summary>
+/// Analytics behind the collection switch: events reach <see cref="Inner"/> only while collection
+/// is on. On by default, as the SDK is; the dependency check answers a little later in the frame
+/// loop with the status it was told to give.
+/// </summary>
+public sealed class SwitchedAnalytics : IAnalytics, IAnalyticsApp
+{
+    /// <summary>From the dependency check to its answer, in unscaled seconds.</summary>
+    public const float CheckSeconds = 0.2f;
+
+    private readonly DependencyStatus _status;
+    private TaskCompletionSource<DependencyStatus>? _check;
+    private float _checkLeft;
+
+    public SwitchedAnalytics(IAnalytics inner, DependencyStatus status = DependencyStatus.Available)
+    {
+        ArgumentNullException.ThrowIfNull(inner);
+        Inner = inner;
+        _status = status;
+    }
+
+    public IAnalytics Inner { get; }
+
+    public bool CollectionEnabled { get; private set; } = true;
+
+    /// <summary>Events dropped because collection was off.</summary>
+    public int Dropped { get; private set; }
+
+    /// <summary>Wraps the analytics installed in <paramref name="engine"/>, with a persistent object that answers the check.</summary>
+    public static SwitchedAnalytics Install(Engine engine, DependencyStatus status = DependencyStatus.Available)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var inner = engine.Services.Get<IAnalytics>() ?? new RecordingAnalytics();
+        var switched = new SwitchedAnalytics(inner is SwitchedAnalytics s ? s.Inner : inner, status);
+        engine.Services.Set<IAnalytics>(switched);
+        engine.Services.Set<IAnalyticsApp>(switched);
+        engine.Services.Set(switched);
+        var obj = engine.CreateObject("AnalyticsApp");
+        obj.PersistAcrossScenes = true;
+        obj.AddComponent<AnalyticsAppClock>().Analytics = switched;
+        return switched;
+    }
+
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    {
+        if (_check is null)
+        {
+            _check = new TaskCompletionSource<DependencyStatus>();
+            _checkLeft = CheckSeconds;
+        }
+        return _check.Task;
+    }
+
+    public void SetAnalyticsCollectionEnabled(bool enabled) => CollectionEnabled = enabled;
+
+    public void Advance(float seconds)
+    {
+        if (_check is { Task.IsCompleted: false } check && (_checkLeft -= seconds) <= 0f)
+        {
+            check.SetResult(_status);
+        }
+    }
+
+    public void LogEvent(string name)
+    {
+        if (Collect())
+        {
+            Inner.LogEvent(name);
+        }
+    }
+
+    public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, string>> parameters)
+    {
+        if (Collect())
+        {
+            Inner.LogEvent(name, parameters);
+        }
+    }
+
+    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters)
+    {
+        if (Collect())
+        {
+            Inner.LogEvent(name, parameters);
+        }
+    }
+
+    private bool Collect()
+    {
+        if (!CollectionEnabled)
+        {
+            Dropped++;
+        }
+        return CollectionEnabled;
+    }
+}
+
+/// <summary>Drives the analytics family's dependency check from the frame loop.</summary>
+public sealed class AnalyticsAppClock : Component
+{
+    public SwitchedAnalytics? Analytics { get; set; }
+
+    protected internal override void Update() => Analytics?.Advance(Time.unscaledDeltaTime);
+}
