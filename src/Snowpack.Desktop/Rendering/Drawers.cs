@@ -71,3 +71,13 @@ public interface ISpriteArt
     /// <summary>Draws <paramref name="sprite"/> into a target-pixel rectangle, rotated by <paramref name="degrees"/> about its centre.</summary>
     void Draw(string sprite, Raylib_cs.Rectangle rect, float degrees, Color color, Image image, RenderContext context);
 }
+
+/// <summary>
+/// Drawing that needs a render target of its own (pictures made once from 3D models). Runs
+/// before the frame's target is bound, because raylib's texture modes do not nest. Discovered
+/// like the drawers.
+/// </summary>
+public interface IPrerender
+{
+    void Prepare(RenderContext context);
+}

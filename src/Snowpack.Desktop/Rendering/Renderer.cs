@@ -27,6 +27,7 @@ public sealed class Renderer : IDisposable
     private readonly List<IComponentDrawer> _drawers;
     private readonly List<IRenderHook> _hooks;
     private readonly List<ICameraSource> _cameras;
+    private readonly List<IPrerender> _prerenders;
     private readonly List<IDisposable> _ownsResources;
     private readonly List<(IComponentDrawer Drawer, Component Component)>[] _queues;
     private readonly CameraDirector _director = new();
@@ -53,6 +54,7 @@ public sealed class Renderer : IDisposable
         _hooks = found.OfType<IRenderHook>().OrderBy(static h => h.Order).ThenBy(static h => h.GetType().FullName, StringComparer.Ordinal).ToList();
         // Drawers that load their own textures give them back with the renderer.
         _ownsResources = found.OfType<IDisposable>().ToList();
+        _prerenders = found.OfType<IPrerender>().ToList();
         _cameras = found.OfType<ICameraSource>().OrderBy(static c => c.Order).ThenBy(static c => c.GetType().FullName, StringComparer.Ordinal).ToList();
         var sprites = new Dictionary<string, ISpriteArt>(StringComparer.Ordinal);
         foreach (var art in found.OfType<ISpriteArt>())
@@ -118,6 +120,11 @@ public sealed class Renderer : IDisposable
         else
         {
             Collect(engine);
+        }
+
+        foreach (var p in _prerenders)
+        {
+            p.Prepare(_ctx);
         }
 
         Raylib.BeginTextureMode(_target);

@@ -57,7 +57,8 @@ internal sealed class UiRenderer
 
         var scroll = obj.GetComponent<ScrollView>();
         var clipped = false;
-        if (scroll is { isActiveAndEnabled: true } && rt is not null)
+        // A scroll view clips its content even while it is switched off (a random unlock holds the pages still).
+        if (scroll is not null && rt is not null)
         {
             PushScissor(ToTarget(rect, xf, ctx), ctx);
             clipped = true;
@@ -100,9 +101,10 @@ internal sealed class UiRenderer
         {
             var color = image.color;
             var button = obj.GetComponent<Button>();
-            if (button is { isActiveAndEnabled: true })
+            if (button is not null)
             {
-                if (!button.interactable)
+                // A button switched off (the wheel's close button during a spin) looks as unusable as one not interactable.
+                if (!button.interactable || !button.enabled)
                 {
                     color = new Vector4(color.X * 0.6f, color.Y * 0.6f, color.Z * 0.6f, color.W * 0.8f);
                 }

@@ -14,6 +14,21 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
 
+/// <summary>The buttons of a gamepad, by their place (A is the lower face button).</summary>
+public enum PadButton
+{
+    A,
+    B,
+    X,
+    Y,
+    Up,
+    Down,
+    Left,
+    Right,
+    Start,
+    Back,
+}
+
 /// <summary>
 /// Keyboard and pointer for one frame. The host (or a test, or the autoplay bot) sets the raw
 /// state; <see cref="BeginFrame"/> turns it into went-down / held / went-up edges. Pointer
@@ -27,6 +42,11 @@ public sealed class InputState
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _up = new bool[KeyCount];
     private readonly StringBuilder _typedPending = new();
+    private static readonly int PadCount = Enum.GetValues<PadButton>().Length;
+    private readonly bool[] _padRaw = new bool[PadCount];
+    private readonly bool[] _padHeld = new bool[PadCount];
+    private readonly bool[] _padDown = new bool[PadCount];
+    private Vector2 _padStickRaw;
     private bool _rawPointer;
     private bool _rawPointerPressedSinceLastFrame;
 
@@ -43,6 +63,17 @@ public sealed class InputState
 
     /// <summary>Set by the UI when a widget took this frame's pointer press.</summary>
     public bool PointerOverUi { get; internal set; }
+
+    /// <summary>The gamepad's left stick, each axis in [-1, 1], up positive; zero without a gamepad.</summary>
+    public Vector2 PadStick { get; private set; }
+
+    public bool GetPadButton(PadButton button) => _padHeld[(int)button];
+
+    public bool GetPadButtonDown(PadButton button) => _padDown[(int)button];
+
+    public void SetPadButton(PadButton button, bool isDown) => _padRaw[(int)button] = isDown;
+
+    public void SetPadStick(Vector2 stick) => _padStickRaw = stick;
 
     public bool GetKeyDown(Key key) => _down[(int)key];
 
@@ -93,6 +124,13 @@ public sealed class InputState
             _raw[(int)k] = false;
         }
         _tapped.Clear();
+
+        for (var i = 0; i < PadCount; i++)
+        {
+            _padDown[i] = _padRaw[i] && !_padHeld[i];
+            _padHeld[i] = _padRaw[i];
+        }
+        PadStick = _padStickRaw;
 
         var wasHeld = PointerHeld;
         var held = _rawPointer || _rawPointerPressedSinceLastFrame;

@@ -101,7 +101,7 @@ public sealed class AttributionConfig
     public AttributionLogLevel LogLevel { get; private set; } = AttributionLogLevel.Info;
 
     /// <summary>Receives the SDK's own log messages; null keeps them inside the SDK.</summary>
-    public Action<string>? LogDelegate { get; private set; }
+    public Action<string>? LogSink { get; private set; }
 
     public Action<AttributionData>? AttributionChanged { get; private set; }
 
@@ -122,24 +122,24 @@ public sealed class AttributionConfig
 
     public void SetLogLevel(AttributionLogLevel level) => LogLevel = level;
 
-    public void SetLogDelegate(Action<string>? sink) => LogDelegate = sink;
+    public void SetLogSink(Action<string>? sink) => LogSink = sink;
 
-    public void SetAttributionChangedDelegate(Action<AttributionData> callback, string receiver = DefaultReceiver) =>
+    public void RegisterAttributionChanged(Action<AttributionData> callback, string receiver = DefaultReceiver) =>
         AttributionChanged = Register(callback, nameof(AttributionChanged), receiver);
 
-    public void SetEventSuccessDelegate(Action<EventResponse> callback, string receiver = DefaultReceiver) =>
+    public void RegisterEventSuccess(Action<EventResponse> callback, string receiver = DefaultReceiver) =>
         EventSuccess = Register(callback, nameof(EventSuccess), receiver);
 
-    public void SetEventFailureDelegate(Action<EventFailure> callback, string receiver = DefaultReceiver) =>
+    public void RegisterEventFailure(Action<EventFailure> callback, string receiver = DefaultReceiver) =>
         EventFailed = Register(callback, nameof(EventFailed), receiver);
 
-    public void SetSessionSuccessDelegate(Action<SessionResponse> callback, string receiver = DefaultReceiver) =>
+    public void RegisterSessionSuccess(Action<SessionResponse> callback, string receiver = DefaultReceiver) =>
         SessionSuccess = Register(callback, nameof(SessionSuccess), receiver);
 
-    public void SetSessionFailureDelegate(Action<SessionFailure> callback, string receiver = DefaultReceiver) =>
+    public void RegisterSessionFailure(Action<SessionFailure> callback, string receiver = DefaultReceiver) =>
         SessionFailed = Register(callback, nameof(SessionFailed), receiver);
 
-    public void SetDeferredDeeplinkDelegate(Action<string?> callback, string receiver = DefaultReceiver) =>
+    public void RegisterDeferredDeeplink(Action<string?> callback, string receiver = DefaultReceiver) =>
         DeferredDeeplink = Register(callback, nameof(DeferredDeeplink), receiver);
 
     private T Register<T>(T callback, string name, string receiver)
@@ -155,4 +155,18 @@ public sealed class AttributionConfig
 public interface IAttributionSdk
 {
     void Start(AttributionConfig config);
+}
+
+/// <summary>The revenue-source names the attribution SDK defines for the ad-mediation platforms it knows.</summary>
+public static class AdRevenueSource
+{
+    /// <summary>The simulated ad network's mediation SDK.</summary>
+    public const string SimulatedMediation = "simulated_mediation_sdk";
+
+    /// <summary>The source name for the mediation platform called <paramref name="platformName"/>; an unknown platform is named after itself.</summary>
+    public static string For(string platformName)
+    {
+        ArgumentNullException.ThrowIfNull(platformName);
+        return platformName == SimulatedAdNetwork.Platform ? SimulatedMediation : platformName + "_sdk";
+    }
 }

@@ -17,9 +17,9 @@ public enum DependencyStatus
 public interface IAnalyticsApp
 {
     /// <summary>Checks (and where it can, fixes) what the SDK family needs on the device.</summary>
-    Task<DependencyStatus> CheckAndFixDependenciesAsync();
+    Task<DependencyStatus> CheckDependenciesAsync();
 
-    void SetAnalyticsCollectionEnabled(bool enabled);
+    void SetCollectionEnabled(bool enabled);
 
     bool CollectionEnabled { get; }
 }
@@ -29,7 +29,7 @@ public interface IAnalyticsApp
 /// is on. On by default, as the SDK is; the dependency check answers a little later in the frame
 /// loop with the status it was told to give.
 /// </summary>
-public sealed class SwitchedAnalytics : IAnalytics, IAnalyticsApp
+public sealed class SwitchedAnalytics : IAnalytics, IAnalyticsApp, ISimulatedService
 {
     /// <summary>From the dependency check to its answer, in unscaled seconds.</summary>
     public const float CheckSeconds = 0.2f;
@@ -61,13 +61,25 @@ public sealed class SwitchedAnalytics : IAnalytics, IAnalyticsApp
         engine.Services.Set<IAnalytics>(switched);
         engine.Services.Set<IAnalyticsApp>(switched);
         engine.Services.Set(switched);
-        var obj = engine.CreateObject("AnalyticsApp");
-        obj.PersistAcrossScenes = true;
-        obj.AddComponent<AnalyticsAppClock>().Analytics = switched;
+        SimulationClock.Attach(engine, "AnalyticsApp", switched);
         return switched;
     }
 
-    public Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    /// <summary>A status by name (any case), such as "available" or "missing".</summary>
+    /// <exception cref="ArgumentException">Text that names no status.</exception>
+    public static DependencyStatus ParseStatus(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var name = text.Trim();
+        // Names only: a number would parse to a status that is not one.
+        if (name.Length > 0 && char.IsLetter(name[0]) && Enum.TryParse<DependencyStatus>(name, ignoreCase: true, out var status))
+        {
+            return status;
+        }
+        throw new ArgumentException($"Unknown analytics dependency status '{text}': use one of {string.Join(", ", Enum.GetNames<DependencyStatus>())}.", nameof(text));
+    }
+
+    public Task<DependencyStatus> CheckDependenciesAsync()
     {
         if (_check is null)
         {
@@ -77,7 +89,7 @@ public sealed class SwitchedAnalytics : IAnalytics, IAnalyticsApp
         return _check.Task;
     }
 
-    public void SetAnalyticsCollectionEnabled(bool enabled) => CollectionEnabled = enabled;
+    public void SetCollectionEnabled(bool enabled) => CollectionEnabled = enabled;
 
     public void Advance(float seconds)
     {
@@ -119,12 +131,4 @@ public sealed class SwitchedAnalytics : IAnalytics, IAnalyticsApp
         }
         return CollectionEnabled;
     }
-}
-
-/// <summary>Drives the analytics family's dependency check from the frame loop.</summary>
-public sealed class AnalyticsAppClock : Component
-{
-    public SwitchedAnalytics? Analytics { get; set; }
-
-    protected internal override void Update() => Analytics?.Advance(Time.unscaledDeltaTime);
 }

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Snowpack.Platform;
 
 /// <summary>How the last fetch of remote configuration ended.</summary>
-public enum LastFetchStatus
+public enum FetchStatus
 {
     Success,
     Failure,
@@ -11,7 +11,7 @@ public enum LastFetchStatus
 }
 
 /// <summary>Why the last fetch failed; <see cref="Invalid"/> when it did not fail.</summary>
-public enum FetchFailureReason
+public enum FetchFailure
 {
     Invalid,
     Throttled,
@@ -21,24 +21,24 @@ public enum FetchFailureReason
 /// <summary>Where a configuration value came from: nowhere (the key is unknown on this device), a registered default, or the server.</summary>
 public enum ConfigValueSource
 {
-    StaticValue,
-    DefaultValue,
-    RemoteValue,
+    None,
+    Default,
+    Server,
 }
 
 /// <summary>The information record of the last fetch. Times are UTC.</summary>
-public sealed record RemoteConfigInfo(LastFetchStatus LastFetchStatus, FetchFailureReason LastFetchFailureReason, DateTime ThrottledEndTime, DateTime FetchTime);
+public sealed record RemoteConfigInfo(FetchStatus Status, FetchFailure FailureReason, DateTime ThrottledUntil, DateTime LastFetchTime);
 
 /// <summary>
 /// One configuration value as the device holds it. A key the device holds no value for reads as
-/// the empty text, 0 and false, with the source <see cref="ConfigValueSource.StaticValue"/>.
+/// the empty text, 0 and false, with the source <see cref="ConfigValueSource.None"/>.
 /// </summary>
 public readonly record struct ConfigValue(string? Text, ConfigValueSource Source)
 {
-    public string StringValue => Text ?? "";
+    public string AsText => Text ?? "";
 
     /// <summary>The value as a 64-bit integer: 0 when it is absent or is not a whole number in range.</summary>
-    public long LongValue =>
+    public long AsLong =>
         long.TryParse(Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v
         : double.TryParse(Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) && d >= long.MinValue && d <= long.MaxValue ? (long)d
         : 0L;
@@ -52,7 +52,7 @@ public readonly record struct ConfigValue(string? Text, ConfigValueSource Source
 /// <summary>
 /// The remote-configuration SDK: fetch the server's values, activate what was fetched, read the
 /// active values. Tasks end in the frame loop; continue on the main thread with
-/// <see cref="MainThreadTasks.ContinueWithOnMainThread(Task, MainThread, Action{Task})"/>.
+/// <see cref="MainThreadTasks.ContinueOnMainThread(Task, MainThread, Action{Task})"/>.
 /// </summary>
 public interface IRemoteConfig
 {

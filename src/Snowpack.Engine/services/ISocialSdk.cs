@@ -12,5 +12,5 @@ public interface ISocialSdk
     /// </summary>
     void Init(Action onInitComplete, Action<bool> onVisibilityChanged);
 
-    void ActivateApp();
+    void RecordActivation();
 }

@@ -55,7 +55,7 @@ public sealed class MainThreadPump : Component
 public static class MainThreadTasks
 {
     /// <summary>Runs <paramref name="continuation"/> on the main thread once <paramref name="task"/> has ended, however it ended.</summary>
-    public static void ContinueWithOnMainThread(this Task task, MainThread main, Action<Task> continuation)
+    public static void ContinueOnMainThread(this Task task, MainThread main, Action<Task> continuation)
     {
         ArgumentNullException.ThrowIfNull(task);
         ArgumentNullException.ThrowIfNull(main);
@@ -63,7 +63,7 @@ public static class MainThreadTasks
         task.ContinueWith(t => main.Post(() => continuation(t)), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
-    public static void ContinueWithOnMainThread<T>(this Task<T> task, MainThread main, Action<Task<T>> continuation)
+    public static void ContinueOnMainThread<T>(this Task<T> task, MainThread main, Action<Task<T>> continuation)
     {
         ArgumentNullException.ThrowIfNull(task);
         ArgumentNullException.ThrowIfNull(main);

@@ -13,7 +13,7 @@ namespace Snowpack.Platform;
 /// (<see cref="Advance"/>), never inside the call that caused them. The device's identity and
 /// whether it was attributed are kept in <see cref="DeviceFile"/>.
 /// </summary>
-public sealed class SimulatedAttribution : IAttribution, IAttributionSdk
+public sealed class SimulatedAttribution : IAttribution, IAttributionSdk, ISimulatedService
 {
     public const string DeviceFileName = "attribution-device.json";
 
@@ -55,6 +55,9 @@ public sealed class SimulatedAttribution : IAttribution, IAttributionSdk
 
     public bool Started => _config is not null;
 
+    /// <summary>The configuration the SDK was started with, or null before it starts.</summary>
+    public AttributionConfig? Configuration => _config;
+
     /// <summary>
     /// Installs a service in <paramref name="engine"/>'s services (as <see cref="IAttribution"/>,
     /// <see cref="IAttributionSdk"/> and itself) over <paramref name="records"/>, with a
@@ -69,9 +72,7 @@ public sealed class SimulatedAttribution : IAttribution, IAttributionSdk
         engine.Services.Set<IAttribution>(service);
         engine.Services.Set<IAttributionSdk>(service);
         engine.Services.Set(service);
-        var obj = engine.CreateObject("AttributionService");
-        obj.PersistAcrossScenes = true;
-        obj.AddComponent<AttributionClock>().Service = service;
+        SimulationClock.Attach(engine, "AttributionService", service);
         return service;
     }
 
@@ -200,7 +201,7 @@ public sealed class SimulatedAttribution : IAttribution, IAttributionSdk
     {
         if (config.LogLevel != AttributionLogLevel.Suppress && level >= config.LogLevel)
         {
-            config.LogDelegate?.Invoke(message);
+            config.LogSink?.Invoke(message);
         }
     }
 
@@ -262,12 +263,4 @@ public sealed class SimulatedAttribution : IAttribution, IAttributionSdk
             _log.Warning($"Cannot write {DeviceFile} ({e.Message}); this device may be attributed again next time. Check that the data directory is writable.");
         }
     }
-}
-
-/// <summary>Drives a simulated attribution service from the frame loop.</summary>
-public sealed class AttributionClock : Component
-{
-    public SimulatedAttribution? Service { get; set; }
-
-    protected internal override void Update() => Service?.Advance(Time.unscaledDeltaTime);
 }

@@ -64,7 +64,7 @@ public sealed record RemoteConfigSimulationSettings
 /// Fetches and activations take time on the frame loop (<see cref="Advance"/>), and the service
 /// can be told to throttle, fail, cancel or leave fetches pending.
 /// </summary>
-public sealed class SimulatedRemoteConfig : IRemoteConfig
+public sealed class SimulatedRemoteConfig : IRemoteConfig, ISimulatedService
 {
     public const string ServerFileName = "remote-config.json";
     public const string CacheFileName = "remote-config-cache.json";
@@ -95,7 +95,7 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig
         CacheFile = cacheFile;
         _log = log;
         _clock = clock ?? TimeProvider.System;
-        Info = new RemoteConfigInfo(LastFetchStatus.Pending, FetchFailureReason.Invalid, DateTime.UnixEpoch, DateTime.UnixEpoch);
+        Info = new RemoteConfigInfo(FetchStatus.Pending, FetchFailure.Invalid, DateTime.UnixEpoch, DateTime.UnixEpoch);
         LoadCache();
     }
 
@@ -125,9 +125,7 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig
         var service = new SimulatedRemoteConfig(settings, serverFile ?? Path.Combine(dataDir, ServerFileName), Path.Combine(dataDir, CacheFileName), engine.Log, clock);
         engine.Services.Set<IRemoteConfig>(service);
         engine.Services.Set(service);
-        var obj = engine.CreateObject("RemoteConfigService");
-        obj.PersistAcrossScenes = true;
-        obj.AddComponent<RemoteConfigClock>().Service = service;
+        SimulationClock.Attach(engine, "RemoteConfigService", service);
         return service;
     }
 
@@ -139,7 +137,7 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig
             return inFlight.Task;
         }
         var now = _clock.GetUtcNow().UtcDateTime;
-        if (_fetched is not null && cacheExpiration > TimeSpan.Zero && Info.LastFetchStatus == LastFetchStatus.Success && now - Info.FetchTime < cacheExpiration)
+        if (_fetched is not null && cacheExpiration > TimeSpan.Zero && Info.Status == FetchStatus.Success && now - Info.LastFetchTime < cacheExpiration)
         {
             // Young enough: answered from the device, without the network.
             var cached = new TaskCompletionSource();
@@ -148,7 +146,7 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig
         }
         var tcs = new TaskCompletionSource();
         _fetchInFlight = tcs;
-        Info = Info with { LastFetchStatus = LastFetchStatus.Pending, LastFetchFailureReason = FetchFailureReason.Invalid };
+        Info = Info with { Status = FetchStatus.Pending, FailureReason = FetchFailure.Invalid };
         _pending.Add(new Pending(Settings.FetchSeconds, () => AnswerFetch(tcs)));
         return tcs.Task;
     }
@@ -170,7 +168,7 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig
     }
 
     public ConfigValue GetValue(string key) =>
-        key is not null && _active.TryGetValue(key, out var text) ? new ConfigValue(text, ConfigValueSource.RemoteValue) : new ConfigValue(null, ConfigValueSource.StaticValue);
+        key is not null && _active.TryGetValue(key, out var text) ? new ConfigValue(text, ConfigValueSource.Server) : new ConfigValue(null, ConfigValueSource.None);
 
     /// <summary>Moves the service on by <paramref name="seconds"/> of unscaled time and ends what is due.</summary>
     /// <remarks>
@@ -196,39 +194,39 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig
     {
         _fetchInFlight = null;
         var now = _clock.GetUtcNow().UtcDateTime;
-        if (Settings.Mode == RemoteConfigMode.Throttled || now < Info.ThrottledEndTime)
+        if (Settings.Mode == RemoteConfigMode.Throttled || now < Info.ThrottledUntil)
         {
-            var until = now < Info.ThrottledEndTime ? Info.ThrottledEndTime : now + Settings.ThrottleLength;
-            Info = Info with { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = FetchFailureReason.Throttled, ThrottledEndTime = until };
+            var until = now < Info.ThrottledUntil ? Info.ThrottledUntil : now + Settings.ThrottleLength;
+            Info = Info with { Status = FetchStatus.Failure, FailureReason = FetchFailure.Throttled, ThrottledUntil = until };
             tcs.SetException(new RemoteConfigException("Fetch throttled: too many fetches in a short time."));
             return;
         }
         switch (Settings.Mode)
         {
             case RemoteConfigMode.Failed:
-                Info = Info with { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = FetchFailureReason.Error };
+                Info = Info with { Status = FetchStatus.Failure, FailureReason = FetchFailure.Error };
                 tcs.SetException(new RemoteConfigException("The server could not be reached."));
                 return;
             case RemoteConfigMode.Cancelled:
                 // Stopped, not failed: the record names no failure.
-                Info = Info with { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = FetchFailureReason.Invalid };
+                Info = Info with { Status = FetchStatus.Failure, FailureReason = FetchFailure.Invalid };
                 tcs.SetCanceled();
                 return;
             case RemoteConfigMode.Pending:
                 // The request is still out there; the caller stops waiting for it.
-                Info = Info with { LastFetchStatus = LastFetchStatus.Pending, LastFetchFailureReason = FetchFailureReason.Invalid };
+                Info = Info with { Status = FetchStatus.Pending, FailureReason = FetchFailure.Invalid };
                 tcs.SetException(new TimeoutException("The server did not answer in time."));
                 return;
         }
         ServerFetches++;
         if (ReadServer() is not { } values)
         {
-            Info = Info with { LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = FetchFailureReason.Error };
+            Info = Info with { Status = FetchStatus.Failure, FailureReason = FetchFailure.Error };
             tcs.SetException(new RemoteConfigException("The server's answer could not be read."));
             return;
         }
         _fetched = values;
-        Info = Info with { LastFetchStatus = LastFetchStatus.Success, LastFetchFailureReason = FetchFailureReason.Invalid, FetchTime = now };
+        Info = Info with { Status = FetchStatus.Success, FailureReason = FetchFailure.Invalid, LastFetchTime = now };
         SaveCache();
         tcs.SetResult();
     }
@@ -322,7 +320,7 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig
             if (root.TryGetProperty("fetchTime", out var time) && time.ValueKind == JsonValueKind.String
                 && DateTime.TryParse(time.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t))
             {
-                Info = Info with { FetchTime = t };
+                Info = Info with { LastFetchTime = t };
             }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -340,7 +338,7 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig
         {
             ["active"] = ToJson(_active),
             ["fetched"] = _fetched is null ? null : ToJson(_fetched),
-            ["fetchTime"] = Info.FetchTime.ToString("o", CultureInfo.InvariantCulture),
+            ["fetchTime"] = Info.LastFetchTime.ToString("o", CultureInfo.InvariantCulture),
         };
         try
         {
@@ -371,12 +369,4 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig
 
         public Action Complete { get; } = complete;
     }
-}
-
-/// <summary>Drives a simulated remote-configuration service from the frame loop.</summary>
-public sealed class RemoteConfigClock : Component
-{
-    public SimulatedRemoteConfig? Service { get; set; }
-
-    protected internal override void Update() => Service?.Advance(Time.unscaledDeltaTime);
 }

@@ -23,7 +23,7 @@ public enum SocialMode
 /// (headless), the screen is skipped by itself after <see cref="AutoAnswerSeconds"/>. Whether
 /// the player signed in is kept in <see cref="DeviceFile"/>.
 /// </summary>
-public sealed class SimulatedSocialSdk : ISocialSdk, IDisposable
+public sealed class SimulatedSocialSdk : ISocialSdk, ISimulatedService, IDisposable
 {
     public const string RecordFileName = "social.jsonl";
     public const string DeviceFileName = "social-device.json";
@@ -75,9 +75,7 @@ public sealed class SimulatedSocialSdk : ISocialSdk, IDisposable
         var sdk = new SimulatedSocialSdk(mode, dataDir, engine.Log, autoAnswerSeconds);
         engine.Services.Set<ISocialSdk>(sdk);
         engine.Services.Set(sdk);
-        var obj = engine.CreateObject("SocialSdk");
-        obj.PersistAcrossScenes = true;
-        obj.AddComponent<SocialSdkClock>().Sdk = sdk;
+        SimulationClock.Attach(engine, "SocialSdk", sdk);
         engine.Quitting += sdk.Dispose;
         return sdk;
     }
@@ -109,7 +107,7 @@ public sealed class SimulatedSocialSdk : ISocialSdk, IDisposable
         _initLeft = InitSeconds;
     }
 
-    public void ActivateApp()
+    public void RecordActivation()
     {
         if (!IsInitialized)
         {
@@ -209,12 +207,4 @@ public sealed class SimulatedSocialSdk : ISocialSdk, IDisposable
             _log.Warning($"Cannot write {DeviceFile} ({e.Message}); the sign-in lasts only for this run. Check that the data directory is writable.");
         }
     }
-}
-
-/// <summary>Drives a simulated social SDK from the frame loop.</summary>
-public sealed class SocialSdkClock : Component
-{
-    public SimulatedSocialSdk? Sdk { get; set; }
-
-    protected internal override void Update() => Sdk?.Advance(Time.unscaledDeltaTime);
 }

@@ -3,12 +3,13 @@ namespace Snowpack.Platform;
 /// <summary>
 /// The on-screen joystick: appears where the pointer goes down inside its area, the handle is
 /// clamped to <see cref="handleRange"/>, axes are in [-1, 1] with a small dead zone and drop to
-/// zero on release. WASD and the arrow keys drive it too.
+/// zero on release. WASD, the arrow keys and a gamepad's left stick drive it too.
 /// </summary>
 public sealed class FloatingJoystick : Component
 {
     private Vector2 _input;
     private Vector2 _keys;
+    private Vector2 _engineStick;
 
     /// <summary>Radius of the handle's travel, in reference units.</summary>
     public float handleRange { get; set; } = 140f;
@@ -50,8 +51,13 @@ public sealed class FloatingJoystick : Component
         {
             return Clamp(o);
         }
-        var v = _keys != Vector2.Zero ? _keys : _input;
-        return v;
+        if (_keys != Vector2.Zero)
+        {
+            return _keys;
+        }
+        // A gamepad's left stick steers as the finger does, with the same dead zone.
+        var stick = _engineStick;
+        return stick.Length() >= deadZone ? Clamp(stick) : _input;
     }
 
     private static Vector2 Clamp(Vector2 v) => v.LengthSquared() > 1f ? Vector2.Normalize(v) : v;
@@ -98,6 +104,7 @@ public sealed class FloatingJoystick : Component
         var x = (Input.GetKey(Key.D) || Input.GetKey(Key.Right) ? 1f : 0f) - (Input.GetKey(Key.A) || Input.GetKey(Key.Left) ? 1f : 0f);
         var y = (Input.GetKey(Key.W) || Input.GetKey(Key.Up) ? 1f : 0f) - (Input.GetKey(Key.S) || Input.GetKey(Key.Down) ? 1f : 0f);
         _keys = Clamp(new Vector2(x, y));
+        _engineStick = Input.PadStick;
     }
 
     protected internal override void OnDisable() => ResetInput();

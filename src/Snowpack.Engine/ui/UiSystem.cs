@@ -19,7 +19,14 @@ public sealed class UiSystem
     /// <summary>Reference units a press on a button may travel sideways before a scroll view under it takes it as a drag.</summary>
     public const float DragThreshold = 24f;
 
-    internal UiSystem(Engine engine) => _engine = engine;
+    internal UiSystem(Engine engine)
+    {
+        _engine = engine;
+        Navigator = new UiNavigator(engine);
+    }
+
+    /// <summary>Keyboard and gamepad focus over the buttons.</summary>
+    public UiNavigator Navigator { get; }
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -151,6 +158,7 @@ public sealed class UiSystem
             }
         }
 
+        var typing = _focused is not null;
         if (_focused is { } field)
         {
             if (field.isActiveAndEnabled)
@@ -163,6 +171,11 @@ public sealed class UiSystem
             }
         }
         _lastPointer = p;
+        // Enter that ends a text edit, or Esc while typing, belongs to the field.
+        if (!typing)
+        {
+            Navigator.Process(input, _engine.Time.unscaledDeltaTime);
+        }
     }
 
     /// <summary>

@@ -10,7 +10,7 @@ namespace Snowpack;
 /// does not end within <see cref="raceLimitSeconds"/> of game time stops the series with a message
 /// and exit code 2; after the last race the host is asked to exit with 0.
 /// </summary>
-public sealed class RaceSeries : Component
+public sealed partial class RaceSeries : Component
 {
     /// <summary>Races to run; null runs on.</summary>
     public int? races;
@@ -28,6 +28,7 @@ public sealed class RaceSeries : Component
         Home,
         Racing,
         Result,
+        BetweenRaces,
     }
 
     private Phase _phase;
@@ -133,10 +134,30 @@ public sealed class RaceSeries : Component
                 }
                 if (_pressed && screens.PaneHome.activeInHierarchy && !screens.Win.activeInHierarchy && !screens.Lose.activeInHierarchy)
                 {
+                    if (races is null)
+                    {
+                        Report();
+                        Enter(Phase.Home);
+                    }
+                    else
+                    {
+                        _extrasDone = false;
+                        StartRoutine(BetweenRaces(screens));
+                        Enter(Phase.BetweenRaces);
+                    }
+                }
+                else if (_phaseTime > 30f)
+                {
+                    Fail(screens);
+                }
+                break;
+            case Phase.BetweenRaces:
+                if (_extrasDone)
+                {
                     Report();
                     Enter(Phase.Home);
                 }
-                else if (_phaseTime > 30f)
+                else if (_phaseTime > 90f)
                 {
                     Fail(screens);
                 }
@@ -206,7 +227,7 @@ public sealed class RaceSeries : Component
         Finished++;
         var seconds = (_raceEnd >= 0 ? _raceEnd : Time.timeAsDouble) - _raceStart;
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"race {Finished}: level {_level + 1} {(_won ? "won" : "lost")} in {seconds:F1} s, coins {Prefs.Of(Engine).COIN}");
+            $"race {Finished}: level {_level + 1} {(_won ? "won" : "lost")} in {seconds:F1} s, {_extrasNote}coins {Prefs.Of(Engine).COIN}");
         Lines.Add(line);
         output?.WriteLine(line);
         output?.Flush();
@@ -226,7 +247,7 @@ public sealed class RaceSeries : Component
         var doing = GetComponent<AutoplayBot>()?.Activity ?? "?";
         var what = _phase == Phase.Racing
             ? $"did not end within {raceLimitSeconds.ToString(CultureInfo.InvariantCulture)} game seconds"
-            : "did not get back to the home screen from its result panel";
+            : _phase == Phase.BetweenRaces ? "did not finish with the wheel and the shop" : "did not get back to the home screen from its result panel";
         Failure = $"race {Finished + 1} on level {_level + 1} {what} ({where}, bot {doing}, win panel {screens.Win.activeInHierarchy}, lose panel {screens.Lose.activeInHierarchy})";
         Log.Error(Failure);
         output?.WriteLine(Failure);

@@ -116,6 +116,12 @@ public static class GameScenes
         {
             engine.Spawn(loaderObj);
         }
+        if (Environment.GetEnvironmentVariable(ScreenPeek.Variable) is { Length: > 0 } peek)
+        {
+            var peekObj = new SceneObject(engine, "ScreenPeek");
+            peekObj.AddComponent(new ScreenPeek { script = peek });
+            engine.Spawn(peekObj);
+        }
         var appOpen = AppOpenAdManager.CreateObject(engine);
         return new GameSceneRefs(gm, gc, rig, screens, appOpen);
     }

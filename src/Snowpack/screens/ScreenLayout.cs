@@ -81,6 +81,7 @@ public static partial class ScreenLayout
         SettingsScreen.Build(home);
         KeepCoinCounterOnTop(refs);
         AddWaysOut(refs);
+        ScreenFocus.Apply(refs);
         return refs;
     }
 

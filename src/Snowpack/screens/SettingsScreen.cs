@@ -16,7 +16,7 @@ public static class SettingsScreen
         menuObj.AddComponent(new Image { color = ScreenLayout.Navy, cornerRadius = 60f, raycastTarget = true });
         var menu = menuObj.AddComponent<SettingsMenu>();
 
-        var gear = ScreenLayout.Image(engine, menuObj.transform, "btnSettings", new Vector2(0.5f, 0f), new Vector2(0f, 95f), new Vector2(150f, 150f), ScreenLayout.NavyLight, "gear");
+        var gear = ScreenLayout.Image(engine, menuObj.transform, "btnSettings", new Vector2(0.5f, 0f), new Vector2(0f, 95f), new Vector2(140f, 140f), ScreenLayout.White, "gear");
         gear.gameObject.AddComponent<Button>();
 
         menu.btnSoundOn = Item(engine, menuObj, "btnSoundOn", "speaker", 275f, menu.OnOffSound, out menu.btnSound);

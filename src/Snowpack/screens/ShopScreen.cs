@@ -13,8 +13,8 @@ public static class ShopScreen
     public const float PageHeight = 840f;
     public static readonly Vector2 CardSize = new(290f, 420f);
 
-    private static readonly Vector4 CardColor = ScreenLayout.NavyLight;
-    private static readonly Vector4 LockShade = new(0.05f, 0.08f, 0.18f, 0.55f);
+    private static readonly Vector4 CardColor = ScreenLayout.Rgb(0x3a, 0x62, 0xa8);
+    private static readonly Vector4 LockShade = new(0.05f, 0.1f, 0.22f, 0.35f);
 
     public static MenuSkin Build(SceneObject panel, SceneObject card)
     {

@@ -1,14 +1,20 @@
 namespace Snowpack;
 
 /// <summary>
-/// The lucky wheel's layout inside its overlay: the disc of equal slots (slot i spans the
-/// clockwise angles [i, i + 1) × slot angle from the top, its prize label at the middle), the
+/// The lucky wheel's layout inside its overlay: the disc of equal slots (slot i centred
+/// <see cref="RestOffset"/> degrees clockwise past i × slot angle from the top), the
 /// fixed pointer at the top, the free-spin button with its countdown, the video spin, a notice
 /// line and the close button (last, so it is the panel's way out).
 /// </summary>
 public static class WheelScreen
 {
     public const float DiscSize = 780f;
+
+    /// <summary>
+    /// A spin rests 5 to 14 degrees past its slot's angle, so each slot is drawn centred 9.5
+    /// degrees past it: the pointer then always ends near the middle of the prize it pays.
+    /// </summary>
+    public const float RestOffset = 9.5f;
 
     public static PickerWheel Build(SceneObject panel, SceneObject card, WheelTable table)
     {
@@ -32,7 +38,7 @@ public static class WheelScreen
         {
             var slot = ScreenLayout.Stretch(engine, conten.transform, $"Slot{i}");
             // Clockwise on screen is a negative angle in game space.
-            slot.transform.localRotation = MathEx.Euler(0f, 0f, -(slotAngle * i + slotAngle / 2f));
+            slot.transform.localRotation = MathEx.Euler(0f, 0f, -(slotAngle * i + RestOffset));
             ScreenLayout.Image(engine, slot.transform, "Coin", new Vector2(0.5f, 0f), new Vector2(0f, 95f), new Vector2(64f, 64f), ScreenLayout.Gold, "coin");
             var label = ScreenLayout.Label(engine, slot.transform, "Amount", "", 58f, ScreenLayout.White, new Vector2(0.5f, 0f), new Vector2(0f, 175f), new Vector2(220f, 80f));
             label.outline = ScreenLayout.Outline;

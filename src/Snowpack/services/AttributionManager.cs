@@ -31,13 +31,13 @@ public sealed class AttributionManager : Component
         }
         var config = new AttributionConfig(appToken, AttributionEnvironment.Production);
         config.SetLogLevel(AttributionLogLevel.Verbose);
-        config.SetLogDelegate(Log.Info);
-        config.SetAttributionChangedDelegate(AttributionChangedCallback);
-        config.SetEventSuccessDelegate(EventSuccessCallback);
-        config.SetEventFailureDelegate(EventFailureCallback);
-        config.SetSessionSuccessDelegate(SessionSuccessCallback);
-        config.SetSessionFailureDelegate(SessionFailureCallback);
-        config.SetDeferredDeeplinkDelegate(DeferredDeeplinkCallback);
+        config.SetLogSink(Log.Info);
+        config.RegisterAttributionChanged(AttributionChangedCallback);
+        config.RegisterEventSuccess(EventSuccessCallback);
+        config.RegisterEventFailure(EventFailureCallback);
+        config.RegisterSessionSuccess(SessionSuccessCallback);
+        config.RegisterSessionFailure(SessionFailureCallback);
+        config.RegisterDeferredDeeplink(DeferredDeeplinkCallback);
         sdk.Start(config);
     }
 

@@ -55,7 +55,7 @@ public sealed class ConfigRemote : Component
     {
         Log.Info("Fetching data...");
         var fetch = _config!.FetchAsync(TimeSpan.Zero);
-        fetch.ContinueWithOnMainThread(_main!, FetchComplete);
+        fetch.ContinueOnMainThread(_main!, FetchComplete);
         return fetch;
     }
 
@@ -67,23 +67,23 @@ public sealed class ConfigRemote : Component
             return;
         }
         var info = _config.Info;
-        switch (info.LastFetchStatus)
+        switch (info.Status)
         {
-            case LastFetchStatus.Pending:
+            case FetchStatus.Pending:
                 Log.Info("Latest Fetch call still pending.");
                 break;
-            case LastFetchStatus.Failure when info.LastFetchFailureReason == FetchFailureReason.Throttled:
-                Log.Info("Fetch throttled until " + DateText(info.ThrottledEndTime));
+            case FetchStatus.Failure when info.FailureReason == FetchFailure.Throttled:
+                Log.Info("Fetch throttled until " + DateText(info.ThrottledUntil));
                 break;
-            case LastFetchStatus.Failure when info.LastFetchFailureReason == FetchFailureReason.Error:
+            case FetchStatus.Failure when info.FailureReason == FetchFailure.Error:
                 Log.Info("Fetch failed for unknown reason");
                 break;
-            case LastFetchStatus.Success:
-                _config.ActivateAsync().ContinueWithOnMainThread(_main!, _ =>
+            case FetchStatus.Success:
+                _config.ActivateAsync().ContinueOnMainThread(_main!, _ =>
                 {
                     if (!IsDestroyed)
                     {
-                        Log.Info($"Remote data loaded and ready (last fetch time {DateText(_config.Info.FetchTime)}).");
+                        Log.Info($"Remote data loaded and ready (last fetch time {DateText(_config.Info.LastFetchTime)}).");
                     }
                 });
                 break;
@@ -111,7 +111,7 @@ public sealed class ConfigRemote : Component
             return;
         }
         var value = _config.GetValue(TimeShowAdsKey);
-        var seconds = value.LongValue;
+        var seconds = value.AsLong;
         Log.Info("Time_Show_Ads: " + seconds.ToString(CultureInfo.InvariantCulture));
         if (ManagerAds.ins is not { } ads)
         {
@@ -120,14 +120,14 @@ public sealed class ConfigRemote : Component
         // A key the device holds no value for reads as 0: on a first run that would set the
         // interval to "no wait at all". Only a value the server really sent, and that is an
         // interval, replaces the one in force.
-        if (value.Source != ConfigValueSource.RemoteValue)
+        if (value.Source != ConfigValueSource.Server)
         {
             Log.Info($"remote configuration: no value of {TimeShowAdsKey} is active on this device yet; the interstitial interval stays {Seconds(ads.timeShowAds)} s");
             return;
         }
         if (!value.IsWholeNumber || seconds < 0 || seconds > MaxTimeShowAds)
         {
-            Log.Warning($"remote configuration: {TimeShowAdsKey} \"{Clip(value.StringValue)}\" is not a number of seconds from 0 to {MaxTimeShowAds}; the interstitial interval stays {Seconds(ads.timeShowAds)} s. Fix the value on the configuration server.");
+            Log.Warning($"remote configuration: {TimeShowAdsKey} \"{Clip(value.AsText)}\" is not a number of seconds from 0 to {MaxTimeShowAds}; the interstitial interval stays {Seconds(ads.timeShowAds)} s. Fix the value on the configuration server.");
             return;
         }
         ads.timeShowAds = seconds;

@@ -30,9 +30,9 @@ public sealed class InitServices : Component
         {
             // The check may end on another thread: its answer is handled in the frame loop,
             // where the log may be written.
-            analytics.CheckAndFixDependenciesAsync().ContinueWithOnMainThread(main, task =>
+            analytics.CheckDependenciesAsync().ContinueOnMainThread(main, task =>
             {
-                analytics.SetAnalyticsCollectionEnabled(true);
+                analytics.SetCollectionEnabled(true);
                 var status = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.Other;
                 if (status != DependencyStatus.Available)
                 {
@@ -49,11 +49,11 @@ public sealed class InitServices : Component
         }
         if (_social.IsInitialized)
         {
-            _social.ActivateApp();
+            _social.RecordActivation();
         }
         else
         {
-            _social.Init(InitCallback, OnHideUnity);
+            _social.Init(InitCallback, OnVisibilityChanged);
         }
     }
 
@@ -70,7 +70,7 @@ public sealed class InitServices : Component
     {
         if (_social is { IsInitialized: true } social)
         {
-            social.ActivateApp();
+            social.RecordActivation();
         }
         else
         {
@@ -79,7 +79,7 @@ public sealed class InitServices : Component
     }
 
     /// <summary>The social SDK's visibility callback: false while its screens cover the game.</summary>
-    public void OnHideUnity(bool isGameShown)
+    public void OnVisibilityChanged(bool isGameShown)
     {
         if (IsDestroyed)
         {

@@ -292,7 +292,8 @@ public sealed partial class ManagerAds
         {
             return;
         }
-        var record = new AdRevenue(AdPlatform);
+        // Named as the attribution SDK names the mediation platform, not as the ad network names itself.
+        var record = new AdRevenue(AdRevenueSource.For(AdPlatform));
         record.SetRevenue(revenue, "USD");
         record.AdRevenueNetwork = data.AdNetwork;
         record.AdRevenueUnit = data.AdUnit;

@@ -16,48 +16,14 @@ public static partial class ServiceSetup
         var offline = options?.Offline == true;
         engine.Services.Set<INetworkReachability>(FixedReachability.For(offline));
 
-        // The command line wins over the settings file, as for the ads.
-        var remoteMode = RemoteConfigMode.Normal;
-        var remoteText = string.IsNullOrWhiteSpace(options?.RemoteConfig) ? settings.RemoteConfig : options.RemoteConfig;
-        if (!string.IsNullOrWhiteSpace(remoteText))
-        {
-            try
-            {
-                remoteMode = RemoteConfigSimulationSettings.ParseMode(remoteText);
-            }
-            catch (ArgumentException e)
-            {
-                log.Warning(e.Message + " Falling back to normal.");
-            }
-        }
+        var remoteMode = Mode(options?.RemoteConfig, settings.RemoteConfig, RemoteConfigSimulationSettings.ParseMode, RemoteConfigMode.Normal, "normal", log);
         var serverFile = settings.RemoteConfigFile is { } f ? Path.GetFullPath(f, Path.GetFullPath(dataDir)) : null;
         SimulatedRemoteConfig.Install(engine, dataDir, new RemoteConfigSimulationSettings { Mode = remoteMode }, serverFile);
-        var dependencies = DependencyStatus.Available;
-        if (!string.IsNullOrWhiteSpace(settings.AnalyticsDependencies) && !Enum.TryParse(settings.AnalyticsDependencies.Trim(), ignoreCase: true, out dependencies))
-        {
-            log.Warning($"Unknown analytics dependency status '{settings.AnalyticsDependencies}': use one of {string.Join(", ", Enum.GetNames<DependencyStatus>())}. Falling back to available.");
-            dependencies = DependencyStatus.Available;
-        }
-        if (!Enum.IsDefined(dependencies))
-        {
-            log.Warning($"Analytics dependency status {(int)dependencies} is not one of {string.Join(", ", Enum.GetNames<DependencyStatus>())}; falling back to available.");
-            dependencies = DependencyStatus.Available;
-        }
+
+        var dependencies = Mode(null, settings.AnalyticsDependencies, SwitchedAnalytics.ParseStatus, DependencyStatus.Available, "available", log);
         SwitchedAnalytics.Install(engine, dependencies);
 
-        var social = SocialMode.Ok;
-        var socialText = string.IsNullOrWhiteSpace(options?.Social) ? settings.Social : options.Social;
-        if (!string.IsNullOrWhiteSpace(socialText))
-        {
-            try
-            {
-                social = SimulatedSocialSdk.ParseMode(socialText);
-            }
-            catch (ArgumentException e)
-            {
-                log.Warning(e.Message + " Falling back to ok.");
-            }
-        }
+        var social = Mode(options?.Social, settings.Social, SimulatedSocialSdk.ParseMode, SocialMode.Ok, "ok", log);
         // Headless or under the bot, nobody answers the sign-in screen: it is skipped by itself.
         var unattended = (engine.Services.Get<HostControl>()?.Headless ?? true) || options?.Autoplay == true;
         SimulatedSocialSdk.Install(engine, social, dataDir, unattended ? 2f : null);
@@ -68,5 +34,27 @@ public static partial class ServiceSetup
         }
 
         log.Info($"services: simulated remote configuration ({RemoteConfigSimulationSettings.ModeName(remoteMode)}), social ({social.ToString().ToLowerInvariant()}), attribution{(offline ? "; offline" : "")}");
+    }
+
+    /// <summary>
+    /// A simulation's mode: the command line's text, else the settings file's, else
+    /// <paramref name="fallback"/>, as for the ads. Text that names no mode costs one warning.
+    /// </summary>
+    private static T Mode<T>(string? fromCommandLine, string? fromSettings, Func<string, T> parse, T fallback, string fallbackName, Log log)
+    {
+        var text = string.IsNullOrWhiteSpace(fromCommandLine) ? fromSettings : fromCommandLine;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return fallback;
+        }
+        try
+        {
+            return parse(text);
+        }
+        catch (ArgumentException e)
+        {
+            log.Warning($"{e.Message} Falling back to {fallbackName}.");
+            return fallback;
+        }
     }
 }

@@ -31,7 +31,9 @@ public sealed class AutoplayTests
         Assert.Equal(0, control.ExitCode);
         var line = Assert.Single(series.Lines);
         Assert.StartsWith($"race 1: level {index + 1} won in ", line);
-        Assert.EndsWith(", coins 200", line);
+        // The base reward, and what the free spin on the way home paid.
+        Assert.True(series.WheelCoins > 0);
+        Assert.EndsWith($", wheel +{series.WheelCoins}, coins {200 + series.WheelCoins}", line);
         Assert.Equal(index + 1, game.Prefs.LEVEL);
     }
 

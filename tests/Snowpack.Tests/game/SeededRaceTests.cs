@@ -12,9 +12,9 @@ public sealed class SeededRaceTests
 {
     private static readonly string[] RecordedLines =
     [
-        "race 1: level 1 won in 15.1 s, coins 200",
-        "race 2: level 2 won in 24.2 s, coins 400",
-        "race 3: level 3 won in 26.8 s, coins 600",
+        "race 1: level 1 won in 15.1 s, wheel +150, coins 350",
+        "race 2: level 2 won in 24.2 s, wheel +75, coins 625",
+        "race 3: level 3 won in 27.7 s, wheel +75, coins 900",
     ];
 
     private const string RecordedStore = """
@@ -22,11 +22,12 @@ public sealed class SeededRaceTests
           "ints": {
             "LevelPlayer": 2,
             "START_LEVEL_": 3,
-            "coin": 600,
+            "coin": 900,
             "level": 3
           },
           "floats": {
-            "countTimeSpin": 0
+            "countTimeSpin": 11,
+            "time_spin": 11
           },
           "strings": {
             "Save_Name": "Player"

@@ -53,6 +53,10 @@ public sealed partial class AttributionManagerTests : IDisposable
         using var launch = Launch();
 
         Assert.Equal("abcd12345678", launch.Engine.FindObjectOfType<AttributionManager>()!.appToken);
+        var config = launch.Engine.Services.Get<SimulatedAttribution>()!.Configuration!;
+        Assert.Equal(("abcd12345678", AttributionEnvironment.Production, AttributionLogLevel.Verbose), (config.AppToken, config.Environment, config.LogLevel));
+        Assert.Equal(6, config.Receivers.Count);
+        Assert.All(config.Receivers.Values, r => Assert.Equal(AttributionConfig.DefaultReceiver, r));
         Assert.Contains("attribution sdk: app token abcd********, environment production, log level verbose", launch.Lines);
         Assert.Contains("attribution sdk: started", launch.Lines);
         Assert.DoesNotContain(launch.Lines, l => l.Contains("abcd12345678", StringComparison.Ordinal));
@@ -99,7 +103,8 @@ public sealed partial class AttributionManagerTests : IDisposable
         Assert.StartsWith("Timestamp: ", tracked[2], StringComparison.Ordinal);
         Assert.StartsWith("Adid: ", tracked[3], StringComparison.Ordinal);
         Assert.Equal("EventToken: ad_revenue", tracked[4]);
-        Assert.StartsWith("JsonResponse: {\"source\":", tracked[5], StringComparison.Ordinal);
+        // The record names the mediation platform as the attribution SDK defines it.
+        Assert.StartsWith("JsonResponse: {\"source\":\"" + AdRevenueSource.SimulatedMediation + "\"", tracked[5], StringComparison.Ordinal);
         Assert.True(File.Exists(_dir.File(JsonlAttribution.FileName)));
     }
 

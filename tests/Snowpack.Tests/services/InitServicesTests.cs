@@ -134,12 +134,25 @@ public sealed class InitServicesTests : IDisposable
         }
         using var launch = new ServicesLaunch(_dir.Path);
         var analytics = launch.Engine.Services.Get<IAnalyticsApp>()!;
-        analytics.SetAnalyticsCollectionEnabled(false);
+        analytics.SetCollectionEnabled(false);
         launch.RunFor(1f);
 
         Assert.True(analytics.CollectionEnabled);
         var errors = launch.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
         Assert.Equal(error is null ? [] : [error], errors);
+    }
+
+    [Theory]
+    [InlineData("sometimes")]
+    [InlineData("3")]
+    public void A_dependency_status_that_names_none_warns_and_the_check_answers_available(string status)
+    {
+        Settings($"{{\"analyticsDependencies\": \"{status}\"}}");
+        using var launch = new ServicesLaunch(_dir.Path);
+        launch.RunFor(1f);
+
+        Assert.Equal(1, launch.Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("Unknown analytics dependency status", StringComparison.Ordinal)));
+        Assert.DoesNotContain(launch.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Fact]
@@ -150,9 +163,9 @@ public sealed class InitServicesTests : IDisposable
         engine.Services.Set<IAnalytics>(recorded);
         var switched = SwitchedAnalytics.Install(engine);
 
-        switched.SetAnalyticsCollectionEnabled(false);
+        switched.SetCollectionEnabled(false);
         Snowpack.Analytics.Log(engine, "LEVEL_1_START");
-        switched.SetAnalyticsCollectionEnabled(true);
+        switched.SetCollectionEnabled(true);
         Snowpack.Analytics.Log(engine, "LEVEL_1_WIN");
 
         Assert.Equal(["LEVEL_1_WIN"], recorded.Names);

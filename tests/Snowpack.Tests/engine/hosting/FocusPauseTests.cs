@@ -131,4 +131,20 @@ public sealed class FocusPauseTests
         Frames(host, pause, true, 12);
         Assert.True(timer.Rang);
     }
+
+    [Fact]
+    public void A_pause_that_tells_no_component_still_holds_and_restores_the_time_scale()
+    {
+        var (engine, host, listener, _, _) = Make();
+        var cover = new FocusPause(engine, tellsComponents: false);
+        engine.Time.timeScale = 0.5f;
+        Frames(host, cover, true, 1);
+
+        Frames(host, cover, false, 3);
+        Assert.Equal(0f, engine.Time.timeScale);
+        Frames(host, cover, true, 1);
+
+        Assert.Equal(0.5f, engine.Time.timeScale);
+        Assert.Empty(listener.Heard);
+    }
 }

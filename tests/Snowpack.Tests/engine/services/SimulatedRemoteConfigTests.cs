@@ -41,21 +41,21 @@ public sealed class SimulatedRemoteConfigTests : IDisposable
         Assert.Same(first, second);
         s.Advance(0.5f);
         Assert.False(first.IsCompleted);
-        Assert.Equal(LastFetchStatus.Pending, s.Info.LastFetchStatus);
+        Assert.Equal(FetchStatus.Pending, s.Info.Status);
 
         Until(s, first);
         Assert.True(first.IsCompletedSuccessfully);
-        Assert.Equal(LastFetchStatus.Success, s.Info.LastFetchStatus);
-        Assert.Equal(_clock.Now.UtcDateTime, s.Info.FetchTime);
+        Assert.Equal(FetchStatus.Success, s.Info.Status);
+        Assert.Equal(_clock.Now.UtcDateTime, s.Info.LastFetchTime);
         // Fetched is not active: reading still gives what a key with no value gives.
-        Assert.Equal(new ConfigValue(null, ConfigValueSource.StaticValue), s.GetValue("Time_Show_Ads"));
-        Assert.Equal(0L, s.GetValue("Time_Show_Ads").LongValue);
+        Assert.Equal(new ConfigValue(null, ConfigValueSource.None), s.GetValue("Time_Show_Ads"));
+        Assert.Equal(0L, s.GetValue("Time_Show_Ads").AsLong);
 
         var activate = s.ActivateAsync();
         Until(s, activate);
         Assert.True(await activate);
-        Assert.Equal(45L, s.GetValue("Time_Show_Ads").LongValue);
-        Assert.Equal("winter", s.GetValue("name").StringValue);
+        Assert.Equal(45L, s.GetValue("Time_Show_Ads").AsLong);
+        Assert.Equal("winter", s.GetValue("name").AsText);
     }
 
     [Fact]
@@ -82,9 +82,9 @@ public sealed class SimulatedRemoteConfigTests : IDisposable
         Until(s, fetch);
 
         Assert.True(fetch.IsFaulted);
-        Assert.Equal(LastFetchStatus.Failure, s.Info.LastFetchStatus);
-        Assert.Equal(FetchFailureReason.Throttled, s.Info.LastFetchFailureReason);
-        Assert.Equal((_clock.Now + TimeSpan.FromHours(1)).UtcDateTime, s.Info.ThrottledEndTime);
+        Assert.Equal(FetchStatus.Failure, s.Info.Status);
+        Assert.Equal(FetchFailure.Throttled, s.Info.FailureReason);
+        Assert.Equal((_clock.Now + TimeSpan.FromHours(1)).UtcDateTime, s.Info.ThrottledUntil);
         Assert.Equal(0, s.ServerFetches);
     }
 
@@ -97,8 +97,8 @@ public sealed class SimulatedRemoteConfigTests : IDisposable
     [InlineData(null, false, 0L)]
     public void A_value_reads_as_a_whole_number_only_when_it_is_one(string? text, bool whole, long value)
     {
-        var v = new ConfigValue(text, ConfigValueSource.RemoteValue);
+        var v = new ConfigValue(text, ConfigValueSource.Server);
         Assert.Equal(whole, v.IsWholeNumber);
-        Assert.Equal(value, v.LongValue);
+        Assert.Equal(value, v.AsLong);
     }
 }

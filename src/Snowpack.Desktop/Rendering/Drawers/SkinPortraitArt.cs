@@ -1,0 +1,135 @@
+using Raylib_cs;
+
+namespace Snowpack.Desktop.Rendering;
+
+/// <summary>
+/// The shop's card pictures: each skin's racer, built from the same character model the race
+/// uses and dressed by its <see cref="SkinLook"/>, drawn once into a texture of its own in a
+/// three-quarter view, then drawn on its card like any sprite.
+/// </summary>
+internal sealed class SkinPortraitArt : ISpriteArt, IPrerender, IDisposable
+{
+    private const int Width = 270;
+    private const int Height = 370;
+
+    private readonly Dictionary<string, Skin> _skins = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RenderTexture2D> _pictures = new(StringComparer.Ordinal);
+    private readonly List<MeshRenderer> _meshes = new();
+
+    public SkinPortraitArt()
+    {
+        try
+        {
+            foreach (var skin in SkinLoader.Load(ContentPaths.Find()))
+            {
+                _skins[skin.avt] = skin;
+            }
+        }
+        catch (Exception e) when (e is ContentException or IOException or DirectoryNotFoundException)
+        {
+            // The game itself reports bad content at start-up; without it the cards stay plain.
+        }
+    }
+
+    public IEnumerable<string> Names => _skins.Keys;
+
+    public void Prepare(RenderContext context)
+    {
+        if (_pictures.Count == _skins.Count)
+        {
+            return;
+        }
+        foreach (var (avt, skin) in _skins)
+        {
+            if (!_pictures.ContainsKey(avt))
+            {
+                _pictures[avt] = Render(skin, context);
+            }
+        }
+    }
+
+    private RenderTexture2D Render(Skin skin, RenderContext context)
+    {
+        // A model of its own that is never spawned: nothing ticks it and the world pass never sees it.
+        var root = new SceneObject(context.Engine, "Portrait " + skin.name);
+        root.transform.localRotation = MathEx.Euler(0f, -28f, 0f);
+        var body = new SceneObject(context.Engine, "Body", root.transform);
+        var (torso, _, armL, armR, _, _) = PlayerTemplate.BuildCharacter(body, null);
+        body.GetComponent<SkinLook>()!.Apply(skin);
+        armL.localRotation = MathEx.Euler(0f, 0f, -18f);
+        armR.localRotation = MathEx.Euler(10f, 0f, 22f);
+        torso.localRotation = MathEx.Euler(4f, 0f, 0f);
+
+        var target = Raylib.LoadRenderTexture(Width, Height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        var eye = new Vector3(0f, 1.2f, 2.3f);
+        var look = new Vector3(0f, 0.97f, 0f);
+        var camera = new Camera3D(Coordinates.ToRaylib(eye), Coordinates.ToRaylib(look), Vector3.UnitY, 34f, CameraProjection.Perspective);
+
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        var glow = RenderContext.ToColor(SkinLoader.ParseColor(skin.body));
+        Raylib.DrawCircleGradient(Width / 2, Height / 2, Width * 0.48f, new Color(glow.R, glow.G, glow.B, (byte)150), new Color(glow.R, glow.G, glow.B, (byte)0));
+        Raylib.BeginMode3D(camera);
+        context.Lit.BeginFrame(context.Lit.Lighting, camera.Position);
+        _meshes.Clear();
+        Collect(root, _meshes);
+        foreach (var m in _meshes)
+        {
+            var t = m.transform;
+            var color = RenderContext.ToColor(m.color);
+            if (m.mesh == PrimitiveKind.Capsule)
+            {
+                context.DrawCapsule(t.position, t.rotation, t.lossyScale, color);
+            }
+            else
+            {
+                context.DrawPrimitive(m.mesh, RenderContext.GameMatrix(t), color);
+            }
+        }
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        return target;
+    }
+
+    private static void Collect(SceneObject obj, List<MeshRenderer> into)
+    {
+        if (!obj.activeSelf)
+        {
+            return;
+        }
+        if (obj.GetComponent<MeshRenderer>() is { } r)
+        {
+            into.Add(r);
+        }
+        foreach (var child in obj.transform.children)
+        {
+            Collect(child.gameObject, into);
+        }
+    }
+
+    public void Draw(string sprite, Rectangle rect, float degrees, Color color, Image image, RenderContext context)
+    {
+        if (!_pictures.TryGetValue(sprite, out var picture))
+        {
+            Raylib.DrawRectangleRounded(rect, 0.2f, 8, color);
+            return;
+        }
+        // Fitted inside the rectangle, keeping the picture's shape; render textures are stored bottom-up.
+        var scale = MathF.Min(rect.Width / Width, rect.Height / Height);
+        var w = Width * scale;
+        var h = Height * scale;
+        var dst = new Rectangle(rect.X + (rect.Width - w) / 2f, rect.Y + (rect.Height - h) / 2f, w, h);
+        Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, Width, -Height), dst, Vector2.Zero, degrees, color);
+        context.Stats.Batched(picture.Texture.Id, text: false);
+    }
+
+    public void Dispose()
+    {
+        foreach (var picture in _pictures.Values)
+        {
+            Raylib.UnloadRenderTexture(picture);
+        }
+        _pictures.Clear();
+    }
+}
