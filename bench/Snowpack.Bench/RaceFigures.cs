@@ -79,11 +79,12 @@ public static class RaceFigures
         game.Frames(2);
         GameController.ins!.PlayGame();
         var start = game.Engine.Time.timeAsDouble;
-        var gate = LevelManager.instance!.gameObject.GetComponentInChildren<DoorWinGame>()!;
+        var course = LevelManager.instance!;
+        var gate = course.gameObject.GetComponentInChildren<DoorWinGame>()!;
         var gateZ = gate.transform.position.Z - LevelBuilder.GateDepth / 2f;
         var player = double.PositiveInfinity;
         var opponent = double.PositiveInfinity;
-        var enemies = LevelManager.instance.enemys;
+        var enemies = course.enemys;
         _falls = 0;
         var wasDown = false;
         for (var frame = 0; frame < 60 * 300 && (double.IsInfinity(player) || double.IsInfinity(opponent)); frame++)
@@ -115,7 +116,7 @@ public static class RaceFigures
             if (GameManager.ins is { activeGame: false } gm)
             {
                 gm.activeGame = true;
-                GameController.ins.inGame = true;
+                GameController.ins!.inGame = true;
             }
             if (idle && !double.IsInfinity(opponent))
             {

@@ -87,7 +87,8 @@ public static class GameScenes
         cam1.damping = 0.2f;
         var cam2Obj = new SceneObject(engine, "cam2", rigObj.transform);
         var cam2 = cam2Obj.AddComponent<VirtualCamera>();
-        cam2.offset = new Vector3(0f, 4f, 6f);
+        // In front of the winner and to one side, so its ball does not hide it.
+        cam2.offset = new Vector3(3.5f, 3.5f, 4.5f);
         cam2.damping = 0.35f;
         rig.cam1 = cam1;
         rig.cam2 = cam2;
