@@ -223,7 +223,7 @@ public static partial class LevelBuilder
         follower.speed = ctx.Gap.speed;
         car.AddComponent<Mine>().path = trackPath;
         Piece(engine, car, "Tub", new Vector3(0f, 0.85f, 0f), new Vector3(1.7f, 1.3f, 2.2f), CarColor);
-        Piece(engine, car, "Rim", new Vector3(0f, 1.52f, 0f), new Vector3(1.8f, 0.08f, 2.3f), WheelColor);
+        Piece(engine, car, "Band", new Vector3(0f, 1.15f, 0f), new Vector3(1.78f, 0.18f, 2.28f), RailColor);
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             foreach (var z in (ReadOnlySpan<float>)[-0.65f, 0.65f])
