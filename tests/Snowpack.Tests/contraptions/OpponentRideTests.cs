@@ -113,6 +113,34 @@ public sealed class OpponentRideTests
     }
 
     [Fact]
+    public void A_second_railway_ride_runs_the_first_railways_end_handler_again()
+    {
+        var data = Course("railway") with
+        {
+            planes =
+            [
+                new PlaneData { width = 16f, length = 20f }, new PlaneData { width = 16f, length = 20f },
+                new PlaneData { width = 16f, length = 20f }, new PlaneData { width = 16f, length = 20f },
+            ],
+            gaps = [new GapData { kind = "railway", length = 8f }, new GapData { kind = "railway", length = 8f }, new GapData { kind = "road", length = 6f }],
+        };
+        var (scene, first) = Board<Railway>(data);
+        var enemy = scene.Enemy(1);
+        Assert.True(scene.RunUntil(() => enemy.isWin, 0.2f));
+        Assert.True(scene.RunUntil(() => !enemy.isWin, 10f), "the first ride never ended");
+        Assert.Equal(1, enemy.indexPlane);
+
+        var second = scene.Level.gameObject.GetComponentsInChildren<Railway>()
+            .OrderBy(r => MathF.Abs(r.transform.position.X - enemy.transform.position.X)).First();
+        Assert.NotSame(first, second);
+        scene.Place(1, second.transform.position - new Vector3(0f, second.transform.position.Y, 0f));
+        Assert.True(scene.RunUntil(() => enemy.isWin, 0.2f), "the second railway never took the opponent");
+        Assert.True(scene.RunUntil(() => !enemy.isWin, 10f), "the second ride never ended");
+        // Both end handlers ran at the second ride's end, each moving the opponent on a plane.
+        Assert.Equal(3, enemy.indexPlane);
+    }
+
+    [Fact]
     public void A_ride_that_ends_after_the_run_has_ended_moves_nobody_on()
     {
         var (scene, railway) = Board<Railway>(Course("railway"));
@@ -154,5 +182,28 @@ public sealed class OpponentRideTests
         holder.pathFollower.enabled = true;
         Assert.True(scene.RunUntil(() => !holder.pathFollower.IsMoving, 10f));
         Assert.Equal(1, enemy.indexPlane);
+    }
+
+    [Fact]
+    public void One_pig_contact_knocks_an_opponents_ball_over_twice_and_sends_it_back_to_random_walking()
+    {
+        var data = Course("road") with { props = [new PropData { kind = "pig", plane = 0, x = 0f, z = 10f, width = 14f, length = 6f }] };
+        var scene = OpponentScene.Build(data);
+        var pig = scene.Level.gameObject.GetComponentInChildren<PigController>()!;
+        var holder = scene.Holder(1);
+        scene.GrowBall(1, 1.2f);
+        pig.transform.position = new Vector3(-30f, 0f, 0f);
+        pig.GetComponent<GridAgent>()!.isStopped = true;
+        scene.Frame();
+        pig.transform.position = holder.ball.transform.position;
+        scene.Frame();
+        scene.Frame();
+        // Once by the pig's own zone (which marks the fall) and once by the ball's zone.
+        Assert.Equal(2, holder.ball.PendingResets);
+        Assert.True(holder.ball.checkFall);
+        Assert.Equal(EnemyState.MoveRandom, holder.enemy.enemyState);
+        Assert.True(holder.isEnemyFall);
+        scene.Run(1.1f);
+        Assert.Equal(0, holder.ball.PendingResets);
     }
 }
