@@ -47,6 +47,9 @@ internal sealed class DesktopFrame : IHostFrame
     /// <summary>Bytes the renderer allocated drawing the last frame.</summary>
     public long LastDrawAllocatedBytes { get; private set; }
 
+    /// <summary>Where the picture went in the window in the last frame.</summary>
+    public Letterbox Box => _box;
+
     public bool CloseRequested => _stopRequested || Raylib.WindowShouldClose();
 
     /// <summary>Ends the loop after the current frame (a signal, from any thread).</summary>
@@ -69,7 +72,6 @@ internal sealed class DesktopFrame : IHostFrame
     {
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         _renderer.Draw(engine, _box, delta);
-        Raylib.BeginDrawing();
         _renderer.Present(_box);
         LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
     }

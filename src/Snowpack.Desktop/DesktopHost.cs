@@ -14,6 +14,11 @@ internal static class DesktopHost
     public static int Run(LaunchOptions options, GameBuilder build)
     {
         var startClock = Stopwatch.StartNew();
+        if (options.BenchFrames is not null)
+        {
+            // The benchmark measures the scene the player sees, not a test advertisement covering it.
+            options = options with { Ads = AdSimulationMode.NoFill };
+        }
         var engine = Bootstrap.CreateEngine(options, headless: false);
         using var log = engine.Log;
         string? contentDir = null;
@@ -23,17 +28,12 @@ internal static class DesktopHost
         }
         // Font and textures need no window: prepare them while it opens.
         var assets = RendererAssets.Start(contentDir!);
-        if (!BeforeWindowOpens(options))
+        if (!BeforeWindowOpens(options, log))
         {
             return 2;
         }
         var bench = options.BenchFrames is not null;
-        if (!OpenWindow(options, vsync: !bench))
-        {
-            Console.Error.WriteLine("error: could not open a window (is there a display? under CI use xvfb-run, or pass --headless).");
-            return 2;
-        }
-
+        // The sound device needs no window either; open it first so the game is built with it.
         var audio = AudioDevice.Open(log);
         var backend = RaylibAudioBackend.Create(audio);
         if (backend is RaylibAudioBackend)
@@ -42,25 +42,38 @@ internal static class DesktopHost
             _ = Task.Run(GameClips.Shared.RenderAll);
         }
         engine.Audio = backend;
+        var input = new RaylibInput();
+        engine.Services.Set(input.AdGate);
+        engine.Services.Set(input.SignInGate);
+        // The game's scenes are built on a worker while the window opens: both take about as
+        // long, and nothing of the game touches the window. The engine is the worker's alone
+        // until the build is joined below.
+        var built = Task.Run(() => Bootstrap.TryContent(log, () => build(engine, options)));
         try
         {
+            if (!OpenWindow(options, vsync: !bench))
+            {
+                built.Wait();
+                Console.Error.WriteLine(NoWindowMessage);
+                return 2;
+            }
             using var renderer = new Renderer(assets.GetAwaiter().GetResult());
-            var input = new RaylibInput();
-            engine.Services.Set(input.AdGate);
-            engine.Services.Set(input.SignInGate);
+            // A screenshot is read back from the render target, so it must be drawn there.
+            renderer.DrawToWindowWhenUnscaled = options.Screenshot is null;
             var pause = new FocusPause(engine, muted => audio.Muted = muted);
-            if (!Bootstrap.TryContent(log, () => build(engine, options)))
+            if (!built.GetAwaiter().GetResult())
             {
                 return 1;
             }
 
             var fixedStep = options.Screenshot is not null || bench;
             var frame = new DesktopFrame(renderer, input, pause, backend as RaylibAudioBackend, log, startClock, fixedStep, unthrottled: bench);
-            var meter = options.BenchFrames is { } n ? new DesktopBench(n, renderer, frame) : null;
+            var meter = options.BenchFrames is { } n ? new DesktopBench(n, renderer, frame, race: options.Autoplay) : null;
             int frames;
             using (HostSignals.Trap(frame.RequestStop))
             {
-                frames = HostLoop.Run(engine, frame, options.FrameLimit, meter);
+                // A benchmark ends itself once it has counted its frames.
+                frames = HostLoop.Run(engine, frame, meter is null ? options.FrameLimit : null, meter);
             }
 
             var exitCode = HostLoop.ExitCode(engine);
@@ -68,7 +81,7 @@ internal static class DesktopHost
             {
                 exitCode = 1;
             }
-            meter?.Report(Console.Out, options.BenchBare);
+            meter?.Report(Console.Out, options.BenchBare, frame.Box);
             // Closing the window is quitting: components hear it and the store flushes.
             engine.Quit();
             return exitCode;
@@ -78,12 +91,27 @@ internal static class DesktopHost
             // Voices before the device, the device before the window.
             backend.Dispose();
             audio.Dispose();
-            Raylib.CloseWindow();
+            if (Raylib.IsWindowReady())
+            {
+                Raylib.CloseWindow();
+            }
         }
     }
 
+    public const string NoWindowMessage = "error: could not open a window (is there a display? under CI use xvfb-run, or pass --headless).";
+
     /// <summary>Checks that belong before any window exists; false ends the launch with exit code 2 (the reason on standard error).</summary>
-    private static bool BeforeWindowOpens(LaunchOptions options) => true;
+    private static bool BeforeWindowOpens(LaunchOptions options, Log log)
+    {
+        // Without a display raylib's InitWindow crashes the process instead of failing.
+        if (DisplayCheck.Problem() is not { } problem)
+        {
+            return true;
+        }
+        log.Warning("no window: " + problem);
+        Console.Error.WriteLine(NoWindowMessage);
+        return false;
+    }
 
     private static bool OpenWindow(LaunchOptions options, bool vsync)
     {

@@ -36,6 +36,9 @@ public sealed class DrawStats
         _byPrimitive[(int)primitive]++;
     }
 
+    /// <summary>A merged mesh of still level pieces: one draw call.</summary>
+    public void MergedMesh() => MeshDraws++;
+
     /// <summary>A 2D shape or text drawn from <paramref name="textureId"/>.</summary>
     public void Batched(uint textureId, bool text)
     {

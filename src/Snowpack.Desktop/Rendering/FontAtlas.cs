@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Raylib_cs;
@@ -12,10 +13,14 @@ namespace Snowpack.Desktop.Rendering;
 public sealed unsafe class FontAtlas : IDisposable
 {
     public const int BaseSize = 96;
+
+    /// <summary>How far an outline reaches past its glyph, as a share of the text's size.</summary>
+    public const float OutlineWidth = 0.06f;
     private const int WhiteRows = 16;
     private const int Padding = 16;
 
     private readonly Font _font;
+    private readonly Font _outlined;
     private readonly ConditionalWeakTable<object, CachedText> _cache = new();
 
     /// <summary>
@@ -44,13 +49,59 @@ public sealed unsafe class FontAtlas : IDisposable
         // the glyph next door bleed in as a faint line over the text.
         Rectangle* recs = null;
         var img = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
-        // Grow the atlas downwards by a white strip (glyph rectangles stay where they are).
+        // Grow the atlas downwards by the outlined copy of every glyph and a white strip (glyph
+        // rectangles stay where they are; the outlined ones sit OutlineRows further down).
         var glyphHeight = img.Height;
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedGrayAlpha);
-        Raylib.ImageResizeCanvas(ref img, img.Width, img.Height + WhiteRows, 0, 0, Color.White);
+        var outlineTop = glyphHeight + Padding;
+        Raylib.ImageResizeCanvas(ref img, img.Width, outlineTop + glyphHeight + WhiteRows, 0, 0, new Color(255, 255, 255, 0));
+        Outline((byte*)img.Data, img.Width, glyphHeight, outlineTop);
+        var white = (byte*)img.Data + (long)(outlineTop + glyphHeight) * img.Width * 2;
+        new Span<byte>(white, img.Width * 2 * WhiteRows).Fill(255);
         // Mipmaps here on the CPU: the GL driver's own generation is far slower on software GL.
         Raylib.ImageMipmaps(ref img);
-        return new RasterizedFont(glyphs, recs, codepoints.Length, img, glyphHeight);
+        return new RasterizedFont(glyphs, recs, codepoints.Length, img, outlineTop + glyphHeight, outlineTop);
+    }
+
+    /// <summary>
+    /// Writes below the glyphs (from row <paramref name="top"/>) each glyph grown by the outline's
+    /// width: the coverage is the most of the glyph's own and of eight copies moved round it,
+    /// the same eight a text's outline used to be drawn as, so an outline is one pass of quads.
+    /// </summary>
+    private static void Outline(byte* gray, int width, int height, int top)
+    {
+        var r = OutlineWidth * BaseSize;
+        Span<(int Dx, int Dy)> ring = stackalloc (int, int)[9];
+        ring[0] = (0, 0);
+        for (var k = 0; k < 8; k++)
+        {
+            var a = k * MathF.PI / 4f;
+            ring[k + 1] = ((int)MathF.Round(MathF.Cos(a) * r), (int)MathF.Round(MathF.Sin(a) * r));
+        }
+        var stride = width * 2;
+        for (var y = 0; y < height; y++)
+        {
+            var row = gray + (long)(top + y) * stride;
+            for (var x = 0; x < width; x++)
+            {
+                byte most = 0;
+                foreach (var (dx, dy) in ring)
+                {
+                    var sx = x - dx;
+                    var sy = y - dy;
+                    if ((uint)sx < (uint)width && (uint)sy < (uint)height)
+                    {
+                        var v = gray[(long)sy * stride + sx * 2 + 1];
+                        if (v > most)
+                        {
+                            most = v;
+                        }
+                    }
+                }
+                row[x * 2] = 255;
+                row[x * 2 + 1] = most;
+            }
+        }
     }
 
     /// <summary>The GPU half, on the window's thread: uploads the atlas and makes it the shapes texture too.</summary>
@@ -72,11 +123,22 @@ public sealed unsafe class FontAtlas : IDisposable
             Recs = raster.Recs,
             Glyphs = raster.Glyphs,
         };
+        // The same glyphs from the outlined half of the atlas: rectangles moved down, glyph metrics shared.
+        var outlinedRecs = (Rectangle*)NativeMemory.Alloc((nuint)raster.GlyphCount, (nuint)sizeof(Rectangle));
+        for (var i = 0; i < raster.GlyphCount; i++)
+        {
+            var rec = raster.Recs[i];
+            outlinedRecs[i] = rec with { Y = rec.Y + raster.OutlineTop };
+        }
+        _outlined = _font with { Recs = outlinedRecs };
         WhiteRect = new Rectangle(2, raster.GlyphHeight + 4, 8, WhiteRows - 8);
         Raylib.SetShapesTexture(tex, WhiteRect);
     }
 
     public Font Font => _font;
+
+    /// <summary>The font drawing each glyph's outline: the same glyphs, grown, from the lower half of the atlas.</summary>
+    public Font Outlined => _outlined;
 
     public uint TextureId => _font.Texture.Id;
 
@@ -106,13 +168,14 @@ public sealed unsafe class FontAtlas : IDisposable
         }
     }
 
-    /// <summary>Draws one line at a top-left position, <paramref name="size"/> pixels tall.</summary>
-    public void DrawLine(byte[] utf8, Vector2 topLeft, float size, Color color)
+    /// <summary>Draws one line at a top-left position, <paramref name="size"/> pixels tall (its outline instead, from the outlined glyphs).</summary>
+    public void DrawLine(byte[] utf8, Vector2 topLeft, float size, Color color, bool outline = false)
     {
         fixed (byte* p = utf8)
         {
-            Raylib.DrawTextEx(_font, (sbyte*)p, topLeft, size, 0f, color);
+            Raylib.DrawTextEx(outline ? _outlined : _font, (sbyte*)p, topLeft, size, 0f, color);
         }
+        DrawRecord.Current?.Text(utf8, topLeft, size, 0f, color, outline);
     }
 
     private static int[] Codepoints()
@@ -131,11 +194,16 @@ public sealed unsafe class FontAtlas : IDisposable
         return list.Distinct().ToArray();
     }
 
-    public void Dispose() => Raylib.UnloadFont(_font);
+    public void Dispose()
+    {
+        // The outlined font shares the texture and glyphs; only its rectangles are its own.
+        NativeMemory.Free(_outlined.Recs);
+        Raylib.UnloadFont(_font);
+    }
 }
 
 /// <summary>A rasterised atlas waiting for upload (raylib-allocated glyphs and rectangles, owned by the font once made).</summary>
-public sealed unsafe class RasterizedFont(GlyphInfo* glyphs, Rectangle* recs, int glyphCount, Raylib_cs.Image atlas, int glyphHeight)
+public sealed unsafe class RasterizedFont(GlyphInfo* glyphs, Rectangle* recs, int glyphCount, Raylib_cs.Image atlas, int glyphHeight, int outlineTop)
 {
     public GlyphInfo* Glyphs { get; } = glyphs;
 
@@ -145,7 +213,11 @@ public sealed unsafe class RasterizedFont(GlyphInfo* glyphs, Rectangle* recs, in
 
     public Raylib_cs.Image Atlas { get; } = atlas;
 
+    /// <summary>Rows of glyphs (plain, then outlined) above the white strip.</summary>
     public int GlyphHeight { get; } = glyphHeight;
+
+    /// <summary>How far below a glyph its outlined copy starts.</summary>
+    public int OutlineTop { get; } = outlineTop;
 }
 
 /// <summary>A string's lines as NUL-terminated UTF-8 with their measured sizes at the atlas' base size.</summary>

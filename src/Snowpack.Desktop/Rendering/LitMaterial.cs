@@ -106,6 +106,7 @@ public sealed unsafe class LitMaterial : IDisposable
             _currentLighting = l;
         }
         Raylib.DrawMesh(mesh, _material, raylibModel);
+        DrawRecord.Current?.Mesh(mesh, raylibModel, color, texture ?? WhiteTexture, offset, tile, lit);
     }
 
     private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);

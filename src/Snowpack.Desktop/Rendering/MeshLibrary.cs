@@ -7,9 +7,14 @@ namespace Snowpack.Desktop.Rendering;
 /// <c>DrawSphere</c> rebuild their vertices on the CPU each call; these are drawn with
 /// <c>DrawMesh</c> and a matrix instead.
 /// </summary>
-public sealed class MeshLibrary : IDisposable
+public sealed unsafe class MeshLibrary : IDisposable
 {
+    // Capsules of as many body-to-width ratios as a scene has are made once each; past this
+    // many (scales that keep changing) they are drawn as a cylinder and two caps instead.
+    private const int MaxCapsules = 64;
+
     private readonly Mesh[] _meshes;
+    private readonly Dictionary<float, Mesh> _capsules = new();
 
     // raylib builds cylinders and cones from y = 0 up; these shift them to be centred like the rest.
     private readonly Matrix4x4[] _fix;
@@ -31,6 +36,97 @@ public sealed class MeshLibrary : IDisposable
         var down = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
         _fix[(int)PrimitiveKind.Cylinder] = down;
         _fix[(int)PrimitiveKind.Cone] = down;
+        SmallSphere = Raylib.GenMeshSphere(0.5f, 8, 12);
+    }
+
+    /// <summary>A sphere of a quarter of the triangles, for spheres a few pixels across.</summary>
+    public Mesh SmallSphere { get; }
+
+    /// <summary>
+    /// A whole capsule as one mesh: radius 0.5 round the y axis, a cylinder <paramref name="body"/>
+    /// long between two half-spheres of radius 0.5; null when too many shapes are cached already.
+    /// </summary>
+    public Mesh? Capsule(float body)
+    {
+        if (_capsules.TryGetValue(body, out var mesh))
+        {
+            return mesh;
+        }
+        if (_capsules.Count >= MaxCapsules)
+        {
+            return null;
+        }
+        mesh = GenCapsule(body, 24, 8);
+        _capsules.Add(body, mesh);
+        return mesh;
+    }
+
+    private static Mesh GenCapsule(float body, int slices, int capRings)
+    {
+        // The outline from the bottom pole to the top: the lower half-sphere, then the upper; the
+        // band between the two equators is the cylinder.
+        var profile = new (float Y, float R, float Ny)[2 * (capRings + 1)];
+        for (var i = 0; i <= capRings; i++)
+        {
+            var phi = -MathF.PI / 2f + MathF.PI / 2f * i / capRings;
+            profile[i] = (-body / 2f + 0.5f * MathF.Sin(phi), 0.5f * MathF.Cos(phi), MathF.Sin(phi));
+            var up = MathF.PI / 2f * i / capRings;
+            profile[capRings + 1 + i] = (body / 2f + 0.5f * MathF.Sin(up), 0.5f * MathF.Cos(up), MathF.Sin(up));
+        }
+        var bands = profile.Length - 1;
+        var count = bands * slices * 6;
+        var mesh = new Mesh
+        {
+            VertexCount = count,
+            TriangleCount = count / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float))),
+        };
+        var at = 0;
+        Span<(Vector3 P, Vector3 N, Vector2 Uv)> quad = stackalloc (Vector3, Vector3, Vector2)[4];
+        for (var k = 0; k < bands; k++)
+        {
+            for (var j = 0; j < slices; j++)
+            {
+                for (var c = 0; c < 4; c++)
+                {
+                    var row = k + (c >> 1);
+                    var col = j + ((c + (c >> 1)) & 1);
+                    var a = 2f * MathF.PI * col / slices;
+                    var (y, r, ny) = profile[row];
+                    var nr = MathF.Sqrt(MathF.Max(0f, 1f - ny * ny));
+                    quad[c] = (new Vector3(r * MathF.Cos(a), y, r * MathF.Sin(a)), new Vector3(nr * MathF.Cos(a), ny, nr * MathF.Sin(a)), new Vector2((float)col / slices, (float)row / bands));
+                }
+                at = Triangle(mesh, at, quad[0], quad[1], quad[2]);
+                at = Triangle(mesh, at, quad[0], quad[2], quad[3]);
+            }
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>Writes a triangle wound to face outwards (counter-clockwise seen along its normal), as raylib culls the back.</summary>
+    private static int Triangle(Mesh mesh, int at, (Vector3 P, Vector3 N, Vector2 Uv) a, (Vector3 P, Vector3 N, Vector2 Uv) b, (Vector3 P, Vector3 N, Vector2 Uv) c)
+    {
+        var outward = a.N + b.N + c.N;
+        if (Vector3.Dot(Vector3.Cross(b.P - a.P, c.P - a.P), outward) < 0f)
+        {
+            (b, c) = (c, b);
+        }
+        foreach (var v in (ReadOnlySpan<(Vector3 P, Vector3 N, Vector2 Uv)>)[a, b, c])
+        {
+            mesh.Vertices[at * 3] = v.P.X;
+            mesh.Vertices[at * 3 + 1] = v.P.Y;
+            mesh.Vertices[at * 3 + 2] = v.P.Z;
+            mesh.Normals[at * 3] = v.N.X;
+            mesh.Normals[at * 3 + 1] = v.N.Y;
+            mesh.Normals[at * 3 + 2] = v.N.Z;
+            mesh.TexCoords[at * 2] = v.Uv.X;
+            mesh.TexCoords[at * 2 + 1] = v.Uv.Y;
+            at++;
+        }
+        return at;
     }
 
     public Mesh this[PrimitiveKind p] => _meshes[(int)p];
@@ -48,5 +144,11 @@ public sealed class MeshLibrary : IDisposable
         {
             Raylib.UnloadMesh(m);
         }
+        foreach (var m in _capsules.Values)
+        {
+            Raylib.UnloadMesh(m);
+        }
+        _capsules.Clear();
+        Raylib.UnloadMesh(SmallSphere);
     }
 }

@@ -29,6 +29,9 @@ public sealed class RenderContext
 
     public DrawStats Stats { get; }
 
+    /// <summary>The level's still geometry, merged per texture.</summary>
+    internal StaticGeometry Static { get; set; } = null!;
+
     /// <summary>The raylib camera of this frame (raylib space).</summary>
     public Camera3D Camera { get; internal set; }
 
@@ -66,8 +69,22 @@ public sealed class RenderContext
     public void DrawPrimitive(PrimitiveKind primitive, Matrix4x4 gameModel, Color color, Texture2D? texture = null, Vector2 textureOffset = default, Vector2? tiling = null, bool lit = true)
     {
         var model = Meshes.Place(primitive, Coordinates.ToRaylibMatrix(gameModel));
-        Lit.Draw(Meshes[primitive], model, color, texture, textureOffset, tiling, lit);
+        var mesh = primitive == PrimitiveKind.Sphere && PixelsAcross(gameModel) < SmallSpherePixels ? Meshes.SmallSphere : Meshes[primitive];
+        Lit.Draw(mesh, model, color, texture, textureOffset, tiling, lit);
         Stats.Mesh(primitive);
+    }
+
+    // Below this many pixels across, a sphere's silhouette shows no difference between the two meshes.
+    private const float SmallSpherePixels = 24f;
+
+    /// <summary>About how many pixels across the unit shape under <paramref name="gameModel"/> is on screen.</summary>
+    private float PixelsAcross(Matrix4x4 gameModel)
+    {
+        var size = MathF.Sqrt(MathF.Max(new Vector3(gameModel.M11, gameModel.M12, gameModel.M13).LengthSquared(),
+            MathF.Max(new Vector3(gameModel.M21, gameModel.M22, gameModel.M23).LengthSquared(), new Vector3(gameModel.M31, gameModel.M32, gameModel.M33).LengthSquared())));
+        var distance = Vector3.Distance(gameModel.Translation, CameraPosition);
+        var pixelsPerUnit = Height / (2f * MathF.Max(distance, 0.01f) * MathF.Tan(FieldOfView * MathF.PI / 360f));
+        return size * pixelsPerUnit;
     }
 
     /// <summary>
@@ -85,6 +102,14 @@ public sealed class RenderContext
             return;
         }
         var body = h - 2f * r;
+        // One mesh per body-to-width ratio: a third of the draw calls of a cylinder and two caps.
+        if (Meshes.Capsule(body / (2f * r)) is { } whole)
+        {
+            var model = Coordinates.ToRaylibMatrix(Matrix4x4.CreateScale(scale.X, 2f * r, scale.Z) * world);
+            Lit.Draw(whole, model, color, texture, textureOffset, tiling);
+            Stats.Mesh(PrimitiveKind.Capsule);
+            return;
+        }
         DrawPrimitive(PrimitiveKind.Cylinder, Matrix4x4.CreateScale(scale.X, body, scale.Z) * world, color, texture, textureOffset, tiling);
         var cap = Matrix4x4.CreateScale(scale.X, 2f * r, scale.Z);
         DrawPrimitive(PrimitiveKind.Capsule, cap * Matrix4x4.CreateTranslation(0f, body / 2f, 0f) * world, color, texture, textureOffset, tiling);
@@ -137,14 +162,10 @@ public sealed class RenderContext
         }
     }
 
+    /// <summary>A line's outline, in one pass from the atlas' outlined glyphs (drawn before the line itself).</summary>
     internal void DrawOutline(byte[] line, Vector2 pos, float sizePixels, Color color)
     {
-        var d = MathF.Max(1f, sizePixels * 0.06f);
-        for (var k = 0; k < 8; k++)
-        {
-            var a = k * MathF.PI / 4f;
-            Font.DrawLine(line, pos + new Vector2(MathF.Cos(a), MathF.Sin(a)) * d, sizePixels, color);
-        }
+        Font.DrawLine(line, pos, sizePixels, color, outline: true);
         Stats.Batched(Font.TextureId, text: true);
     }
 

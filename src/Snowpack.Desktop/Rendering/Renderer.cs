@@ -6,7 +6,8 @@ namespace Snowpack.Desktop.Rendering;
 /// <summary>
 /// The renderer, shaped like the Raylib-cs examples: shader, meshes and font are loaded once;
 /// each frame draws into a portrait render target (3D in <c>BeginMode3D</c>, then world-anchored
-/// labels, then the UI in 2D) and the host copies that target into the letterboxed window.
+/// labels, then the UI in 2D) and the host copies that target into the letterboxed window, or,
+/// when the picture fills the window pixel for pixel, straight into the window.
 /// What to draw for each component type comes from the drawers found at start-up.
 /// </summary>
 public sealed class Renderer : IDisposable
@@ -31,6 +32,7 @@ public sealed class Renderer : IDisposable
     private readonly List<IDisposable> _ownsResources;
     private readonly List<(IComponentDrawer Drawer, Component Component)>[] _queues;
     private readonly CameraDirector _director = new();
+    private readonly StaticGeometry _static;
     private readonly Texture2D _shadowTexture;
     private RenderTexture2D _target;
 
@@ -44,6 +46,8 @@ public sealed class Renderer : IDisposable
         Stats = new DrawStats();
         _textures = new TextureLibrary(assets.Textures);
         _ctx = new RenderContext(_meshes, _lit, _font, _textures, Stats);
+        _static = new StaticGeometry(_meshes);
+        _ctx.Static = _static;
         var shadow = Raylib.GenImageGradientRadial(64, 64, 0.1f, new Color(20, 30, 50, 255), new Color(20, 30, 50, 0));
         _shadowTexture = Raylib.LoadTextureFromImage(shadow);
         Raylib.UnloadImage(shadow);
@@ -82,7 +86,23 @@ public sealed class Renderer : IDisposable
 
     public RenderTexture2D Target => _target;
 
+    /// <summary>
+    /// Draw straight into the window when the picture fills it pixel for pixel, sparing a
+    /// full-window copy each frame. Off when the frame must stay readable afterwards (screenshots).
+    /// </summary>
+    public bool DrawToWindowWhenUnscaled { get; set; } = true;
+
+    /// <summary>Whether the last frame went straight into the window (else into <see cref="Target"/>).</summary>
+    public bool DrewToWindow { get; private set; }
+
+    /// <summary>True when a letterbox shows the picture at its own size with no bars: no copy is needed.</summary>
+    public static bool IsUnscaled(Letterbox box, int targetWidth, int targetHeight) =>
+        box.X == 0 && box.Y == 0 && box.Width == box.WindowWidth && box.Height == box.WindowHeight
+        && box.Width == targetWidth && box.Height == targetHeight;
+
     public RenderContext Context => _ctx;
+
+    internal StaticGeometry Static => _static;
 
     /// <summary>Draws one frame of the engine into the render target, sized for the letterbox.</summary>
     public void Draw(Engine engine, Letterbox box, float realDelta)
@@ -90,6 +110,7 @@ public sealed class Renderer : IDisposable
         var (w, h) = box.TargetSize();
         EnsureTarget(w, h);
         Stats.BeginFrame();
+        _static.BeginFrame();
         _ctx.Engine = engine;
         _ctx.Width = w;
         _ctx.Height = h;
@@ -127,7 +148,15 @@ public sealed class Renderer : IDisposable
             p.Prepare(_ctx);
         }
 
-        Raylib.BeginTextureMode(_target);
+        DrewToWindow = DrawToWindowWhenUnscaled && IsUnscaled(box, w, h);
+        if (DrewToWindow)
+        {
+            Raylib.BeginDrawing();
+        }
+        else
+        {
+            Raylib.BeginTextureMode(_target);
+        }
         // Colour blends as usual, but alpha only ever adds up: the target stays opaque under
         // translucent shadows, text edges and snow puffs. With plain alpha blending each of them
         // would punch a hole in the target's alpha, and the window copy would show the bars'
@@ -141,8 +170,20 @@ public sealed class Renderer : IDisposable
         }
         RunPass(RenderPass.Overlay);
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        if (!DrewToWindow)
+        {
+            Raylib.EndTextureMode();
+        }
         Stats.Flushed();
+        if (DrawRecord.Current is { } record)
+        {
+            record.Camera = camera;
+            record.Lighting = Lighting;
+            record.SkyTop = SkyTop;
+            record.SkyBottom = SkyBottom;
+            record.SkyGradient = !hidden;
+            record.Shapes = Stats.Shapes;
+        }
     }
 
     private bool SceneHidden()
@@ -166,8 +207,13 @@ public sealed class Renderer : IDisposable
         Stats.Flushed();
         _lit.BeginFrame(Lighting, camera.Position);
         RunPass(RenderPass.Opaque);
+        _static.Draw(_ctx);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        if (DrawRecord.Current is { } record)
+        {
+            record.TransparentFrom = record.Meshes.Count;
+        }
         RunPass(RenderPass.Transparent);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -178,9 +224,17 @@ public sealed class Renderer : IDisposable
         _ui.Draw(_ctx);
     }
 
-    /// <summary>Copies the target into the window, letterboxed (call between BeginDrawing and EndDrawing).</summary>
+    /// <summary>
+    /// Starts the window's frame and copies the target into it, letterboxed; when the frame was
+    /// drawn straight into the window there is nothing left to do. EndDrawing is the caller's.
+    /// </summary>
     public void Present(Letterbox box)
     {
+        if (DrewToWindow)
+        {
+            return;
+        }
+        Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(12, 16, 24, 255));
         // Render textures are stored bottom-up: a negative source height flips them.
         var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
@@ -308,6 +362,7 @@ public sealed class Renderer : IDisposable
             owner.Dispose();
         }
         Raylib.UnloadTexture(_shadowTexture);
+        _static.Dispose();
         _font.Dispose();
         _textures.Dispose();
         _lit.Dispose();

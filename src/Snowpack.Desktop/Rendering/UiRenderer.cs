@@ -249,6 +249,7 @@ internal sealed class UiRenderer
         {
             Raylib.DrawTextPro(ctx.Font.Font, (sbyte*)p, refPoint, Vector2.Zero, degrees, size, 0f, color);
         }
+        DrawRecord.Current?.Text(line, refPoint, size, degrees, color);
         ctx.Stats.Batched(ctx.Font.TextureId, text: true);
     }
 

@@ -4,55 +4,114 @@ using Raylib_cs;
 namespace Snowpack.Desktop;
 
 /// <summary>
-/// The yardstick for the game benchmark: a plain raylib loop with no engine, no scene graph and
-/// no UI tree, drawing per frame the same meshes (the same primitive mix, so the same vertex
-/// work) and as many 2D shapes as the game just did, into a render target of the same size that
-/// is then copied to the window. The ratio of the two says what our layers cost on top of raylib.
+/// The yardstick for the frame benchmark: a plain raylib loop with no engine, no scene graph,
+/// no UI tree and no drawers, drawing each frame exactly what the game drew in one recorded
+/// frame: the same meshes through the same shader with the same textures and uniforms, the same
+/// glyph quads from the same font, as many other 2D quads, into the same render target, copied
+/// into the window the same way (or straight into the window, as the game did) and swapped. Timed like the game's frames (end to end, swap
+/// inside), so the ratio says what our layers cost on top of raylib.
 /// </summary>
 internal static class BareBench
 {
-    public static FrameStats Run(int frames, IReadOnlyList<double> meshesPerPrimitive, int shapes, int width, int height)
+    // GL blend enums, as the renderer sets them.
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    public static unsafe (FrameStats Cpu, FrameStats Wall) Run(int frames, DrawRecord record, Renderer renderer, Letterbox box)
     {
         Raylib.SetTargetFPS(0);
-        using var meshes = new MeshLibrary();
-        var material = Raylib.LoadMaterialDefault();
-        var target = Raylib.LoadRenderTexture(width, height);
-        var camera = new Camera3D(new Vector3(0f, 12f, -20f), new Vector3(0f, 0f, 6f), Vector3.UnitY, 55f, CameraProjection.Perspective);
-        var plan = new List<PrimitiveKind>();
-        foreach (var p in Enum.GetValues<PrimitiveKind>())
+        var target = renderer.Target;
+        var lit = renderer.Context.Lit;
+        var font = renderer.Context.Font.Font;
+        var outlined = renderer.Context.Font.Outlined;
+        var (w, h) = (target.Texture.Width, target.Texture.Height);
+        var cpuStats = new FrameStats(frames);
+        var wallStats = new FrameStats(frames);
+        var lastStamp = Stopwatch.GetTimestamp();
+        var lastCpu = CpuClock.ThreadMilliseconds();
+        // One frame more than measured: the first interval holds the loop's own start.
+        var direct = renderer.DrewToWindow;
+        for (var f = -1; f < frames && !Raylib.WindowShouldClose(); f++)
         {
-            for (var i = 0; i < (int)Math.Round(meshesPerPrimitive[(int)p]); i++)
+            if (direct)
             {
-                plan.Add(p);
+                Raylib.BeginDrawing();
             }
-        }
-        var side = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(plan.Count)));
-        var stats = new FrameStats(frames);
-        var cpu = new Stopwatch();
-        for (var f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
-        {
-            cpu.Restart();
-            Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(Color.SkyBlue);
-            Raylib.BeginMode3D(camera);
-            for (var i = 0; i < plan.Count; i++)
+            else
             {
-                var m = Matrix4x4.Transpose(Matrix4x4.CreateTranslation((i % side - side / 2) * 1.5f, 0f, i / side * 1.5f));
-                Raylib.DrawMesh(meshes[plan[i]], material, meshes.Place(plan[i], m));
+                Raylib.BeginTextureMode(target);
             }
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            Raylib.ClearBackground(record.SkyBottom);
+            if (record.SkyGradient)
+            {
+                Raylib.DrawRectangleGradientV(0, 0, w, h * 2 / 3, record.SkyTop, record.SkyBottom);
+            }
+            Raylib.BeginMode3D(record.Camera);
+            lit.BeginFrame(record.Lighting, record.Camera.Position);
+            for (var i = 0; i < record.Meshes.Count; i++)
+            {
+                if (i == record.TransparentFrom)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableDepthMask();
+                }
+                var m = record.Meshes[i];
+                lit.Draw(m.Mesh, m.Model, m.Color, m.Texture, m.Offset, m.Tiling, m.Lit);
+            }
+            if (record.TransparentFrom >= record.Meshes.Count)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+            }
+            for (var r = 0; r < record.QuadRuns.Count; r++)
+            {
+                var run = record.QuadRuns[r];
+                var end = r + 1 < record.QuadRuns.Count ? record.QuadRuns[r + 1].First : record.Quads.Count;
+                QuadBatch.Begin(run.Texture);
+                for (var i = run.First; i < end; i++)
+                {
+                    var q = record.Quads[i];
+                    QuadBatch.Quad(q.A, q.B, q.C, q.D, q.Eye, q.Uv, q.Ab, q.Dc);
+                }
+                QuadBatch.End();
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
-            for (var i = 0; i < shapes; i++)
+            for (var i = 0; i < record.Shapes; i++)
             {
                 Raylib.DrawRectangle(10 + i % 20 * 12, 10 + i / 20 * 12, 10, 10, Color.White);
             }
-            Raylib.EndTextureMode();
-            Raylib.BeginDrawing();
-            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
-            cpu.Stop();
-            stats.Add(cpu.Elapsed.TotalMilliseconds);
+            foreach (var t in record.Texts)
+            {
+                fixed (byte* p = t.Utf8)
+                {
+                    Raylib.DrawTextPro(t.Outline ? outlined : font, (sbyte*)p, t.Position, Vector2.Zero, t.Degrees, t.Size, 0f, t.Color);
+                }
+            }
+            Raylib.EndBlendMode();
+            if (!direct)
+            {
+                Raylib.EndTextureMode();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Color(12, 16, 24, 255));
+                Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, Color.White);
+            }
             Raylib.EndDrawing();
+            var stamp = Stopwatch.GetTimestamp();
+            var cpu = CpuClock.ThreadMilliseconds();
+            if (f >= 0)
+            {
+                wallStats.Add(Stopwatch.GetElapsedTime(lastStamp, stamp).TotalMilliseconds);
+                cpuStats.Add(cpu - lastCpu);
+            }
+            lastStamp = stamp;
+            lastCpu = cpu;
         }
-        Raylib.UnloadRenderTexture(target);
-        return stats;
+        return (cpuStats, wallStats);
     }
 }

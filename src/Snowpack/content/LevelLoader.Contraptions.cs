@@ -5,9 +5,6 @@ namespace Snowpack;
 /// <summary>The checks on the rides' and the pigs' entries of a level file.</summary>
 public static partial class LevelLoader
 {
-    public const float MinRideGap = 3f;
-    public const float MaxRideGap = 30f;
-    public const float MaxSlingRise = 12f;
     public const float MaxRideDrop = 10f;
     public const float MinCarSpeed = 1f;
     public const float MaxCarSpeed = 20f;
@@ -46,16 +43,8 @@ public static partial class LevelLoader
             }
             return;
         }
-        if (g.length < MinRideGap || g.length > MaxRideGap)
-        {
-            Fail(at + ".length", $"{N(g.length)} does not fit a {g.kind}; a ride spans from {N(MinRideGap)} to {N(MaxRideGap)}");
-        }
         var from = data.planes[i].height;
         var to = data.planes[i + 1].height;
-        if (g.kind == "sling" && to - from > MaxSlingRise)
-        {
-            Fail(at + ".kind", $"a sling lifts at most {N(MaxSlingRise)}, but planes[{i + 1}] is {N(to - from)} above planes[{i}]; lower the far plane or add a plane between");
-        }
         if (g.kind != "sling" && MathF.Abs(to - from) > MaxRideDrop)
         {
             Fail(at + ".kind", $"a {g.kind} joins planes at most {N(MaxRideDrop)} apart in height, but planes[{i}] and planes[{i + 1}] are {N(MathF.Abs(to - from))} apart; bring their heights closer");

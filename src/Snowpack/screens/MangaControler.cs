@@ -168,6 +168,10 @@ public sealed class MangaControler : Component
                 shop.pageSkins[id <= 5 ? 0 : 1].itemSkin.Add(card);
                 card.id = id;
                 card.avt.sprite = gm.skins[id].avt;
+                if (card.txtName is { } label)
+                {
+                    label.text = gm.skins[id].name;
+                }
                 card.button.enabled = false;
                 card.imgRandom.SetActive(false);
                 card.imgChoose.SetActive(false);
@@ -254,6 +258,18 @@ public sealed class MangaControler : Component
         inputName.gameObject.SetActive(true);
         txtName.gameObject.SetActive(false);
         inputName.ActivateInputField();
+    }
+
+    /// <summary>Esc on the name editor: the edit ends and the stored name stays as it was.</summary>
+    public void CancelNameEdit()
+    {
+        inputName.text = "";
+        inputName.DeactivateInputField();
+        if (inputName.gameObject.activeSelf)
+        {
+            // The editor was open without focus (nothing to end): close it the same way.
+            SaveNewName();
+        }
     }
 
     /// <summary>The end of a name edit: a name that is empty or only white space is ignored.</summary>

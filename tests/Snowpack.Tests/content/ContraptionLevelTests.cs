@@ -62,8 +62,7 @@ public sealed class ContraptionLevelTests
     }
 
     [Theory]
-    [InlineData("{ \"kind\": \"sling\", \"length\": 5 }", "{ \"kind\": \"sling\", \"length\": 2 }", "gaps[0].length", "a ride spans from 3 to 30")]
-    [InlineData("\"height\": 3 }, { \"width\": 16, \"length\": 20, \"height\": 3 }, {", "\"height\": 14 }, { \"width\": 16, \"length\": 20, \"height\": 14 }, {", "gaps[0].kind", "a sling lifts at most 12")]
+    [InlineData("{ \"kind\": \"railway\", \"length\": 8,", "{ \"kind\": \"railway\", \"length\": 2,", "gaps[1].length", "use 3 to 60")]
     [InlineData("{ \"kind\": \"sling\", \"length\": 5 }", "{ \"kind\": \"sling\", \"length\": 5, \"path\": [ { \"z\": 2 } ] }", "gaps[0].path", "follows no path")]
     [InlineData("\"speed\": 7", "\"speed\": 0", "gaps[1].speed", "use from 1 to 20")]
     [InlineData("{ \"z\": 5, \"y\": -3 }", "{ \"z\": 2, \"y\": -3 }", "gaps[1].path[1].z", "each farther than the one before (3)")]

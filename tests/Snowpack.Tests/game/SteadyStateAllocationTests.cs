@@ -9,6 +9,7 @@ namespace Snowpack.Tests.Game;
 /// level, racer, its two or three opponents and the bot at the joystick) allocates nothing per
 /// frame once warm: no garbage, so no collector pauses in a race. Counted on this thread only, around whole frames.
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public sealed class SteadyStateAllocationTests
 {
     private const int MeasuredFrames = 600;

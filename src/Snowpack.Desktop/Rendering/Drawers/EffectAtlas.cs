@@ -112,6 +112,7 @@ internal static class QuadBatch
     {
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
+        DrawRecord.Current?.BeginQuads(texture);
     }
 
     public static void End()
@@ -126,6 +127,7 @@ internal static class QuadBatch
     /// </summary>
     public static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 eye, Vector4 uv, Color ab, Color dc)
     {
+        DrawRecord.Current?.Quad(a, b, c, d, eye, uv, ab, dc);
         var facing = Vector3.Dot(Vector3.Cross(b - a, d - a), eye - a) >= 0f;
         // rlgl keeps the colour between vertices: one call per colour change, not per vertex.
         var oneColour = ab.R == dc.R && ab.G == dc.G && ab.B == dc.B && ab.A == dc.A;

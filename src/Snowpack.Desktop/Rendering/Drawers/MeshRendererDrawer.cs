@@ -9,11 +9,17 @@ internal sealed class MeshRendererDrawer : ComponentDrawer<MeshRenderer>
         {
             return;
         }
-        DrawMesh(renderer, context);
+        DrawMesh(renderer, context, mayMerge: true);
     }
 
-    internal static void DrawMesh(MeshRenderer renderer, RenderContext context)
+    internal static void DrawMesh(MeshRenderer renderer, RenderContext context, bool mayMerge)
     {
+        var texture = renderer.texture is { } name ? context.Textures.Get(name, context.Engine.Log) : null;
+        // Before culling: a merged piece is drawn with its batch, seen or not.
+        if (mayMerge && context.Static.TryTake(renderer, texture))
+        {
+            return;
+        }
         var t = renderer.transform;
         var position = t.position;
         var scale = t.lossyScale;
@@ -24,7 +30,6 @@ internal sealed class MeshRendererDrawer : ComponentDrawer<MeshRenderer>
             return;
         }
         var color = RenderContext.ToColor(renderer.color);
-        var texture = renderer.texture is { } name ? context.Textures.Get(name, context.Engine.Log) : null;
         if (renderer.mesh == PrimitiveKind.Capsule)
         {
             context.DrawCapsule(position, t.rotation, scale, color, texture, renderer.textureOffset, renderer.textureScale);
@@ -46,6 +51,6 @@ internal sealed class TranslucentMeshRendererDrawer : ComponentDrawer<MeshRender
         {
             return;
         }
-        MeshRendererDrawer.DrawMesh(renderer, context);
+        MeshRendererDrawer.DrawMesh(renderer, context, mayMerge: false);
     }
 }

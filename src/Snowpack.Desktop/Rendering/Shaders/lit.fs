@@ -3,6 +3,7 @@
 in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec3 fragNormal;
+in vec4 fragColor;
 
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
@@ -25,7 +26,7 @@ out vec4 finalColor;
 
 void main()
 {
-    vec4 base = texture(texture0, fragTexCoord * texTiling + texOffset) * colDiffuse;
+    vec4 base = texture(texture0, fragTexCoord * texTiling + texOffset) * colDiffuse * fragColor;
     vec3 n = normalize(fragNormal);
     // Half-Lambert keeps the shaded side of a snowball readable instead of black.
     float ndl = dot(n, -lightDir) * 0.5 + 0.5;

@@ -1,0 +1,59 @@
+using Raylib_cs;
+
+namespace Snowpack.Desktop.Rendering;
+
+/// <summary>
+/// What the renderer drew in one frame, kept so the frame benchmark's bare loop can draw the
+/// very same thing: every mesh with its transform, colour, texture and shader settings, every
+/// line of text as its glyph quads, the camera, the light and the target. Filled only while a
+/// benchmark asks for it (<see cref="Current"/> is null otherwise, and recording costs a test).
+/// </summary>
+internal sealed class DrawRecord
+{
+    /// <summary>The record being filled this frame, if any. The renderer runs on the window's thread only.</summary>
+    public static DrawRecord? Current { get; set; }
+
+    public List<MeshDraw> Meshes { get; } = new();
+
+    public List<TextDraw> Texts { get; } = new();
+
+    /// <summary>Effect quads (trails, puffs, streaks, confetti), in runs that share a texture.</summary>
+    public List<QuadRun> QuadRuns { get; } = new();
+
+    public List<QuadDraw> Quads { get; } = new();
+
+    /// <summary>Meshes from this index on were drawn in the transparent pass (no depth writes).</summary>
+    public int TransparentFrom { get; set; } = int.MaxValue;
+
+    public Camera3D Camera { get; set; }
+
+    public Lighting Lighting { get; set; } = new();
+
+    public Color SkyTop { get; set; }
+
+    public Color SkyBottom { get; set; }
+
+    public bool SkyGradient { get; set; }
+
+    /// <summary>2D shapes other than text (panels, bars, sprites): drawn by the bare loop as as many quads.</summary>
+    public int Shapes { get; set; }
+
+    public void Mesh(Mesh mesh, Matrix4x4 raylibModel, Color color, Texture2D texture, Vector2 offset, Vector2 tiling, bool lit) =>
+        Meshes.Add(new MeshDraw(mesh, raylibModel, color, texture, offset, tiling, lit));
+
+    public void Text(byte[] utf8, Vector2 position, float size, float degrees, Color color, bool outline = false) =>
+        Texts.Add(new TextDraw(utf8, position, size, degrees, color, outline));
+
+    public void BeginQuads(uint texture) => QuadRuns.Add(new QuadRun(texture, Quads.Count));
+
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 eye, Vector4 uv, Color ab, Color dc) =>
+        Quads.Add(new QuadDraw(a, b, c, d, eye, uv, ab, dc));
+
+    public readonly record struct QuadRun(uint Texture, int First);
+
+    public readonly record struct QuadDraw(Vector3 A, Vector3 B, Vector3 C, Vector3 D, Vector3 Eye, Vector4 Uv, Color Ab, Color Dc);
+
+    public readonly record struct MeshDraw(Mesh Mesh, Matrix4x4 Model, Color Color, Texture2D Texture, Vector2 Offset, Vector2 Tiling, bool Lit);
+
+    public readonly record struct TextDraw(byte[] Utf8, Vector2 Position, float Size, float Degrees, Color Color, bool Outline);
+}
