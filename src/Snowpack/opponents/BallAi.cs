@@ -106,17 +106,30 @@ public sealed class BallAi : Component, IOpponentBall
             valueIncreas = 0.2f;
             SetTrail(true);
             checkSize = false;
-            t.TweenScale(new Vector3(Size), 0.4f);
+            Scale(0.4f);
         }
         else if (Size > 0.55f)
         {
-            t.TweenScale(new Vector3(Size), 0.1f);
+            Scale(0.1f);
         }
         if (enemy is not null)
         {
             enemy.rollSnow = Size >= 0.8f;
         }
     }
+
+    /// <summary>
+    /// A new scale tween towards the size, started from where the last one had got to. The one
+    /// it replaces is dropped rather than left running: a tween a frame for a tenth of a second
+    /// would keep six alive per ball, all writing the same scale.
+    /// </summary>
+    private void Scale(float seconds)
+    {
+        _scaleTween.Kill();
+        _scaleTween = transform.TweenScale(new Vector3(Size), seconds);
+    }
+
+    private Tween _scaleTween;
 
     /// <summary>Knocks the ball over; each call restores it one second after itself.</summary>
     public void Fall()

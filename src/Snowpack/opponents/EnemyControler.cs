@@ -219,7 +219,13 @@ public sealed class EnemyControler : Component, IOpponent
         var heading = new Vector3(target.X - pos.X, 0f, target.Z - pos.Z);
         if (heading.LengthSquared() > 1e-8f && rotationSpeed > 0f)
         {
-            t.rotation = MathEx.RotateTowards(t.rotation, MathEx.LookRotation(Vector3.Normalize(heading)), rotationSpeed * dt);
+            var facing = t.rotation;
+            var look = MathEx.LookRotation(Vector3.Normalize(heading));
+            // Already facing the target: turning the root would only re-dirty the whole racer.
+            if (MathF.Abs(Quaternion.Dot(facing, look)) < 0.9999999f)
+            {
+                t.rotation = MathEx.RotateTowards(facing, look, rotationSpeed * dt);
+            }
         }
         var to = pos + t.forward * (dt * speed);
         if (rb is { isKinematic: false } moving)
