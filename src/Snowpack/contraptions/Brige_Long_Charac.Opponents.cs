@@ -6,15 +6,11 @@ public sealed partial class Brige_Long_Charac
     /// <summary>The opponent riding.</summary>
     public HolderControler? holderControler;
 
-    partial void EnteredByOpponent(Collider other)
+    protected override bool Board(HolderControler entering)
     {
-        if (other.GetComponent<HolderControler>() is not { } entering)
-        {
-            return;
-        }
         holderControler = entering;
-        RaceTally.Of(Engine)?.OpponentRode(Kind);
         HandleAI();
+        return true;
     }
 
     public void HandleAI()

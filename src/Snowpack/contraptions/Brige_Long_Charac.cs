@@ -4,7 +4,7 @@ namespace Snowpack;
 /// A long bridge: the racer steps onto the start of <see cref="path1"/> and follows it across,
 /// its own steering off. The bridge turns its zone off at the first racer, so it serves one.
 /// </summary>
-public sealed partial class Brige_Long_Charac : Component
+public sealed partial class Brige_Long_Charac : RideContraption
 {
     /// <summary>The path the racer follows; its first point is where the racer steps on.</summary>
     public WaypointPath path1 = null!;
@@ -23,41 +23,20 @@ public sealed partial class Brige_Long_Charac : Component
     /// <summary>This bridge has handed an opponent back; its opponent end handler does nothing from then on.</summary>
     public bool check;
 
-    private const RideKind Kind = RideKind.Bridge;
+    protected override RideKind Kind => RideKind.Bridge;
 
-    partial void EnteredByOpponent(Collider other);
-
-    protected override void OnTriggerEnter(Collider other)
+    protected override bool Board(PlayerControler player)
     {
-        if (other.CompareTag(PreConsts.TAG_CHARACTER) && other.GetComponent<PlayerControler>() is { } player)
-        {
-            charac = player;
-            RaceTally.Of(Engine)?.PlayerRode(Kind);
-            Handle();
-            return;
-        }
-        if (other.CompareTag(PreConsts.TAG_ENEMY))
-        {
-            EnteredByOpponent(other);
-        }
+        charac = player;
+        Handle();
+        return true;
     }
 
     public void Handle()
     {
         var player = charac!;
         var follower = player.pathFollower;
-        if (path1 is not null)
-        {
-            player.ridePath = path1;
-            if (follower is not null)
-            {
-                follower.path = path1;
-            }
-        }
-        if (path2 is not null)
-        {
-            player.ridePath2 = path2;
-        }
+        TakePaths(player, path1, path2);
         if (moveAnim == 1)
         {
             player.moveIce = false;
@@ -68,11 +47,7 @@ public sealed partial class Brige_Long_Charac : Component
             sound.StopMoveMucsic();
         }
         player.movePath = true;
-        if (player._joystick is { } joystick)
-        {
-            joystick.ResetInput();
-            joystick.gameObject.SetActive(false);
-        }
+        TakeControls(player);
         player.anim.SetBool(PreConsts.ANIM_ISPUSH, true);
         if (GetComponent<BoxCollider>() is { } box)
         {
@@ -95,7 +70,7 @@ public sealed partial class Brige_Long_Charac : Component
             }
             follower.ease = Ease.Linear;
             follower.StartMoving();
-            Railway.SetBallTrail(player, false);
+            player.Ball?.SetTrail(false);
             if (player.Ball is { } ball)
             {
                 ball.IsScale = false;
@@ -125,34 +100,11 @@ public sealed partial class Brige_Long_Charac : Component
         {
             follower.enabled = false;
         }
-        var joystick = player._joystick;
-        if (joystick is not null)
-        {
-            joystick.gameObject.SetActive(true);
-            joystick.background?.SetActive(false);
-        }
-        player.movePath = false;
-        player.isBuildRoad = false;
-        player.moveRoad = false;
-        if (player.rb is { } body)
-        {
-            body.isKinematic = false;
-        }
-        Railway.SetBallTrail(player, true);
+        ShowJoystick(player);
+        HandBack(player);
         if (player.Ball is { } ball)
         {
             ball.IsScale = true;
-        }
-        joystick?.ResetInput();
-        player.anim.SetBool(PreConsts.ANIM_FLY, false);
-        player.anim.SetBool(PreConsts.ANIM_ISPUSH, true);
-        if (joystick is not null)
-        {
-            joystick.enabled = true;
-        }
-        if (player.pathFollower is { } f)
-        {
-            f.path = null;
         }
     }
 }

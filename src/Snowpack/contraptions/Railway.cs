@@ -6,7 +6,7 @@ namespace Snowpack;
 /// the first racer, so each railway serves one racer; the ride itself carries on. The car is
 /// not a child of the zone, so it keeps moving after the zone is gone.
 /// </summary>
-public sealed partial class Railway : Component
+public sealed partial class Railway : RideContraption
 {
     /// <summary>Where a rider lands relative to the car.</summary>
     public static readonly Vector3 SeatOffset = new(0f, 1.5f, -0.45f);
@@ -32,23 +32,13 @@ public sealed partial class Railway : Component
     /// <summary>1 ends the player's skating mode on boarding.</summary>
     public int moveAnim;
 
-    private const RideKind Kind = RideKind.Railway;
+    protected override RideKind Kind => RideKind.Railway;
 
-    partial void EnteredByOpponent(Collider other);
-
-    protected override void OnTriggerEnter(Collider other)
+    protected override bool Board(PlayerControler player)
     {
-        if (other.CompareTag(PreConsts.TAG_CHARACTER) && other.GetComponent<PlayerControler>() is { } player)
-        {
-            charac = player;
-            RaceTally.Of(Engine)?.PlayerRode(Kind);
-            Handle();
-            return;
-        }
-        if (other.CompareTag(PreConsts.TAG_ENEMY))
-        {
-            EnteredByOpponent(other);
-        }
+        charac = player;
+        Handle();
+        return true;
     }
 
     public void Handle()
@@ -60,26 +50,11 @@ public sealed partial class Railway : Component
         }
         gameObject.SetActive(false);
         player.anim.Play(PreConsts.ANIM_JUMP);
-        if (player._joystick is { } joystick)
-        {
-            joystick.ResetInput();
-            joystick.gameObject.SetActive(false);
-        }
+        TakeControls(player);
         player.isBuildRoad = true;
-        SetBallTrail(player, false);
+        player.Ball?.SetTrail(false);
         var follower = player.pathFollower;
-        if (path1 is not null)
-        {
-            player.ridePath = path1;
-            if (follower is not null)
-            {
-                follower.path = path1;
-            }
-        }
-        if (path2 is not null)
-        {
-            player.ridePath2 = path2;
-        }
+        TakePaths(player, path1, path2);
         if (GetComponent<BoxCollider>() is { } box)
         {
             box.enabled = false;
@@ -119,7 +94,7 @@ public sealed partial class Railway : Component
         {
             follower.path = player.ridePath2;
         }
-        SetBallTrail(player, false);
+        player.Ball?.SetTrail(false);
         follower.ease = Ease.Linear;
         follower.speed = WalkOffSpeed;
         follower.StartMoving();
@@ -144,32 +119,7 @@ public sealed partial class Railway : Component
             follower.Stop();
             follower.enabled = false;
         }
-        if (player.rb is { } body)
-        {
-            body.isKinematic = false;
-        }
-        var joystick = player._joystick;
-        if (joystick is not null)
-        {
-            joystick.gameObject.SetActive(true);
-            joystick.background?.SetActive(false);
-        }
-        player.movePath = false;
-        player.isBuildRoad = false;
-        player.moveRoad = false;
-        SetBallTrail(player, true);
-        joystick?.ResetInput();
-        player.anim.SetBool(PreConsts.ANIM_FLY, false);
-        player.anim.SetBool(PreConsts.ANIM_ISPUSH, true);
-        if (joystick is not null)
-        {
-            joystick.enabled = true;
-        }
-        if (player.pathFollower is { } f)
-        {
-            f.path = null;
-        }
+        ShowJoystick(player);
+        HandBack(player);
     }
-
-    internal static void SetBallTrail(PlayerControler player, bool on) => player.Ball?.SetTrail(on);
 }

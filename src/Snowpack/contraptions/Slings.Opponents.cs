@@ -6,19 +6,15 @@ public sealed partial class Slings
     /// <summary>The opponent being lifted.</summary>
     public HolderControler? holder;
 
-    partial void EnteredByOpponent(Collider other)
+    protected override bool Board(HolderControler entering)
     {
-        // An opponent's ball is tagged like its body but carries no holder: it starts nothing.
-        if (other.GetComponent<HolderControler>() is not { } entering)
-        {
-            return;
-        }
         holder = entering;
-        if (!checkColli)
+        if (checkColli)
         {
-            RaceTally.Of(Engine)?.OpponentRode(Kind);
-            StartRoutine(IeOpenDoorAI());
+            return false;
         }
+        StartRoutine(IeOpenDoorAI());
+        return true;
     }
 
     public IEnumerator<Wait> IeOpenDoorAI()

@@ -6,7 +6,7 @@ namespace Snowpack;
 /// the front gate slides away and the racer gets its controls back. Nothing resets the gates or
 /// the platform after a ride, so a later racer finds them where the last ride left them.
 /// </summary>
-public sealed partial class Slings : Component
+public sealed partial class Slings : RideContraption
 {
     /// <summary>Grows along its local z until its scale exceeds 3.</summary>
     public SceneObject doorOpen = null!;
@@ -32,38 +32,23 @@ public sealed partial class Slings : Component
     /// <summary>Authored: when set the sling ignores every racer.</summary>
     public bool checkColli;
 
-    /// <summary>Tells the ride tally (when one is counting) which contraption this is.</summary>
-    private const RideKind Kind = RideKind.Sling;
+    protected override RideKind Kind => RideKind.Sling;
 
-    /// <summary>An opponent's body entering the zone (the opponents' half of the sling).</summary>
-    partial void EnteredByOpponent(Collider other);
-
-    protected override void OnTriggerEnter(Collider other)
+    protected override bool Board(PlayerControler player)
     {
-        if (other.CompareTag(PreConsts.TAG_CHARACTER) && other.GetComponent<PlayerControler>() is { } player)
+        character = player;
+        if (checkColli)
         {
-            character = player;
-            if (!checkColli)
-            {
-                RaceTally.Of(Engine)?.PlayerRode(Kind);
-                StartRoutine(IeOpenDoorPlayer());
-            }
-            return;
+            return false;
         }
-        if (other.CompareTag(PreConsts.TAG_ENEMY))
-        {
-            EnteredByOpponent(other);
-        }
+        StartRoutine(IeOpenDoorPlayer());
+        return true;
     }
 
     public IEnumerator<Wait> IeOpenDoorPlayer()
     {
         var player = character!;
-        if (player._joystick is { } joystick)
-        {
-            joystick.ResetInput();
-            joystick.gameObject.SetActive(false);
-        }
+        TakeControls(player);
         player.transform.TweenPosition(targetStart.position, 0.3f).OnComplete(() => BoardPlayer(player));
         yield return Wait.Seconds(0.3f);
         while (doorOpen.transform.localScale.Z <= 3f)
@@ -110,11 +95,7 @@ public sealed partial class Slings : Component
         {
             box.enabled = false;
         }
-        if (player._joystick is { } joystick)
-        {
-            joystick.gameObject.SetActive(true);
-            joystick.background?.SetActive(false);
-        }
+        ShowJoystick(player);
     }
 
     private static void SettleModel(Transform ball, float duration)
