@@ -290,18 +290,8 @@ public static partial class LevelBuilder
     /// <summary>The deep water under a railway's valley, so its tracks can dive.</summary>
     private static void BuildValley(GapContext ctx)
     {
-        var water = Child(ctx.Engine, ctx.Holder, "Water");
+        BuildWater(ctx, ValleyDepth);
         var width = MathF.Max(ctx.FromWidth, ctx.ToWidth) + 8f;
-        water.transform.localPosition = new Vector3(0f, MathF.Min(ctx.FromHeight, ctx.ToHeight) - ValleyDepth, (ctx.StartZ + ctx.EndZ) / 2f);
-        water.transform.localScale = new Vector3(width, 1f, ctx.Length + 2f);
-        var mesh = water.AddComponent<MeshRenderer>();
-        mesh.mesh = PrimitiveKind.Plane;
-        mesh.color = WaterColor;
-        mesh.texture = "water";
-        mesh.textureScale = new Vector2(width / 4f, (ctx.Length + 2f) / 4f);
-        var flow = water.AddComponent<ScrollTexture>();
-        flow.scrollSpeedX = 0.08f;
-        flow.scrollSpeedY = 0.03f;
         // The valley's cliffs under both edges.
         var rock = new Vector4(0.6f, 0.66f, 0.75f, 1f);
         foreach (var (z, top) in (ReadOnlySpan<(float, float)>)[(ctx.StartZ - 0.5f, ctx.FromHeight - PlaneThickness), (ctx.EndZ + 0.5f, ctx.ToHeight - PlaneThickness)])

@@ -128,11 +128,11 @@ public static partial class LevelBuilder
     }
 
     /// <summary>The water under a gap; a racer that falls in is put back by its recovery.</summary>
-    private static void BuildWater(GapContext ctx)
+    private static void BuildWater(GapContext ctx, float depth = WaterDepth)
     {
         var water = Child(ctx.Engine, ctx.Holder, "Water");
         var width = MathF.Max(ctx.FromWidth, ctx.ToWidth) + 8f;
-        water.transform.localPosition = new Vector3(0f, MathF.Min(ctx.FromHeight, ctx.ToHeight) - WaterDepth, (ctx.StartZ + ctx.EndZ) / 2f);
+        water.transform.localPosition = new Vector3(0f, MathF.Min(ctx.FromHeight, ctx.ToHeight) - depth, (ctx.StartZ + ctx.EndZ) / 2f);
         water.transform.localScale = new Vector3(width, 1f, ctx.Length + 2f);
         var mesh = water.AddComponent<MeshRenderer>();
         mesh.mesh = PrimitiveKind.Plane;
