@@ -65,6 +65,13 @@ public static class LaunchCommand
 
         public readonly Option<string?> Report = new("--report") { Description = "With --autoplay: write one JSON object per race (what happened, for tuning) to FILE", HelpName = "FILE" };
 
+        public readonly Option<int?> SoakEvery = new("--soak-every")
+        {
+            Description = "With --autoplay: every N races print wall time, live objects and heap; at the end say whether they stayed flat (exit 3 if they grew)",
+            HelpName = "N",
+            CustomParser = r => ParseWhole(r, "--soak-every"),
+        };
+
         public readonly Option<string?> Screenshot = new("--screenshot") { Description = $"Save the picture as PNG after --frames frames (default {LaunchOptions.DefaultScreenshotFrames}), then exit", HelpName = "FILE" };
 
         public readonly Option<int?> Frames = new("--frames") { Description = "Run this many frames, then exit", HelpName = "N", CustomParser = r => ParseWhole(r, "--frames") };
@@ -84,8 +91,10 @@ public static class LaunchCommand
             NotEmpty(DataDir);
             NotEmpty(Screenshot);
             NotEmpty(CheckPng);
+            NotEmpty(Report);
             RequirePositive(Races);
             RequirePositive(Frames);
+            RequirePositive(SoakEvery);
             RequirePositive(BenchFrames);
         }
     }
@@ -101,7 +110,7 @@ public static class LaunchCommand
     {
         var root = new RootCommand("Snowpack: roll a snowball, build the road, beat the racers to the finish.")
         {
-            f.Size, f.Fullscreen, f.Headless, f.Seed, f.DataDir, f.Ads, f.Offline, f.RemoteConfig, f.Social, f.Autoplay, f.Races, f.Report,
+            f.Size, f.Fullscreen, f.Headless, f.Seed, f.DataDir, f.Ads, f.Offline, f.RemoteConfig, f.Social, f.Autoplay, f.Races, f.Report, f.SoakEvery,
             f.Screenshot, f.Frames, f.BenchFrames, f.BenchBare, f.CheckPng,
         };
         root.Validators.Add(r => ValidateCombination(f, r));
@@ -194,6 +203,7 @@ public static class LaunchCommand
             AutoplayIdle = r.GetValue(f.Autoplay) == "idle",
             Races = r.GetValue(f.Races),
             Report = r.GetValue(f.Report),
+            SoakEvery = r.GetValue(f.SoakEvery),
             Screenshot = r.GetValue(f.Screenshot),
             Frames = r.GetValue(f.Frames),
             BenchFrames = r.GetValue(f.BenchFrames),
@@ -306,6 +316,10 @@ public static class LaunchCommand
         if (r.GetValue(f.Report) is not null && r.GetResult(f.Autoplay) is null)
         {
             r.AddError("--report describes the bot's races; add --autoplay (and --races N).");
+        }
+        if (r.GetValue(f.SoakEvery) is not null && r.GetResult(f.Autoplay) is null)
+        {
+            r.AddError("--soak-every samples the bot's races; add --autoplay (and --races N).");
         }
         if (r.GetValue(f.Races) is not null && r.GetResult(f.Autoplay) is null)
         {

@@ -22,6 +22,8 @@ public sealed class VirtualCamera : Component
             {
                 _follow = value;
                 _snap = true;
+                // A hold watched the old target; a new one is followed from the start.
+                holdPosition = false;
             }
         }
     }

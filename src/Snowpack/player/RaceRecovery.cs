@@ -36,6 +36,7 @@ public sealed class RaceRecovery : Component
     private Bounds _safeGround;
     private float _groundY;
     private float _stuck;
+    private VirtualCamera? _heldCamera;
 
     public bool IsRecovering { get; private set; }
 
@@ -64,6 +65,18 @@ public sealed class RaceRecovery : Component
     {
         _player = GetComponent<PlayerControler>();
         _groundY = transform.position.Y;
+    }
+
+    // A racer taken away mid-fall (HOME, the next level) must not leave the camera held.
+    protected override void OnDisable() => ReleaseCamera();
+
+    private void ReleaseCamera()
+    {
+        if (_heldCamera is { IsDestroyed: false } cam)
+        {
+            cam.holdPosition = false;
+        }
+        _heldCamera = null;
     }
 
     internal void EnteredRoad(InRooad entry) => _road = entry;
@@ -156,6 +169,7 @@ public sealed class RaceRecovery : Component
             if (camera is not null)
             {
                 camera.holdPosition = true;
+                _heldCamera = camera;
             }
             var waterY = _groundY - LevelBuilder.WaterDepth;
             while (transform.position.Y > waterY && TumbleSeconds < fallSeconds)
@@ -203,7 +217,7 @@ public sealed class RaceRecovery : Component
         if (camera is not null)
         {
             // A cut to where the racer now stands: a glide back would sweep through it.
-            camera.holdPosition = false;
+            ReleaseCamera();
             camera.Snap();
         }
 

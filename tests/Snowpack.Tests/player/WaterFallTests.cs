@@ -86,4 +86,33 @@ public sealed class WaterFallTests
         Assert.True(nearest >= cam.minDistance - 1e-3f, $"the camera came within {nearest} of the racer");
         Assert.False(inSolid, "the camera was inside a solid");
     }
+
+    [Fact]
+    public void Going_home_in_the_middle_of_a_fall_leaves_the_camera_following_the_next_racer()
+    {
+        using var game = TestGame.AtHome();
+        game.Controller.PlayGame();
+        game.RunFor(0.5f);
+        var player = game.Controller.playerControler!;
+        var recovery = player.GetComponent<RaceRecovery>()!;
+        var road = LevelManager.instance!.gameObject.GetComponentsInChildren<RoadControler>(includeInactive: true).MinBy(r => r.transform.position.Z)!;
+        var over = new Vector3(road.transform.position.X + LevelBuilder.RoadWidth / 2f + 0.8f, 0f, road.transform.position.Z + 1.5f);
+        player.transform.position = over;
+        player.mybody!.MovePosition(over);
+        Assert.True(game.Game.RunUntil(() => recovery.Tumbling, 60 * 2));
+        Assert.True(game.Controller.cam1.holdPosition);
+
+        game.Screens.ExitToHome();
+        game.Frames(2);
+        game.Controller.PlayGame();
+        var next = game.Controller.playerControler!;
+        Assert.NotSame(player, next);
+        game.Screens.joystick.Override = Vector2.UnitY;
+        game.RunFor(2f);
+
+        var cam = game.Controller.cam1;
+        Assert.False(cam.holdPosition);
+        // Following a walking racer: its offset, give or take the spring's lag.
+        Assert.InRange(Vector3.Distance(cam.Position, next.transform.position), cam.offset.Length() - 0.5f, cam.offset.Length() + 1.5f);
+    }
 }
