@@ -133,6 +133,34 @@ public static partial class LevelBuilder
         course.Record(ctx.Index, id, door.transform, surface.transform, end);
     }
 
+    /// <summary>
+    /// The props that switch racers: "fly" and "ski" zones (<see cref="AnimMove"/>, for the player
+    /// and the opponents alike) and "skatingFalse" zones, where an opponent gives up its way.
+    /// Other prop kinds are left to their own builders.
+    /// </summary>
+    private static void BuildSurfaceZones(OpponentsContext ctx)
+    {
+        var data = ctx.Data;
+        for (var i = 0; i < data.props.Length; i++)
+        {
+            var prop = data.props[i];
+            if (prop.kind is not ("fly" or "ski" or "skatingFalse"))
+            {
+                continue;
+            }
+            var at = new Vector3(prop.x, data.planes[prop.plane].height, ctx.Layout.PlaneStartZ[prop.plane] + prop.z);
+            var zone = RoadZone(ctx.Engine, ctx.Root, $"{prop.kind} {i}", at, new Vector3(prop.width, 1.5f, prop.length));
+            if (prop.kind == "skatingFalse")
+            {
+                zone.AddComponent<SkatingFalse>();
+            }
+            else
+            {
+                zone.AddComponent<AnimMove>().number = prop.kind == "fly" ? 0 : 1;
+            }
+        }
+    }
+
     /// <summary>The start point of a road, carrying the entrance whose <c>idRoad</c> is <paramref name="id"/>.</summary>
     private static SceneObject OpponentDoor(Engine engine, SceneObject parent, int id, Vector3 at, int animMove)
     {
@@ -162,6 +190,7 @@ public static partial class LevelBuilder
 
     static partial void EndOpponents(OpponentsContext ctx)
     {
+        BuildSurfaceZones(ctx);
         if (ctx.Root.GetComponent<OpponentCourse>() is not { } course)
         {
             return;

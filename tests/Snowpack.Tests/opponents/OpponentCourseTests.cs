@@ -2,6 +2,7 @@ using Snowpack.Platform;
 
 namespace Snowpack.Tests.Opponents;
 
+[Collection("Scene")]
 public sealed class OpponentCourseTests
 {
     public static TheoryData<string> ShippedLevels()
@@ -61,6 +62,30 @@ public sealed class OpponentCourseTests
             + level.gameObject.GetComponentsInChildren<Railway>().Count + level.gameObject.GetComponentsInChildren<Brige_Long_Charac>().Count - rideGaps);
         // Colour variants differ from one another and from the player's jacket.
         Assert.Equal(level.enemys.Count, level.enemys.Select(e => e.typeEnemy).Distinct().Count());
+    }
+
+    [Fact]
+    public void Fly_ski_and_wrong_way_props_become_their_zones_on_their_planes()
+    {
+        var data = OpponentScene.Course(opponents: 2) with
+        {
+            props =
+            [
+                new PropData { kind = "fly", plane = 0, x = -3f, z = 8f },
+                new PropData { kind = "ski", plane = 1, x = 2f, z = 5f, width = 4f },
+                new PropData { kind = "skatingFalse", plane = 1, x = 0f, z = 15f },
+            ],
+        };
+        var root = new Engine().Instantiate(LevelBuilder.Build(new LevelFile("zones.json", "zones.json", data)), System.Numerics.Vector3.Zero);
+        var moves = root.GetComponentsInChildren<AnimMove>();
+        Assert.Equal([0, 1], moves.Select(m => m.number).Order());
+        var ski = moves.Single(m => m.number == 1).GetComponent<BoxCollider>()!;
+        Assert.True(ski.isTrigger);
+        Assert.Equal(4f, ski.bounds.size.X, 3);
+        // Plane 1 starts after plane 0 (20) and the gap (6).
+        Assert.Equal(26f + 5f, ski.bounds.center.Z, 3);
+        var wrongWay = Assert.Single(root.GetComponentsInChildren<SkatingFalse>());
+        Assert.Equal(26f + 15f, wrongWay.GetComponent<BoxCollider>()!.bounds.center.Z, 3);
     }
 
     [Fact]

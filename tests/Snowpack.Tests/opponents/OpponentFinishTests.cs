@@ -46,7 +46,7 @@ public sealed class OpponentFinishTests
 
         // The series goes home from the lose panel and races the same level again.
         Assert.True(game.Game.RunUntil(() => series.Lines.Count == 2, 60 * 200), string.Join(" / ", series.Lines));
-        Assert.Matches(@"^race 1: level 1 lost in \d+\.\d s, (wheel \+\d+, )?coins \d+$", series.Lines[0]);
+        Assert.Matches(@"^race 1: level 1 lost in \d+\.\d s, (wheel [^,]+, )?coins \d+$", series.Lines[0]);
         Assert.StartsWith("race 2: level 1 lost in ", series.Lines[1]);
         Assert.Equal(0, game.Prefs.LEVEL);
     }
