@@ -46,17 +46,24 @@ public sealed class BoxRewardsSpeed : Component
         }
     }
 
+    private Action? _rearm;
+
     protected override void OnTriggerExit(Collider other)
     {
         if (other.CompareTag(PreConsts.TAG_SNOWBALL))
         {
-            StartRoutine(IEBatBox());
+            // The re-arming as a delayed call on one cached delegate: a ball rolling in and out
+            // mid-race then costs no garbage, and each exit still gets its own timer.
+            Invoke(_rearm ??= Rearm, RearmSeconds);
         }
     }
 
+    /// <summary>The 2 s re-arming as a routine, for callers that want to wait on it.</summary>
     public IEnumerator<Wait> IEBatBox()
     {
         yield return Wait.Seconds(RearmSeconds);
-        checkColliderNext = false;
+        Rearm();
     }
+
+    private void Rearm() => checkColliderNext = false;
 }
