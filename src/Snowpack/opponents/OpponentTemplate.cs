@@ -155,26 +155,9 @@ public static class OpponentTemplate
         return face;
     }
 
-    private static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
-    {
-        var obj = new SceneObject(parent.Engine, name, parent.transform);
-        obj.transform.localPosition = localPosition;
-        return obj;
-    }
+    private static SceneObject Child(SceneObject parent, string name, Vector3 localPosition) => PlayerTemplate.Child(parent, name, localPosition);
 
-    private static Transform Limb(SceneObject parent, string name, Vector3 joint, Vector3 size, Vector4 color)
-    {
-        var pivot = Child(parent, name, joint);
-        Mesh(pivot, "Mesh", PrimitiveKind.Capsule, new Vector3(0f, -size.Y * 0.5f, 0f), size, color);
-        return pivot.transform;
-    }
+    private static Transform Limb(SceneObject parent, string name, Vector3 joint, Vector3 size, Vector4 color) => PlayerTemplate.Limb(parent, name, joint, size, color);
 
-    private static void Mesh(SceneObject parent, string name, PrimitiveKind kind, Vector3 localPosition, Vector3 scale, Vector4 color)
-    {
-        var obj = Child(parent, name, localPosition);
-        obj.transform.localScale = scale;
-        var r = obj.AddComponent<MeshRenderer>();
-        r.mesh = kind;
-        r.color = color;
-    }
+    private static void Mesh(SceneObject parent, string name, PrimitiveKind kind, Vector3 localPosition, Vector3 scale, Vector4 color) => PlayerTemplate.Mesh(parent, name, kind, localPosition, scale, color);
 }

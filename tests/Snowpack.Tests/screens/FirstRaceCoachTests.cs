@@ -20,11 +20,11 @@ public sealed class FirstRaceCoachTests
         var coach = Coach(game);
         Assert.False(coach.hint.activeInHierarchy);
 
-        // The opponents stay at their start: a knock-over by one would make the ball's growth a matter of luck.
-        foreach (var enemy in LevelManager.instance!.enemys.OfType<EnemyControler>())
+        // The hint is about the player's own ball: the opponents stay where they start, so none
+        // can knock it over on the way.
+        foreach (var rival in LevelManager.instance!.enemys)
         {
-            enemy.isWin = true;
-            enemy.GetComponent<HolderControler>()!.check = false;
+            rival.isWin = true;
         }
         game.Controller.PlayGame();
         game.Frame();
