@@ -22,6 +22,11 @@ public static class Program
         {
             return options.Headless ? HeadlessRunner.Run(options, BuildGame) : DesktopHost.Run(options, BuildGame);
         }
+        catch (DataDirectoryException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return e.Named ? LaunchCommand.UsageError : 1;
+        }
         catch (IOException e)
         {
             // An unusable data dir or content folder: the message names it and the fix.

@@ -4,13 +4,14 @@ using Raylib_cs;
 namespace Snowpack.Desktop;
 
 /// <summary>
-/// Copies raylib's keyboard, mouse and typed characters into the engine's input once per
-/// frame. The pointer goes through the letterbox into canvas reference units.
+/// Copies raylib's keyboard, mouse, first gamepad and typed characters into the engine's input
+/// once per frame. The pointer goes through the letterbox into canvas reference units.
 /// </summary>
 internal sealed class RaylibInput
 {
     private static readonly (KeyboardKey From, Key To)[] KeyMap = BuildKeyMap();
     private readonly StringBuilder _typed = new();
+    private readonly bool[] _held = new bool[KeyMap.Length];
     private readonly PointerGate _gate = new();
 
     /// <summary>Where the test advertisements take the pointer first (the overlay reads it to draw its close button pressed).</summary>
@@ -23,20 +24,26 @@ internal sealed class RaylibInput
     /// <param name="social">The social SDK, when there is one: its sign-in screen takes what the ads leave.</param>
     public void Poll(InputState input, Letterbox box, SimulatedAdNetwork? ads = null, SimulatedSocialSdk? social = null)
     {
-        foreach (var (from, to) in KeyMap)
+        for (var i = 0; i < KeyMap.Length; i++)
         {
+            var (from, to) = KeyMap[i];
             if (Raylib.IsKeyDown(from))
             {
                 input.SetKey(to, true);
+                _held[i] = true;
             }
             else if (Raylib.IsKeyPressed(from))
             {
                 // Pressed and released between two frames: still one press.
                 input.TapKey(to);
+                _held[i] = false;
             }
-            else
+            else if (_held[i])
             {
+                // Only a key this window held is let go here: a tap the game made itself (a bot, a
+                // scripted look at the menus) lasts its frame.
                 input.SetKey(to, false);
+                _held[i] = false;
             }
         }
         // The keypad's Enter ends a text edit like the main one.
@@ -69,12 +76,51 @@ internal sealed class RaylibInput
         {
             _gate.Update(false, box.Contains(mouse));
         }
+        var padBack = PollGamepad(input, out var padBackHeld);
+
         // An ad or the banner sees the pointer first; what it keeps never reaches a widget or the joystick.
+        // A gamepad's B is its Esc: it closes an ad or the sign-in screen that may be closed.
+        var escPressed = Raylib.IsKeyPressed(KeyboardKey.Escape) || padBack;
+        var escHeld = Raylib.IsKeyDown(KeyboardKey.Escape) || padBackHeld;
         AdGate.FeedPointer(input, ads, canvas, down && !tapped, tapped);
-        AdGate.FeedEscape(input, ads, Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsKeyDown(KeyboardKey.Escape));
+        AdGate.FeedEscape(input, ads, escPressed, escHeld);
         var adOnScreen = ads?.CurrentAd is not null;
         SignInGate.FeedPointer(input, social, canvas, down && !tapped, tapped, adOnScreen);
-        SignInGate.FeedEscape(input, social, Raylib.IsKeyPressed(KeyboardKey.Escape), Raylib.IsKeyDown(KeyboardKey.Escape), adOnScreen);
+        SignInGate.FeedEscape(input, social, escPressed, escHeld, adOnScreen);
+        if (adOnScreen || social?.SignInVisible == true)
+        {
+            // What covers the game has the gamepad too.
+            input.SetPadButton(PadButton.B, false);
+            input.SetPadButton(PadButton.A, false);
+        }
+    }
+
+    private static readonly (GamepadButton From, PadButton To)[] PadMap =
+    [
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X), (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.LeftFaceUp, PadButton.Up), (GamepadButton.LeftFaceDown, PadButton.Down),
+        (GamepadButton.LeftFaceLeft, PadButton.Left), (GamepadButton.LeftFaceRight, PadButton.Right),
+        (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Back),
+    ];
+
+    /// <summary>
+    /// The first gamepad: its buttons by place and its left stick, up positive (raylib's y grows
+    /// downwards). Returns whether B went down this frame, and in <paramref name="backHeld"/> whether it is held.
+    /// </summary>
+    private static bool PollGamepad(InputState input, out bool backHeld)
+    {
+        const int pad = 0;
+        var connected = Raylib.IsGamepadAvailable(pad);
+        foreach (var (from, to) in PadMap)
+        {
+            input.SetPadButton(to, connected && Raylib.IsGamepadButtonDown(pad, from));
+        }
+        input.SetPadStick(connected
+            ? new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY))
+            : Vector2.Zero);
+        backHeld = connected && Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight);
+        return connected && Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceRight);
     }
 
     private static (KeyboardKey, Key)[] BuildKeyMap()

@@ -76,6 +76,8 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => _gameObject = owner;
 
+    internal bool IsAttached => _gameObject is not null;
+
     // Shortcuts into the engine, so a component says Time, Log or Random without naming it.
     protected GameTime Time => Engine.Time;
 

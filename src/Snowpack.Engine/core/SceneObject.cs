@@ -56,9 +56,14 @@ public sealed class SceneObject
 
     public T AddComponent<T>(T component) where T : Component
     {
+        ArgumentNullException.ThrowIfNull(component);
         if (IsDestroyed)
         {
-            throw new InvalidOperationException($"Cannot add {typeof(T).Name} to destroyed object '{name}'.");
+            throw new InvalidOperationException($"Cannot add {typeof(T).Name} to destroyed object '{name}': a destroyed object takes no components; add it before Destroy, or to a new object.");
+        }
+        if (component.IsAttached)
+        {
+            throw new InvalidOperationException($"Cannot add {typeof(T).Name} to '{name}': it is already on '{component.gameObject.name}', and a component belongs to one object; add a new one.");
         }
         component.Attach(this);
         _components.Add(component);

@@ -28,7 +28,12 @@ public static class LaunchCommand
 
         public readonly Option<bool> Headless = new("--headless") { Description = "Run without a window, audio device or renderer" };
 
-        public readonly Option<int?> Seed = new("--seed") { Description = "Seed of the random source; the same seed and input give the same race", HelpName = "S" };
+        public readonly Option<int?> Seed = new("--seed")
+        {
+            Description = "Seed of the random source; the same seed and input give the same race",
+            HelpName = "S",
+            CustomParser = r => ParseWhole(r, "--seed"),
+        };
 
         public readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for the saved progress and logs", HelpName = "DIR" };
 
@@ -56,13 +61,13 @@ public static class LaunchCommand
             Arity = ArgumentArity.ZeroOrOne,
         };
 
-        public readonly Option<int?> Races = new("--races") { Description = "With --autoplay: races to run before quitting", HelpName = "N" };
+        public readonly Option<int?> Races = new("--races") { Description = "With --autoplay: races to run before quitting", HelpName = "N", CustomParser = r => ParseWhole(r, "--races") };
 
         public readonly Option<string?> Screenshot = new("--screenshot") { Description = $"Save the picture as PNG after --frames frames (default {LaunchOptions.DefaultScreenshotFrames}), then exit", HelpName = "FILE" };
 
-        public readonly Option<int?> Frames = new("--frames") { Description = "Run this many frames, then exit", HelpName = "N" };
+        public readonly Option<int?> Frames = new("--frames") { Description = "Run this many frames, then exit", HelpName = "N", CustomParser = r => ParseWhole(r, "--frames") };
 
-        public readonly Option<int?> BenchFrames = new("--bench-frames") { Description = "Count this many warm frames of the home screen (with --autoplay, the race), ads off; print p50/p99 CPU and wall ms per frame and draw calls", HelpName = "N" };
+        public readonly Option<int?> BenchFrames = new("--bench-frames") { Description = "Count this many warm frames of the home screen (with --autoplay, the race), ads off; print p50/p99 CPU and wall ms per frame and draw calls", HelpName = "N", CustomParser = r => ParseWhole(r, "--bench-frames") };
 
         public readonly Option<bool> BenchBare = new("--bench-bare") { Description = "With --bench-frames: replay one recorded frame in a bare raylib loop and print the ratios" };
 
@@ -70,10 +75,13 @@ public static class LaunchCommand
 
         public Flags()
         {
-            Ads.AcceptOnlyFromAmong("fill", "nofill", "flaky");
-            RemoteConfig.AcceptOnlyFromAmong("normal", "throttled", "failed", "cancelled", "pending");
-            Social.AcceptOnlyFromAmong("ok", "signin", "fail");
-            Autoplay.AcceptOnlyFromAmong("forward");
+            OneOf(Ads, "fill", "nofill", "flaky");
+            OneOf(RemoteConfig, "normal", "throttled", "failed", "cancelled", "pending");
+            OneOf(Social, "ok", "signin", "fail");
+            OneOf(Autoplay, "forward");
+            NotEmpty(DataDir);
+            NotEmpty(Screenshot);
+            NotEmpty(CheckPng);
             RequirePositive(Races);
             RequirePositive(Frames);
             RequirePositive(BenchFrames);
@@ -99,7 +107,14 @@ public static class LaunchCommand
         return root;
     }
 
-    /// <summary>Parses and runs: help, version and errors print and return their exit code; otherwise <paramref name="run"/>'s.</summary>
+    /// <summary>The exit code of a refused command line, as getopt and argparse use it.</summary>
+    public const int UsageError = 2;
+
+    /// <summary>
+    /// Parses and runs: help and version print and return 0; a refused line prints one line on
+    /// <paramref name="error"/> (standard error) and returns <see cref="UsageError"/>; otherwise
+    /// <paramref name="run"/>'s exit code.
+    /// </summary>
     public static int Run(string[] args, Func<LaunchOptions, int> run, TextWriter? output = null, TextWriter? error = null)
     {
         var config = new InvocationConfiguration { EnableDefaultExceptionHandler = false };
@@ -107,11 +122,42 @@ public static class LaunchCommand
         {
             config.Output = output;
         }
-        if (error is not null)
+        var parsed = Create(run).Parse(args);
+        if (parsed.Errors.Count > 0)
         {
-            config.Error = error;
+            (error ?? Console.Error).WriteLine(ErrorLine(parsed.Errors.Select(static e => e.Message).ToArray()));
+            return UsageError;
         }
-        return Create(run).Parse(args).Invoke(config);
+        return parsed.Invoke(config);
+    }
+
+    /// <summary>The one line a refused command line prints: the first reason, and how many more there are.</summary>
+    public static string ErrorLine(IReadOnlyList<string> errors)
+    {
+        ArgumentNullException.ThrowIfNull(errors);
+        var first = errors.Count > 0 ? OneLine(errors[0]) : "the command line was refused";
+        var more = errors.Count > 1 ? $" ({errors.Count - 1} more)" : "";
+        return $"error: {first}{more}; --help lists the flags";
+    }
+
+    /// <summary>A parser message as one line without its closing stop: the line adds its own punctuation.</summary>
+    public static string OneLine(string message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        var text = string.Join(' ', message.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        if (text.StartsWith("Unrecognized command or argument ", StringComparison.Ordinal))
+        {
+            text = "unknown flag or argument " + text["Unrecognized command or argument ".Length..];
+        }
+        else if (text.StartsWith("Required argument missing for option: ", StringComparison.Ordinal))
+        {
+            text = text["Required argument missing for option: ".Length..].Trim('\'', '.') + " needs a value";
+        }
+        while (text.Contains("..", StringComparison.Ordinal))
+        {
+            text = text.Replace("..", ".", StringComparison.Ordinal);
+        }
+        return text.TrimEnd('.', ';', ' ');
     }
 
     /// <summary>Parses without running anything: the options, or the reasons the line was refused.</summary>
@@ -175,6 +221,42 @@ public static class LaunchCommand
         return null;
     }
 
+    private static int? ParseWhole(ArgumentResult result, string name)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+        {
+            return n;
+        }
+        result.AddError($"{name} expects a whole number; got '{text}'.");
+        return null;
+    }
+
+    private static void OneOf(Option option, params string[] values)
+    {
+        option.Validators.Add(result =>
+        {
+            if (result.Tokens.Count > 0 && !values.Contains(result.Tokens[0].Value, StringComparer.Ordinal))
+            {
+                result.AddError($"{option.Name} expects {Choices(values)}; got '{result.Tokens[0].Value}'.");
+            }
+        });
+        option.CompletionSources.Add(values);
+    }
+
+    private static string Choices(string[] values) => values.Length == 1 ? values[0] : string.Join(", ", values[..^1]) + " or " + values[^1];
+
+    private static void NotEmpty(Option<string?> option)
+    {
+        option.Validators.Add(result =>
+        {
+            if (result.Tokens.Count > 0 && string.IsNullOrWhiteSpace(result.Tokens[0].Value))
+            {
+                result.AddError($"{option.Name} is empty; name a path, or leave the flag out");
+            }
+        });
+    }
+
     private static void RequirePositive(Option<int?> option)
     {
         option.Validators.Add(result =>
@@ -187,6 +269,18 @@ public static class LaunchCommand
     }
 
     private static void ValidateCombination(Flags f, CommandResult r)
+    {
+        try
+        {
+            ValidateFlags(f, r);
+        }
+        catch (InvalidOperationException)
+        {
+            // A flag's own value was refused, and that error is the one to report.
+        }
+    }
+
+    private static void ValidateFlags(Flags f, CommandResult r)
     {
         var headless = r.GetValue(f.Headless);
         if (headless && r.GetValue(f.Screenshot) is not null)

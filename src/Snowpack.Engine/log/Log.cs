@@ -17,12 +17,15 @@ public sealed class Log : IDisposable
 {
     private const int KeptLines = 4096;
     private readonly Queue<LogLine> _lines = new();
-    private readonly StreamWriter? _file;
+    private readonly TextWriter _stderr;
     private readonly bool _echo;
+    private StreamWriter? _file;
 
-    public Log(string? filePath = null, bool echoToStderr = false)
+    /// <param name="errorOutput">Where the echo and the log's own trouble go; standard error unless a test gives another.</param>
+    public Log(string? filePath = null, bool echoToStderr = false, TextWriter? errorOutput = null)
     {
         _echo = echoToStderr;
+        _stderr = errorOutput ?? Console.Error;
         if (filePath is not null)
         {
             try
@@ -32,8 +35,8 @@ public sealed class Log : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // A log that cannot be written must never stop the game.
-                _file = null;
+                // A log that cannot be written must never stop the game; it says so, once.
+                _stderr.WriteLine($"warning: the log file {filePath} cannot be opened ({e.Message}); this run keeps no log file.");
             }
         }
     }
@@ -90,9 +93,31 @@ public sealed class Log : IDisposable
         };
         if (_echo)
         {
-            Console.Error.WriteLine(prefix + text);
+            _stderr.WriteLine(prefix + text);
         }
-        _file?.WriteLine(prefix + text);
+        if (_file is null)
+        {
+            return;
+        }
+        try
+        {
+            _file.WriteLine(prefix + text);
+        }
+        catch (IOException e)
+        {
+            // A full or vanished disk: stop writing the file, say so once, and play on.
+            var file = _file;
+            _file = null;
+            _stderr.WriteLine($"warning: the log file can no longer be written ({e.Message}); this run keeps no more of it.");
+            try
+            {
+                file.Dispose();
+            }
+            catch (IOException)
+            {
+                // Its last buffered line cannot be written either; it is already reported.
+            }
+        }
     }
 
     public void Dispose() => _file?.Dispose();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace Snowpack.Platform;
@@ -30,10 +31,13 @@ public enum StoredKind
 /// <para>File: <c>{"ints":{...},"floats":{...},"strings":{...}}</c>. Kinds sit in separate
 /// sections so that a float that happens to be whole (3.0) reads back as a float. Floats that are
 /// not finite are written as the strings "NaN", "Infinity", "-Infinity".</para>
-/// <para>A missing file is a fresh install. A file that cannot be read or parsed is renamed to
-/// <c>prefs.json.bad-N</c> (never deleted), one log line says so, and the store starts empty.
-/// If it cannot even be renamed the store stays in memory only for this session, so the
-/// unreadable file is not overwritten.</para>
+/// <para>A missing file is a fresh install. A damaged file (an entry of the wrong type, a value
+/// outside the schema's range, a file cut short or garbled from some point) keeps every entry
+/// that reads: the file as it was is renamed to <c>prefs.json.bad-N</c> (never deleted), one log
+/// line names what was dropped, and the next flush writes the entries kept. A file of which
+/// nothing reads is renamed the same way and the store starts empty. If the file cannot be
+/// renamed the store stays in memory only for this session, so it is not overwritten.
+/// A UTF-8 byte-order mark at the start is accepted.</para>
 /// </remarks>
 public sealed class KeyValueStore
 {
@@ -45,15 +49,18 @@ public sealed class KeyValueStore
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly Log _log;
+    private readonly StoreSchema? _schema;
     private string? _path;
     private bool _lastFlushFailed;
 
     /// <param name="path">The file to load and flush to; null keeps the store in memory only (tests).</param>
     /// <param name="log">Where a bad file or a failed write is reported.</param>
-    public KeyValueStore(string? path, Log log)
+    /// <param name="schema">The kinds and ranges of the game's keys; values outside them are damage (see <see cref="StoreSchema"/>).</param>
+    public KeyValueStore(string? path, Log log, StoreSchema? schema = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
+        _schema = schema;
         _path = path is null ? null : System.IO.Path.GetFullPath(path);
         if (_path is not null)
         {
@@ -90,14 +97,17 @@ public sealed class KeyValueStore
     public string GetString(string key, string defaultValue = "") =>
         _entries.TryGetValue(key, out var e) && e.Kind == StoredKind.String ? e.String! : defaultValue;
 
-    public void SetInt(string key, int value) => Set(key, new Entry(StoredKind.Int, value, 0f, null));
+    /// <summary>Stores an int; a key the schema ranges is held to its range.</summary>
+    public void SetInt(string key, int value) => Set(key, new Entry(StoredKind.Int, _schema?.ClampInt(key, value) ?? value, 0f, null));
 
-    public void SetFloat(string key, float value) => Set(key, new Entry(StoredKind.Float, 0, value, null));
+    /// <summary>Stores a float; a key the schema ranges is held to its range.</summary>
+    public void SetFloat(string key, float value) => Set(key, new Entry(StoredKind.Float, 0, _schema?.ClampFloat(key, value) ?? value, null));
 
+    /// <summary>Stores a string; a key the schema limits is cut to its longest length.</summary>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Set(key, new Entry(StoredKind.String, 0, 0f, value));
+        Set(key, new Entry(StoredKind.String, 0, 0f, _schema?.ClampString(key, value) ?? value));
     }
 
     public void DeleteKey(string key)
@@ -217,16 +227,36 @@ public sealed class KeyValueStore
             SetAside(path, e.Message);
             return;
         }
-        try
+        var damage = new List<string>();
+        Parse(bytes, damage);
+        if (damage.Count == 0)
         {
-            Parse(bytes);
+            return;
         }
-        // InvalidOperationException: a name or string that is not valid UTF-8.
-        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException)
+        if (_entries.Count == 0)
         {
-            _entries.Clear();
-            SetAside(path, e.Message);
+            SetAside(path, string.Join("; ", damage));
+            return;
         }
+        // Part of the file read: keep what did, set the file aside as it was, and write the
+        // good part back at the next flush so the damage is not read again.
+        var kept = _entries.Count;
+        var aside = AtomicFile.MoveAside(path);
+        if (aside is null)
+        {
+            _path = null;
+            _log.Error($"{path} is damaged ({Summary(damage)}); kept the {kept} entries that read, but could not move the file aside, so this session will not save");
+            return;
+        }
+        IsDirty = true;
+        _log.Error($"{path} is damaged ({Summary(damage)}); kept the {kept} entries that read and moved the file as it was to {aside}");
+    }
+
+    private static string Summary(List<string> damage)
+    {
+        const int Shown = 4;
+        var text = string.Join("; ", damage.Take(Shown));
+        return damage.Count > Shown ? $"{text}; and {damage.Count - Shown} more" : text;
     }
 
     private void SetAside(string path, string reason)
@@ -244,55 +274,186 @@ public sealed class KeyValueStore
         }
     }
 
-    private void Parse(byte[] bytes)
+    /// <summary>
+    /// Reads the file entry by entry, keeping every entry that reads and noting each one that
+    /// does not in <paramref name="damage"/>. A file that breaks off (truncated, or garbage
+    /// from some point on) keeps the entries before the break: an entry counts only once the
+    /// delimiter after it has been read, so a number cut short ("24" of "2400") is never kept.
+    /// </summary>
+    private void Parse(byte[] bytes, List<string> damage)
     {
-        using var doc = JsonDocument.Parse(bytes);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object)
+        var span = bytes.AsSpan();
+        // Editors on some systems start a UTF-8 file with a byte-order mark; it is not content.
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
         {
-            throw new InvalidDataException($"expected a JSON object, found {root.ValueKind}");
+            span = span[3..];
         }
-        foreach (var section in root.EnumerateObject())
+        var reader = new Utf8JsonReader(span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+        string? pendingKey = null;
+        var pending = default(Entry);
+        var pendingEnd = 0L;
+        try
         {
-            var kind = section.Name switch
+            if (!reader.Read())
             {
-                IntsSection => StoredKind.Int,
-                FloatsSection => StoredKind.Float,
-                StringsSection => StoredKind.String,
-                // Unknown sections are ignored so an older build still opens a newer file.
-                _ => (StoredKind?)null,
-            };
-            if (kind is null)
-            {
-                continue;
+                damage.Add("the file is empty");
+                return;
             }
-            if (section.Value.ValueKind != JsonValueKind.Object)
+            if (reader.TokenType != JsonTokenType.StartObject)
             {
-                throw new InvalidDataException($"\"{section.Name}\" is not an object");
+                damage.Add($"expected a JSON object, found {Describe(ref reader)}");
+                return;
             }
-            foreach (var item in section.Value.EnumerateObject())
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                _entries[item.Name] = ParseEntry(kind.Value, item);
+                var sectionName = reader.GetString()!;
+                reader.Read();
+                var kind = sectionName switch
+                {
+                    IntsSection => StoredKind.Int,
+                    FloatsSection => StoredKind.Float,
+                    StringsSection => StoredKind.String,
+                    // Unknown sections are ignored so an older build still opens a newer file.
+                    _ => (StoredKind?)null,
+                };
+                if (kind is null)
+                {
+                    reader.Skip();
+                    continue;
+                }
+                if (reader.TokenType != JsonTokenType.StartObject)
+                {
+                    damage.Add($"\"{sectionName}\" is not an object");
+                    reader.Skip();
+                    continue;
+                }
+                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                {
+                    Commit(ref pendingKey, pending);
+                    var key = ReadName(ref reader);
+                    reader.Read();
+                    if (key is null)
+                    {
+                        damage.Add("a name that is not valid UTF-8");
+                        reader.Skip();
+                        continue;
+                    }
+                    var problem = ReadEntry(kind.Value, key, ref reader, out var entry);
+                    if (problem is null)
+                    {
+                        pendingKey = key;
+                        pending = entry;
+                        pendingEnd = reader.BytesConsumed;
+                    }
+                    else
+                    {
+                        damage.Add($"dropped \"{Shorten(key)}\": {problem}");
+                        reader.Skip();
+                    }
+                }
+                Commit(ref pendingKey, pending);
             }
+            if (reader.TokenType != JsonTokenType.EndObject || reader.Read())
+            {
+                damage.Add("unexpected content after the last entry");
+            }
+        }
+        catch (JsonException e)
+        {
+            // The entry before the break is kept only when a delimiter shows that it ended.
+            if (pendingKey is not null && EndsAt(span, (int)pendingEnd))
+            {
+                Commit(ref pendingKey, pending);
+            }
+            damage.Add($"the file breaks off on line {(e.LineNumber ?? 0) + 1}: {FirstSentence(e.Message)}");
         }
     }
 
-    private static Entry ParseEntry(StoredKind kind, JsonProperty item)
+    private static bool EndsAt(ReadOnlySpan<byte> json, int from)
     {
-        var v = item.Value;
-        switch (kind)
+        var rest = json[Math.Min(from, json.Length)..].TrimStart(" \t\r\n"u8);
+        return !rest.IsEmpty && rest[0] is (byte)',' or (byte)'}';
+    }
+
+    private void Commit(ref string? key, Entry entry)
+    {
+        if (key is not null)
         {
-            case StoredKind.Int when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i):
-                return new Entry(StoredKind.Int, i, 0f, null);
-            case StoredKind.Float when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f):
-                return new Entry(StoredKind.Float, 0, f, null);
-            case StoredKind.Float when v.ValueKind == JsonValueKind.String && v.GetString() is "NaN" or "Infinity" or "-Infinity":
-                return new Entry(StoredKind.Float, 0, float.Parse(v.GetString()!, CultureInfo.InvariantCulture), null);
-            case StoredKind.String when v.ValueKind == JsonValueKind.String:
-                return new Entry(StoredKind.String, 0, 0f, v.GetString());
-            default:
-                throw new InvalidDataException($"\"{item.Name}\" holds {v.GetRawText()}, not a valid {kind.ToString().ToLowerInvariant()}");
+            _entries[key] = entry;
+            key = null;
         }
+    }
+
+    private static string? ReadName(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Reads one value of a section; null when it is good, else what is wrong with it.</summary>
+    private string? ReadEntry(StoredKind section, string key, ref Utf8JsonReader reader, out Entry entry)
+    {
+        entry = default;
+        if (_schema?.CheckKind(key, section) is { } wrongKind)
+        {
+            return wrongKind;
+        }
+        switch (section)
+        {
+            case StoredKind.Int when reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var i):
+                entry = new Entry(StoredKind.Int, i, 0f, null);
+                return _schema?.CheckInt(key, i);
+            case StoredKind.Float when reader.TokenType == JsonTokenType.Number && reader.TryGetSingle(out var f) && float.IsFinite(f):
+                entry = new Entry(StoredKind.Float, 0, f, null);
+                return _schema?.CheckFloat(key, f);
+            case StoredKind.Float when reader.TokenType == JsonTokenType.String && TryString(ref reader) is "NaN" or "Infinity" or "-Infinity":
+                var special = float.Parse(reader.GetString()!, CultureInfo.InvariantCulture);
+                entry = new Entry(StoredKind.Float, 0, special, null);
+                return _schema?.CheckFloat(key, special);
+            case StoredKind.String when reader.TokenType == JsonTokenType.String && TryString(ref reader) is { } text:
+                entry = new Entry(StoredKind.String, 0, 0f, _schema?.ClampString(key, text) ?? text);
+                return null;
+            default:
+                return $"{Describe(ref reader)} is not a valid {StoreSchema.Name(section)}";
+        }
+    }
+
+    private static string? TryString(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static string Describe(ref Utf8JsonReader reader) => reader.TokenType switch
+    {
+        JsonTokenType.StartObject => "an object",
+        JsonTokenType.StartArray => "a list",
+        JsonTokenType.String => TryString(ref reader) is { } s ? $"\"{Shorten(s)}\"" : "text that is not valid UTF-8",
+        JsonTokenType.True or JsonTokenType.False => "a true/false value",
+        JsonTokenType.Null => "null",
+        JsonTokenType.Number => Shorten(Encoding.UTF8.GetString(reader.ValueSpan)),
+        _ => reader.TokenType.ToString(),
+    };
+
+    // Log lines stay one short line whatever the file holds.
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
+
+    private static string FirstSentence(string message)
+    {
+        var end = message.IndexOf(". ", StringComparison.Ordinal);
+        return (end < 0 ? message : message[..end]).TrimEnd('.');
     }
 
     private readonly record struct Entry(StoredKind Kind, int Int, float Float, string? String);

@@ -135,7 +135,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void Send(in TriggerEvent e, Collider self, Collider other)
+    private void Send(in TriggerEvent e, Collider self, Collider other)
     {
         var list = self.gameObject.ComponentList;
         // Components added by a callback hear from the next step on.
@@ -151,17 +151,24 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            switch (e.Phase)
+            try
             {
-                case Phase.Enter:
-                    comp.OnTriggerEnter(other);
-                    break;
-                case Phase.Stay:
-                    comp.OnTriggerStay(other);
-                    break;
-                default:
-                    comp.OnTriggerExit(other);
-                    break;
+                switch (e.Phase)
+                {
+                    case Phase.Enter:
+                        comp.OnTriggerEnter(other);
+                        break;
+                    case Phase.Stay:
+                        comp.OnTriggerStay(other);
+                        break;
+                    default:
+                        comp.OnTriggerExit(other);
+                        break;
+                }
+            }
+            catch (Exception error) when (error is not OutOfMemoryException)
+            {
+                _engine.ReportFault($"OnTrigger{e.Phase} of {Engine.Describe(comp)}", error);
             }
         }
     }

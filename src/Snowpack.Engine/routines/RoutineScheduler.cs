@@ -157,7 +157,14 @@ public sealed class RoutineScheduler
                 Kill(i);
                 if (owner is { IsDestroyed: false })
                 {
-                    call();
+                    try
+                    {
+                        call();
+                    }
+                    catch (Exception e) when (e is not OutOfMemoryException)
+                    {
+                        _engine.ReportFault($"a delayed call of {Engine.Describe(owner)}", e);
+                    }
                 }
                 continue;
             }
@@ -174,18 +181,20 @@ public sealed class RoutineScheduler
     {
         var routine = _slots[slot].Routine!;
         var version = _slots[slot].Version;
+        var owner = _slots[slot].Owner;
         bool more;
         try
         {
             more = routine.MoveNext();
         }
-        catch
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             if (_slots[slot].Version == version && _slots[slot].Alive)
             {
                 Kill(slot);
             }
-            throw;
+            _engine.ReportFault($"a routine of {Engine.Describe(owner)}", e);
+            return;
         }
         ref var s = ref _slots[slot];
         if (s.Version != version || !s.Alive)

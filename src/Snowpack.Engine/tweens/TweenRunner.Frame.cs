@@ -108,10 +108,22 @@ public sealed partial class TweenRunner
     private void Finish(int slot)
     {
         var complete = _records[slot].Complete;
+        var owner = _records[slot].Owner;
         // Dead before the completion runs: it may start a new tween on the same property or
         // call Kill on this handle, and neither must see this tween still running.
         Release(slot);
-        complete?.Invoke();
+        if (complete is null)
+        {
+            return;
+        }
+        try
+        {
+            complete();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _engine.ReportFault($"the completion of a tween on '{owner?.name ?? "no object"}'", e);
+        }
     }
 
     private bool TargetGone(int slot)

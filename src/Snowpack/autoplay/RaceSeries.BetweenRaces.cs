@@ -48,7 +48,7 @@ public sealed partial class RaceSeries
             yield return Wait.Seconds(pressDelay);
         }
 
-        if (GameManager.ins is { } manager && Prefs.Of(Engine).COIN >= MenuSkin.UnlockPrice && manager.LoadSkin().Count < manager.skins.Length
+        if (GameManager.ins is { } manager && Prefs.Of(Engine).COIN >= MenuSkin.UnlockPrice && !MenuSkin.OwnsEverySkin(manager)
             && screens.menuSkin.GetComponent<MenuSkin>() is { } shop)
         {
             Press(screens.PaneHome, "btn_Skin");

@@ -67,18 +67,16 @@ public static class LevelLoader
         {
             Fail("planes", "the level has no planes; list at least one, for example [{ \"width\": 16, \"length\": 20 }]");
         }
+        LevelRanges.Check(LevelRanges.Planes, data.planes.Length, file, "planes");
+        LevelRanges.Check(LevelRanges.Opponents, data.opponents.Length, file, "opponents");
+        LevelRanges.Check(LevelRanges.Props, data.props.Length, file, "props");
         for (var i = 0; i < data.planes.Length; i++)
         {
             var p = data.planes[i];
             var at = $"planes[{i}]";
-            if (p.width < LevelBuilder.MinPlaneSize)
-            {
-                Fail(at + ".width", $"{N(p.width)} is too narrow; a plane must be at least {N(LevelBuilder.MinPlaneSize)} wide (racers roam it 3 units clear of its edges)");
-            }
-            if (p.length < LevelBuilder.MinPlaneSize)
-            {
-                Fail(at + ".length", $"{N(p.length)} is too short; a plane must be at least {N(LevelBuilder.MinPlaneSize)} long");
-            }
+            LevelRanges.Check(LevelRanges.PlaneWidth, p.width, file, at + ".width");
+            LevelRanges.Check(LevelRanges.PlaneLength, p.length, file, at + ".length");
+            LevelRanges.Check(LevelRanges.PlaneHeight, p.height, file, at + ".height");
             if (!Surfaces.Contains(p.surface))
             {
                 Fail(at + ".surface", $"\"{p.surface}\" is not a surface; use one of {Quoted(Surfaces)}");
@@ -111,6 +109,7 @@ public static class LevelLoader
             {
                 Fail(at + ".length", $"{N(g.length)} is not a distance; the gap between two planes must be longer than 0");
             }
+            LevelRanges.Check(LevelRanges.GapLength(g.kind), g.length, file, at + ".length");
             if (g.startLength < 0f || g.startLength > g.length)
             {
                 Fail(at + ".startLength", $"{N(g.startLength)} is outside the gap; the initial road must be from 0 to the gap's length ({N(g.length)})");
@@ -118,6 +117,10 @@ public static class LevelLoader
             if (g.kind == "sling" && !(data.planes[i + 1].height > data.planes[i].height))
             {
                 Fail(at + ".kind", $"a sling lifts racers, but planes[{i + 1}].height ({N(data.planes[i + 1].height)}) is not above planes[{i}].height ({N(data.planes[i].height)}); raise the far plane or use another kind");
+            }
+            if (g.kind == "sling")
+            {
+                LevelRanges.Check(LevelRanges.SlingRise, data.planes[i + 1].height - data.planes[i].height, file, $"planes[{i + 1}].height");
             }
         }
 
@@ -137,6 +140,7 @@ public static class LevelLoader
         {
             Fail("finish.z", $"{N(data.finish.z)} is off the last plane (planes[{lastIndex}], {N(last.length)} long); put the gate between 0 and {N(last.length)} from its near edge");
         }
+        LevelRanges.Check(LevelRanges.FinishRunOut, data.finish.runOut, file, "finish.runOut");
         if (data.finish.runOut < 0f || data.finish.z + data.finish.runOut > last.length)
         {
             Fail("finish.runOut", $"{N(data.finish.runOut)} ends the winner's slide off the last plane; use from 0 to {N(MathF.Max(0f, last.length - data.finish.z))}");
@@ -172,10 +176,8 @@ public static class LevelLoader
             {
                 Fail(at + ".plane", $"{p.plane} is not a plane of this level; use 0 to {data.planes.Length - 1}");
             }
-            if (!(p.width > 0f) || !(p.length > 0f))
-            {
-                Fail(at + (p.width > 0f ? ".length" : ".width"), "a prop needs a size above 0 in both width and length");
-            }
+            LevelRanges.Check(LevelRanges.PropSize, p.width, file, at + ".width");
+            LevelRanges.Check(LevelRanges.PropSize, p.length, file, at + ".length");
             var plane = data.planes[p.plane];
             if (MathF.Abs(p.x) + p.width / 2f > plane.width / 2f)
             {
@@ -187,10 +189,7 @@ public static class LevelLoader
             }
         }
 
-        if (data.maxSizeRoad < 0f)
-        {
-            Fail("maxSizeRoad", $"{N(data.maxSizeRoad)} is negative; leave it out or use 0 or more");
-        }
+        LevelRanges.Check(LevelRanges.MaxSizeRoad, data.maxSizeRoad, file, "maxSizeRoad");
     }
 
     private static string N(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);

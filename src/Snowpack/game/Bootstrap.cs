@@ -68,13 +68,28 @@ public static class Bootstrap
         ArgumentNullException.ThrowIfNull(dataDir);
         Directory.CreateDirectory(dataDir);
         var log = new Log(Path.Combine(dataDir, LogFileName), echoLog);
+        var unwritable = DataDirectory.WriteProblem(dataDir);
+        if (unwritable is not null)
+        {
+            // A folder the player named was refused before this; this is the default one.
+            log.Error($"Progress will not be saved this session: cannot write in the data directory {dataDir} ({unwritable}); pass --data-dir a folder the game can write");
+            if (!echoLog)
+            {
+                Console.Error.WriteLine($"error: cannot write in the data directory {dataDir} ({unwritable}); progress will not be saved");
+            }
+        }
         var chosen = seed ?? RandomNumberGenerator.GetInt32(int.MaxValue);
         if (seed is null)
         {
             // Logged so the run can be replayed with --seed.
             log.Info($"seed {chosen}");
         }
-        return new Engine(chosen, log);
+        var engine = new Engine(chosen, log);
+        if (unwritable is not null)
+        {
+            engine.Services.Set(new SaveWarning(unwritable));
+        }
+        return engine;
     }
 
     /// <summary>
@@ -90,7 +105,7 @@ public static class Bootstrap
             // The content reader's one-time set-up, on a worker while the store and services start.
             _ = Task.Run(ContentJson.Warm);
         }
-        var store = new KeyValueStore(Path.Combine(dataDir, KeyValueStore.FileName), engine.Log);
+        var store = new KeyValueStore(Path.Combine(dataDir, KeyValueStore.FileName), engine.Log, StoredRanges.Create());
         Prefs.Bind(engine, store);
         engine.FrameEnded += store.Flush;
         engine.Quitting += store.Flush;

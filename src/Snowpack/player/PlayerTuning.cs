@@ -31,11 +31,13 @@ public sealed record PlayerTuning
     public static PlayerTuning LoadFrom(string contentDir)
     {
         var path = Path.Combine(contentDir, FileName);
+        // Messages name the file as the content folder knows it, like the level loader's.
+        var shown = $"{ContentPaths.FolderName}/{FileName}";
         if (!File.Exists(path))
         {
-            throw new ContentException(path, "(file)", $"the racer's tuning file is missing; ship content/{FileName} with Speed, rotateSpeed, rotateSpeedRoad, timeFasterSpeed and ballSpeed");
+            throw new ContentException(shown, "(file)", $"the racer's tuning file is missing; ship {shown} with Speed, rotateSpeed, rotateSpeedRoad, timeFasterSpeed and ballSpeed");
         }
-        return Parse(ContentJson.ReadFile(path, path), path);
+        return Parse(ContentJson.ReadFile(path, shown), shown);
     }
 
     /// <summary>Parses and checks tuning text; <paramref name="source"/> names it in messages.</summary>

@@ -26,6 +26,9 @@ public sealed class ItemSkin : Component
     /// <summary>The worn skin's marker.</summary>
     public SceneObject imgChoose = null!;
 
+    /// <summary>The skin's name under its picture (part of the picture, so it shows once owned); optional.</summary>
+    public Text? txtName;
+
     /// <summary>The card's own button: switched off until the skin is owned.</summary>
     public Button button = null!;
 

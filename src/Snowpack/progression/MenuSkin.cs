@@ -47,6 +47,7 @@ public sealed class MenuSkin : Component
     public int pageNumber;
 
     private bool _wasDragging;
+    private int _paid;
     private int _snapPage;
 
     /// <summary>The skin that the running (or last) random unlock won; -1 before any.</summary>
@@ -177,6 +178,7 @@ public sealed class MenuSkin : Component
             return;
         }
         GameManager.ins!.UpdateCoin(false, UnlockPrice);
+        _paid = UnlockPrice;
         RandomS();
     }
 
@@ -259,6 +261,7 @@ public sealed class MenuSkin : Component
             candidates = Candidates(onScreen);
             if (candidates.Count == 0)
             {
+                _paid = 0;
                 scrollRect.enabled = true;
                 spining = false;
                 yield break;
@@ -268,8 +271,21 @@ public sealed class MenuSkin : Component
         var n = candidates.Count;
         var random = Engine.Random;
         var winner = candidates[random.Range(0, n)];
+        var paid = _paid;
+        _paid = 0;
+        if (!GameManager.ins!.SaveSkin(winner.id))
+        {
+            // A skin that cannot be kept is not won: the coins go back and nothing changes.
+            if (paid > 0)
+            {
+                GameManager.ins.UpdateCoin(true, paid);
+            }
+            notice?.Show("The new skin could not be saved; nothing was spent");
+            scrollRect.enabled = true;
+            spining = false;
+            yield break;
+        }
         LastWon = winner.id;
-        GameManager.ins!.SaveSkin(winner.id);
         Prefs.Of(Engine).SKINCURRENT = winner.id;
         Wear(winner.id);
         if (SoundManager.instance is { } sound)
@@ -310,10 +326,29 @@ public sealed class MenuSkin : Component
         HideButtonsWhenComplete();
     }
 
+    /// <summary>
+    /// True when every skin of the table is in the save file (skin 0 always is). Ids, not the
+    /// list's length, decide: a damaged file listing an id twice, or one the table lacks, must not
+    /// hide the unlocks while skins are still locked.
+    /// </summary>
+    public static bool OwnsEverySkin(GameManager gm)
+    {
+        ArgumentNullException.ThrowIfNull(gm);
+        var owned = gm.LoadSkin();
+        for (var id = 1; id < gm.skins.Length; id++)
+        {
+            if (!owned.Contains(id))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     /// <summary>Both unlock buttons go once every skin is owned.</summary>
     public void HideButtonsWhenComplete()
     {
-        if (GameManager.ins is { } gm && gm.LoadSkin().Count >= gm.skins.Length)
+        if (GameManager.ins is { } gm && OwnsEverySkin(gm))
         {
             btnBuy.SetActive(false);
             btnRewards.SetActive(false);

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Formats.Nrbf;
 using System.Runtime.Serialization;
 using System.Text;
@@ -145,7 +146,7 @@ public static class SaveFileFormat
         }
         catch (Exception e) when (IsBadContent(e))
         {
-            return SaveReadResult.Unreadable($"not a valid save file: {e.Message}");
+            return Salvage(bytes) ?? SaveReadResult.Unreadable($"not a valid save file: {e.Message}");
         }
 
         if (root is not ClassRecord save || save.TypeName.FullName != SaveClassName)
@@ -186,6 +187,41 @@ public static class SaveFileFormat
         }
     }
 
+    // Everything our writer puts before the list's _size, which is the same for every list; then
+    // come _size, _version, the array record's type, id, length and element type, the entries.
+    private static readonly byte[] FixedPrefix = Encode(new Save([]))[..^19];
+    private const int ArrayHeaderBytes = 8 + 1 + 4 + 4 + 1;
+
+    /// <summary>
+    /// The entries of a file our own writer began but that breaks off (cut short, or damaged near
+    /// its end): everything up to the list's entries must be exactly what the writer writes, and
+    /// only the entries wholly present are taken. Null when the file is not such a file.
+    /// </summary>
+    private static SaveReadResult? Salvage(byte[] bytes)
+    {
+        var p = FixedPrefix.Length;
+        if (bytes.Length < p + ArrayHeaderBytes || !bytes.AsSpan(0, p).SequenceEqual(FixedPrefix))
+        {
+            return null;
+        }
+        var size = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(p));
+        var capacity = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(p + 13));
+        if (bytes[p + 8] != ArraySinglePrimitive || BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(p + 9)) != ItemsId || bytes[p + 17] != PrimitiveInt32
+            || size < 0 || capacity < size)
+        {
+            return null;
+        }
+        var present = Math.Min(size, (bytes.Length - p - ArrayHeaderBytes) / 4);
+        var owned = new List<int>(present);
+        for (var i = 0; i < present; i++)
+        {
+            owned.Add(BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(p + ArrayHeaderBytes + (4 * i))));
+        }
+        return SaveReadResult.Damaged(new Save(owned), present == size
+            ? $"the file is damaged after its {size} skins"
+            : $"the file is cut short; {present} of its {size} skins are whole");
+    }
+
     private static string Describe(SerializationRecord record)
     {
         try
@@ -210,6 +246,9 @@ public enum SaveReadStatus
     Missing,
     Unreadable,
     NotASave,
+
+    /// <summary>Part of the list was read from a damaged file (<see cref="SaveReadResult.Save"/> holds it).</summary>
+    Damaged,
 }
 
 /// <summary>What reading a save file gave: the record, or why there is none.</summary>
@@ -222,4 +261,6 @@ public readonly record struct SaveReadResult(SaveReadStatus Status, Save? Save, 
     public static SaveReadResult Unreadable(string problem) => new(SaveReadStatus.Unreadable, null, problem);
 
     public static SaveReadResult NotASave(string problem) => new(SaveReadStatus.NotASave, null, problem);
+
+    public static SaveReadResult Damaged(Save save, string problem) => new(SaveReadStatus.Damaged, save, problem);
 }

@@ -52,6 +52,9 @@ public sealed class SaveSystem
                 return null;
             case SaveReadStatus.NotASave:
                 return null;
+            case SaveReadStatus.Damaged:
+                _log.Error($"Save file {path} is damaged: {result.Problem}");
+                return result.Save as T;
             default:
                 return result.Save as T;
         }

@@ -42,7 +42,7 @@ public sealed class GameManager : Component
     /// <summary>The owned-skins file, at <see cref="PreConsts.Path_SAVESKIN"/> unless start-up or a test gives another.</summary>
     public SkinSaveFile SaveFile
     {
-        get => _saveFile ??= new SkinSaveFile(PreConsts.Path_SAVESKIN(Engine), Log);
+        get => _saveFile ??= new SkinSaveFile(PreConsts.Path_SAVESKIN(Engine), Log, skins.Length > 0 ? skins.Length : null);
         set => _saveFile = value;
     }
 
@@ -166,7 +166,8 @@ public sealed class GameManager : Component
     /// <summary>The owned skins from the save file (empty on a fresh install).</summary>
     public List<int> LoadSkin() => SaveFile.LoadSkin();
 
-    public void SaveSkin(int idSkin) => SaveFile.SaveSkin(idSkin);
+    /// <summary>Makes a skin owned in the save file; false (with a log line) when the file could not be written.</summary>
+    public bool SaveSkin(int idSkin) => SaveFile.SaveSkin(idSkin);
 
     protected override void OnApplicationPause(bool paused) => Prefs.Of(Engine).Store.SetFloat(PreConsts.ANIM_FLOATTIMESPIN, countTimeSpin);
 

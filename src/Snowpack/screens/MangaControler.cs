@@ -168,6 +168,10 @@ public sealed class MangaControler : Component
                 shop.pageSkins[id <= 5 ? 0 : 1].itemSkin.Add(card);
                 card.id = id;
                 card.avt.sprite = gm.skins[id].avt;
+                if (card.txtName is { } label)
+                {
+                    label.text = gm.skins[id].name;
+                }
                 card.button.enabled = false;
                 card.imgRandom.SetActive(false);
                 card.imgChoose.SetActive(false);

@@ -3,8 +3,9 @@ namespace Snowpack;
 /// <summary>
 /// Where keyboard and gamepad focus goes on each screen: the home screen starts on TAP TO PLAY,
 /// the wheel on its free spin, the shop on the coin unlock, the unfolded settings on the sound
-/// switch; the wheel, the shop and the unfolded settings go back with Esc or B. The result
-/// panels and the speed offer keep focus on their own buttons.
+/// switch, the win panel on the base reward, the lose panel on trying again; the wheel, the shop
+/// and the unfolded settings go back with Esc or B. The result panels and the speed offer keep
+/// focus on their own buttons.
 /// </summary>
 public static class ScreenFocus
 {
@@ -35,11 +36,14 @@ public static class ScreenFocus
                 isOpen = () => settings.isExpanded,
             });
         }
-        foreach (var panel in new[] { refs.Win, refs.Lose, refs.PopSpeed })
+        // The win panel starts on the reward that always pays, the lose panel on trying again.
+        var take = refs.Win.GetComponent<WinLevel>()?.BtnGet100?.GetComponent<Button>();
+        var retry = refs.Lose.GetComponent<LoseLevel>()?.BtnRetry?.GetComponent<Button>();
+        foreach (var (panel, start) in new[] { (refs.Win, take), (refs.Lose, retry), (refs.PopSpeed, null) })
         {
             if (panel.GetComponent<UiLayer>() is null)
             {
-                panel.AddComponent(new UiLayer());
+                panel.AddComponent(new UiLayer { defaultButton = start });
             }
         }
     }

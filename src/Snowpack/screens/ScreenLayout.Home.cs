@@ -13,10 +13,12 @@ public static partial class ScreenLayout
     private static readonly Vector2 NameOffset = new(0f, 480f);
     private static readonly Vector2 NameSize = new(600f, 130f);
     private const float NameFontSize = 68f;
-    private const int NameCharacterLimit = 14;
+    private const int NameCharacterLimit = StoredRanges.NameCharacterLimit;
     private static readonly Vector2 NameHintOffset = new(0f, 590f);
     private static readonly Vector2 NameHintSize = new(700f, 60f);
     private const float NameHintFontSize = 42f;
+    private static readonly Vector2 SaveWarningOffset = new(0f, 660f);
+    private static readonly Vector2 SaveWarningSize = new(1000f, 60f);
     private static readonly Vector4 PlaceholderGrey = new(0.45f, 0.5f, 0.6f, 1f);
 
     private static readonly Vector2 TapToPlayOffset = new(0f, -330f);
@@ -53,6 +55,11 @@ public static partial class ScreenLayout
         field.AddEndEditListener(_ => manga.SaveNewName());
         input.SetActive(false);
         manga.inputName = field;
+
+        if (engine.Services.Get<SaveWarning>() is not null)
+        {
+            Label(engine, home.transform, "SaveWarning", SaveWarning.HomeText, NameHintFontSize, Gold, TopCentre, SaveWarningOffset, SaveWarningSize);
+        }
 
         var tapText = Label(engine, home.transform, "txt_TapToPlay", "TAP TO PLAY", TapToPlayFontSize, White, BottomCentre, TapToPlayOffset, TapToPlaySize);
         tapText.outline = Outline;

@@ -6,7 +6,7 @@ namespace Snowpack;
 /// A developer's aid for looking at the menus in a screenshot: presses the home screen's buttons
 /// at set game times, read from the <see cref="Variable"/> environment variable as
 /// "step@seconds;step@seconds" (steps: wheel, spin, shop, page1, buy, close, settings, music, sound,
-/// choose:N). Off unless the variable is set.
+/// choose:N, key:Name). Off unless the variable is set.
 /// </summary>
 public sealed class ScreenPeek : Component
 {
@@ -90,7 +90,11 @@ public sealed class ScreenPeek : Component
                 settings?.OnOffSound();
                 break;
             default:
-                if (step.StartsWith("choose:", StringComparison.Ordinal) && int.TryParse(step.AsSpan(7), CultureInfo.InvariantCulture, out var id))
+                if (step.StartsWith("key:", StringComparison.Ordinal) && Enum.TryParse<Key>(step.AsSpan(4), out var key))
+                {
+                    Input.TapKey(key);
+                }
+                else if (step.StartsWith("choose:", StringComparison.Ordinal) && int.TryParse(step.AsSpan(7), CultureInfo.InvariantCulture, out var id))
                 {
                     shop?.Card(id)?.ChooseSkin();
                 }

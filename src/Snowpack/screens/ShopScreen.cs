@@ -83,6 +83,9 @@ public static class ShopScreen
         var avt = ScreenLayout.Image(engine, root.transform, "imgAvt", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(270f, 370f), ScreenLayout.White, null);
         item.imgAvt = avt.gameObject;
         item.avt = avt;
+        var name = ScreenLayout.Label(engine, avt.transform, "Name", "", 44f, ScreenLayout.White, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(270f, 60f));
+        name.outline = ScreenLayout.Outline;
+        item.txtName = name;
         avt.gameObject.SetActive(false);
 
         var locked = ScreenLayout.Stretch(engine, root.transform, "imgLock");

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 
 namespace Snowpack;
@@ -52,16 +53,7 @@ public sealed partial record ServiceSettings
         {
             return new ServiceSettings();
         }
-        ServiceSettings? read;
-        try
-        {
-            read = JsonSerializer.Deserialize<ServiceSettings>(File.ReadAllText(path), Json);
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"{path}: cannot read the service settings ({e.Message}); using the defaults. Fix the JSON or delete the file.");
-            return new ServiceSettings();
-        }
+        var read = Read(path, log);
         if (read is null)
         {
             return new ServiceSettings();
@@ -75,6 +67,63 @@ public sealed partial record ServiceSettings
             AppKeyUnexpected = read.AppKeyUnexpected ?? defaults.AppKeyUnexpected,
             AppOpenAdUnitID = string.IsNullOrWhiteSpace(read.AppOpenAdUnitID) ? defaults.AppOpenAdUnitID : read.AppOpenAdUnitID,
         };
+    }
+
+    /// <summary>Larger than any settings file written by hand; a bigger one is not settings.</summary>
+    private const long MaxFileBytes = 64 * 1024;
+
+    /// <summary>
+    /// The settings the file holds, each entry on its own: an entry of the wrong type keeps its
+    /// default and the others still count. Null (with one warning) when nothing can be read.
+    /// The game never writes this file, so a bad one stays as it is for whoever wrote it.
+    /// </summary>
+    private static ServiceSettings? Read(string path, Log log)
+    {
+        JsonDocument doc;
+        try
+        {
+            var length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+            {
+                log.Warning($"{path}: {length} bytes is far more than service settings; using the defaults. Keep it to a flat object of a few settings.");
+                return null;
+            }
+            doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"{path}: cannot read the service settings ({e.Message}); using the defaults. Fix the JSON or delete the file.");
+            return null;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                log.Warning($"{path}: expected an object of settings, like {{\"ads\":\"flaky\"}}; using the defaults.");
+                return null;
+            }
+            var good = new JsonObject();
+            var dropped = new List<string>();
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                var one = new JsonObject { [p.Name] = JsonNode.Parse(p.Value.GetRawText()) };
+                try
+                {
+                    _ = one.Deserialize<ServiceSettings>(Json);
+                    good[p.Name] = JsonNode.Parse(p.Value.GetRawText());
+                }
+                catch (JsonException)
+                {
+                    dropped.Add(p.Name);
+                }
+            }
+            if (dropped.Count > 0)
+            {
+                // Names only: the values may be keys, which stay out of the log.
+                log.Warning($"{path}: {string.Join(", ", dropped.Select(n => $"\"{n}\""))} {(dropped.Count == 1 ? "has" : "have")} the wrong type and keep{(dropped.Count == 1 ? "s its default" : " their defaults")}; the other settings are used.");
+            }
+            return good.Deserialize<ServiceSettings>(Json);
+        }
     }
 
     private static string CheckKey(string? value, string fallback, string name, string path, Log log)

@@ -83,6 +83,22 @@ public sealed class SettingsMenuTests
     }
 
     [Fact]
+    public void Leaving_the_home_screen_with_the_menu_unfolded_folds_it_at_once()
+    {
+        using var game = TestGame.AtHome();
+        var menu = Menu(game);
+        game.Tap(menu.mainButton.gameObject);
+        Assert.True(menu.isExpanded);
+
+        game.Controller.PlayGame();
+        game.Frame();
+
+        Assert.False(menu.isExpanded);
+        Assert.False(menu.btnSoundOn.activeSelf);
+        Assert.False(menu.GetComponent<Image>()!.enabled);
+    }
+
+    [Fact]
     public void With_music_off_at_launch_the_home_screen_is_silent_and_shows_the_mark()
     {
         using var game = TestGame.AtHome(s => s.SetInt(PreConsts.SAVE_MUCSIC, 1));

@@ -3,7 +3,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Autoplay;
 
-[Collection("Scene")]
 public sealed class BetweenRacesTests
 {
     [Fact]

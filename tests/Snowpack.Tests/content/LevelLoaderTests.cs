@@ -30,7 +30,7 @@ public sealed class LevelLoaderTests
     }
 
     [Theory]
-    [InlineData("\"width\": 16, \"length\": 20 }, {", "\"width\": 10, \"length\": 20 }, {", "planes[0].width", "at least 12 wide")]
+    [InlineData("\"width\": 16, \"length\": 20 }, {", "\"width\": 10, \"length\": 20 }, {", "planes[0].width", "use 12 to 100")]
     [InlineData("\"kind\": \"sling\"", "\"kind\": \"tunnel\"", "gaps[0].kind", "\"road\", \"ice\", \"sling\", \"railway\", \"bridge\"")]
     [InlineData("\"length\": 6 }", "\"length\": -2 }", "gaps[0].length", "longer than 0")]
     [InlineData("{ \"id\": 2, \"type\"", "{ \"id\": 3, \"type\"", "opponents[1].id", "ids 1 to 2, each once (found 1, 3)")]

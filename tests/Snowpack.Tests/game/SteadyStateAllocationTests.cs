@@ -8,6 +8,7 @@ namespace Snowpack.Tests.Game;
 /// level, racer and the bot at the joystick) allocates nothing per frame once warm: no garbage,
 /// so no collector pauses in a race. Counted on this thread only, around whole frames.
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public sealed class SteadyStateAllocationTests
 {
     private const int MeasuredFrames = 600;

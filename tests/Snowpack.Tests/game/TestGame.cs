@@ -50,11 +50,14 @@ internal sealed class TestGame : IDisposable
 
     /// <summary>
     /// Starts at the loading screen. <paramref name="stored"/> writes the store before launch, as
-    /// an earlier session would have; <paramref name="content"/> replaces the shipped content.
+    /// an earlier session would have; <paramref name="content"/> replaces the shipped content;
+    /// <paramref name="files"/> writes raw files into the data directory (damaged ones, say).
     /// </summary>
-    public static TestGame Start(Action<KeyValueStore>? stored = null, GameContent? content = null, float frameSeconds = 1f / 60f, string ads = "nofill", bool debugLevelLoader = false)
+    public static TestGame Start(Action<KeyValueStore>? stored = null, GameContent? content = null, float frameSeconds = 1f / 60f, string ads = "nofill", bool debugLevelLoader = false,
+        Action<string>? files = null)
     {
         var dir = new ScratchDir();
+        files?.Invoke(dir.Path);
         if (stored is not null)
         {
             var before = new KeyValueStore(dir.File(KeyValueStore.FileName), new Log());
@@ -66,9 +69,10 @@ internal sealed class TestGame : IDisposable
     }
 
     /// <summary>Starts and runs until the game scene has built its level and the home screen has started.</summary>
-    public static TestGame AtHome(Action<KeyValueStore>? stored = null, GameContent? content = null, string ads = "nofill", bool debugLevelLoader = false)
+    public static TestGame AtHome(Action<KeyValueStore>? stored = null, GameContent? content = null, string ads = "nofill", bool debugLevelLoader = false,
+        Action<string>? files = null)
     {
-        var game = Start(stored, content, ads: ads, debugLevelLoader: debugLevelLoader);
+        var game = Start(stored, content, ads: ads, debugLevelLoader: debugLevelLoader, files: files);
         game.UntilHome();
         return game;
     }

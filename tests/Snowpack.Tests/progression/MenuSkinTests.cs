@@ -154,14 +154,63 @@ public sealed class MenuSkinTests
         game.Tap(shop.btnBuy);
         var started = game.Engine.Time.timeAsDouble;
         game.RunFor(1.12f);
-        // Still hopping: the winner is not marked yet.
+        // Still hopping: the winner is not marked yet, and taps and further unlocks are ignored.
         Assert.False(shop.Card(shop.LastWon)!.imgChoose.activeSelf);
-        game.RunFor(0.5f);
+        game.Tap(shop.Card(0)!.gameObject);
+        game.Prefs.Store.SetInt(PreConsts.COIN_N, 2000);
+        game.Tap(shop.btnBuy);
+        Assert.Equal(shop.LastWon, game.Prefs.SKINCURRENT);
+        Assert.Equal(2000, game.Prefs.COIN);
+        Assert.Equal(4, SavedOnDisk(game).Count);
+        game.RunFor(0.45f);
         Assert.True(shop.spining);
         Assert.Equal(shop.LastWon, shop.Highlighted!.id);
         Assert.True(shop.Card(shop.LastWon)!.imgChoose.activeSelf);
         Assert.True(game.Game.RunUntil(() => !shop.spining, 100));
         Assert.InRange(game.Engine.Time.timeAsDouble - started, 1.62, 1.72);
+    }
+
+    [Fact]
+    public void Closing_the_shop_mid_unlock_keeps_the_won_skin_and_the_next_opening_shows_it_owned_and_worn()
+    {
+        using var game = OpenShop(s => s.SetInt(PreConsts.COIN_N, 2000));
+        var shop = Shop(game);
+        game.Tap(shop.btnBuy);
+        var won = shop.LastWon;
+        game.RunFor(0.5f);
+        Assert.True(shop.spining);
+
+        game.PressKey(Key.Escape);
+        Assert.False(game.Screens.menuSkin.activeSelf);
+        game.RunFor(3f);
+        game.Tap(game.Engine.Find("btn_Skin")!);
+        game.Frame();
+
+        Assert.False(shop.spining);
+        Assert.True(shop.scrollRect.enabled);
+        Assert.Equal([won], Marked(shop));
+        Assert.Contains(won, Unlocked(shop));
+        Assert.DoesNotContain(shop.pageSkins.SelectMany(p => p.itemSkin), c => c.imgRandom.activeSelf);
+        Assert.Equal(won, game.Prefs.SKINCURRENT);
+    }
+
+    [Fact]
+    public void A_skin_the_save_file_cannot_keep_is_not_won_and_its_coins_come_back()
+    {
+        using var game = OpenShop(s => s.SetInt(PreConsts.COIN_N, 2000));
+        var shop = Shop(game);
+        // A folder where the file belongs: the write cannot replace it.
+        Directory.CreateDirectory(Path.Combine(game.DataDir, PreConsts.SaveSkinFileName));
+
+        game.Tap(shop.btnBuy);
+        game.RunFor(3f);
+
+        Assert.False(shop.spining);
+        Assert.Equal(2000, game.Prefs.COIN);
+        Assert.Equal(0, game.Prefs.SKINCURRENT);
+        Assert.Equal([0], Unlocked(shop));
+        Assert.Equal([0], Marked(shop));
+        Assert.Contains("could not be saved", shop.notice!.Last, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -221,6 +270,23 @@ public sealed class MenuSkinTests
 
         Assert.False(shop.btnBuy.activeSelf);
         Assert.False(shop.btnRewards.activeSelf);
+    }
+
+    [Fact]
+    public void A_save_file_listing_ids_twice_or_beyond_the_table_does_not_hide_the_unlocks()
+    {
+        var lied = new List<int> { 0, 1, 1, 2, 2, 3, 3, 40, 41, 42, 43, 44, 45 };
+        using var game = OpenShop(s => s.SetInt(PreConsts.COIN_N, 2000));
+        File.WriteAllBytes(Path.Combine(game.DataDir, PreConsts.SaveSkinFileName), SaveFileFormat.Encode(new Save(lied)));
+        game.Tap(game.Screens.menuSkin.GetComponentsInChildren<Button>()[^1].gameObject);
+        game.Tap(game.Engine.Find("btn_Skin")!);
+        game.Frame();
+        var shop = Shop(game);
+
+        Assert.True(shop.btnBuy.activeSelf);
+        Assert.Equal([0, 1, 2, 3], Unlocked(shop).Order().ToArray());
+        game.Tap(shop.btnBuy);
+        Assert.InRange(shop.LastWon, 4, 5);
     }
 
     [Fact]

@@ -154,6 +154,35 @@ public sealed class PickerWheelTests
         Assert.False(game.Screens.Panel_Spin.activeSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_video_spin_pays_only_for_a_video_watched_to_the_end_and_keeps_the_cooldown(bool closedEarly)
+    {
+        using var game = TestGame.AtHome(ads: "fill");
+        var network = (SimulatedAdNetwork)game.Engine.Services.Get<IAdNetwork>()!;
+        Assert.True(game.Game.RunUntil(() => network.IsRewardedVideoAvailable() && network.CurrentAd is null, 1200));
+        var wheel = OpenWheel(game);
+        var coins = game.Prefs.COIN;
+
+        game.Tap(wheel.video.gameObject);
+        Assert.True(game.Game.RunUntil(() => network.CurrentAd is not null, 120));
+        if (closedEarly)
+        {
+            game.RunFor(1f);
+            Assert.True(network.CloseCurrentAd());
+        }
+        Assert.True(game.Game.RunUntil(() => network.CurrentAd is null, 1200));
+        game.RunFor(9f);
+
+        Assert.Equal(closedEarly ? 0 : 1, wheel.Payouts);
+        Assert.Equal(closedEarly, wheel.notice!.Last.Length > 0);
+        Assert.Equal(closedEarly ? coins : coins + wheel.InfoOfGift[wheel.itemNumber].Amount, game.Prefs.COIN);
+        Assert.True(GameManager.ins!.countTimeSpin <= 0f);
+        Assert.True(wheel.Spin.interactable);
+        Assert.True(wheel.video.interactable);
+    }
+
     [Fact]
     public void The_wheel_cannot_be_closed_while_the_disc_turns()
     {

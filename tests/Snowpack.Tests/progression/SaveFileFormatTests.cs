@@ -115,7 +115,7 @@ public sealed class SaveFileFormatTests
                 { "empty", [], SaveReadStatus.Unreadable },
                 { "text", "owned: 0, 5"u8.ToArray(), SaveReadStatus.Unreadable },
                 { "cut in half", good[..(good.Length / 2)], SaveReadStatus.Unreadable },
-                { "no message end", good[..^1], SaveReadStatus.Unreadable },
+                { "no message end", good[..^1], SaveReadStatus.Damaged },
                 { "size past the slots", NrbfBuilder.Usual([0, 5, 0, 0], size: 5), SaveReadStatus.Unreadable },
                 { "negative size", NrbfBuilder.Usual([0, 5, 0, 0], size: -1), SaveReadStatus.Unreadable },
                 { "reference to nothing", new NrbfBuilder().Header(1).BinaryLibrary(2).SaveClass(1, 2, b => b.Reference(3)).End().ToArray(), SaveReadStatus.Unreadable },
@@ -135,7 +135,8 @@ public sealed class SaveFileFormatTests
         var result = SaveFileFormat.Decode(file);
 
         Assert.Equal(status, result.Status);
-        Assert.Null(result.Save);
+        // A file our writer began keeps the entries it still holds; anything else gives none.
+        Assert.Equal(status == SaveReadStatus.Damaged, result.Save is not null);
         Assert.False(string.IsNullOrEmpty(result.Problem));
     }
 }

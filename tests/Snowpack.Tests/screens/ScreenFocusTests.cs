@@ -4,7 +4,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Screens;
 
-[Collection("Scene")]
 public sealed class ScreenFocusTests
 {
     private static UiNavigator Nav(TestGame game) => game.Engine.Ui.Navigator;
@@ -174,6 +173,47 @@ public sealed class ScreenFocusTests
         game.Engine.Input.SetPadStick(Vector2.Zero);
         game.Frame();
         Assert.Equal(0f, game.Screens.joystick.Horizontal);
+    }
+
+    [Fact]
+    public void Under_a_full_screen_ad_the_keys_and_the_gamepad_leave_the_game_alone()
+    {
+        using var game = TestGame.AtHome(ads: "fill");
+        var network = (SimulatedAdNetwork)game.Engine.Services.Get<IAdNetwork>()!;
+        Assert.True(game.Game.RunUntil(() => network.CurrentAd is not null, 600), "the launch ad did not show");
+
+        Key(game, Snowpack.Platform.Key.Down);
+        Pad(game, PadButton.A);
+        Key(game, Snowpack.Platform.Key.Enter);
+
+        Assert.False(Nav(game).Visible);
+        Assert.False(game.Controller.inGame);
+        Assert.False(game.Screens.Panel_Spin.activeSelf);
+    }
+
+    [Fact]
+    public void A_gamepad_alone_plays_a_race_from_the_home_screen_to_the_next_level()
+    {
+        using var game = TestGame.AtHome();
+        var input = game.Engine.Input;
+
+        Pad(game, PadButton.A);
+        Assert.Equal("txt_TapToPlay", FocusedName(game));
+        Pad(game, PadButton.A);
+        Assert.True(game.Controller.inGame);
+
+        // Level 1 is won by holding forward.
+        input.SetPadStick(new Vector2(0f, 1f));
+        Assert.True(game.Game.RunUntil(() => game.Screens.Win.activeInHierarchy, 60 * 90), "the race was not won");
+        input.SetPadStick(Vector2.Zero);
+        game.RunFor(1f);
+
+        Pad(game, PadButton.A);
+        Assert.Equal("BtnGet100", FocusedName(game));
+        Pad(game, PadButton.A);
+        Assert.True(game.Game.RunUntil(() => game.Screens.PaneHome.activeInHierarchy && !game.Screens.Win.activeInHierarchy, 60 * 10));
+        Assert.Equal(1, game.Prefs.LEVEL);
+        Assert.Equal(200, game.Prefs.COIN);
     }
 
     [Fact]

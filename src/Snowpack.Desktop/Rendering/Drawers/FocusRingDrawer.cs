@@ -14,7 +14,8 @@ internal sealed class FocusRingDrawer : IRenderHook
             return;
         }
         var nav = context.Engine.Ui.Navigator;
-        if (!nav.Visible || nav.Focused is not { isActiveAndEnabled: true } button || button.GetComponent<RectTransform>() is not { } rt)
+        // While a name is typed the caret shows where input goes; a ring elsewhere would mislead.
+        if (!nav.Visible || context.Engine.Ui.FocusedField is not null || nav.Focused is not { isActiveAndEnabled: true } button || button.GetComponent<RectTransform>() is not { } rt)
         {
             return;
         }
@@ -23,8 +24,8 @@ internal sealed class FocusRingDrawer : IRenderHook
         var grow = (14f + 6f * MathF.Sin(context.RealTime * 6f)) * s;
         var rect = new Rectangle(r.X * s - grow, r.Y * s - grow, r.Width * s + 2f * grow, r.Height * s + 2f * grow);
         var roundness = MathF.Min(1f, 2f * 44f * s / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)));
-        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 10, MathF.Max(3f, 9f * s), new Color(20, 30, 60, 200));
-        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 10, MathF.Max(2f, 5f * s), new Color(255, 236, 120, 255));
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 10, MathF.Max(4f, 16f * s), new Color(20, 30, 60, 200));
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 10, MathF.Max(3f, 9f * s), new Color(255, 236, 120, 255));
         context.Stats.Batched(context.Font.TextureId, text: false);
     }
 }

@@ -12,6 +12,13 @@ internal sealed class SkinPortraitArt : ISpriteArt, IPrerender, IDisposable
     private const int Width = 270;
     private const int Height = 370;
 
+    // The world's sun stands behind a racer seen from the front; a picture wants it lit from the camera's side.
+    private static readonly Lighting Light = new Lighting() with
+    {
+        SunDirection = Vector3.Normalize(new Vector3(-0.4f, -0.75f, -0.55f)),
+        AmbientSky = new Vector3(0.5f, 0.55f, 0.66f),
+    };
+
     private readonly Dictionary<string, Skin> _skins = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RenderTexture2D> _pictures = new(StringComparer.Ordinal);
     private readonly List<MeshRenderer> _meshes = new();
@@ -71,7 +78,7 @@ internal sealed class SkinPortraitArt : ISpriteArt, IPrerender, IDisposable
         var glow = RenderContext.ToColor(SkinLoader.ParseColor(skin.body));
         Raylib.DrawCircleGradient(Width / 2, Height / 2, Width * 0.48f, new Color(glow.R, glow.G, glow.B, (byte)150), new Color(glow.R, glow.G, glow.B, (byte)0));
         Raylib.BeginMode3D(camera);
-        context.Lit.BeginFrame(context.Lit.Lighting, camera.Position);
+        context.Lit.BeginFrame(Light, camera.Position);
         _meshes.Clear();
         Collect(root, _meshes);
         foreach (var m in _meshes)

@@ -3,6 +3,7 @@ using Snowpack.Tests.Platform;
 
 namespace Snowpack.Tests.Desktop;
 
+[Collection(AllocationCollection.Name)]
 public sealed class AdOverlayTextTests
 {
     [Theory]

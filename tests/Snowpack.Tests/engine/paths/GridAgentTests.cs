@@ -3,6 +3,7 @@ using Snowpack.Platform;
 
 namespace Snowpack.Tests.Platform.Paths;
 
+[Collection(AllocationCollection.Name)]
 public sealed class GridAgentTests
 {
     /// <summary>A 20 × 20 plane (top at 0) split by a wall across x ∈ [-6, 6] at z = 0, open at both ends.</summary>

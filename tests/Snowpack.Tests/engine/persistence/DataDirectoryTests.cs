@@ -58,8 +58,9 @@ public sealed class DataDirectoryTests
         File.WriteAllText(blocker, "");
         var wanted = Path.Combine(blocker, "data");
 
-        var e = Assert.Throws<IOException>(() => DataDirectory.Resolve(wanted, _ => null));
+        var e = Assert.Throws<DataDirectoryException>(() => DataDirectory.Resolve(wanted, _ => null));
 
+        Assert.True(e.Named);
         Assert.Contains(wanted, e.Message, StringComparison.Ordinal);
         Assert.Contains("--data-dir", e.Message, StringComparison.Ordinal);
     }

@@ -55,33 +55,33 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Empty(_dir.Names());
     }
 
-    public static TheoryData<string, string, object> CrossKindReads => new()
+    public static TheoryData<StoredKind, StoredKind, object> CrossKindReads => new()
     {
         // stored kind, read as, expected
-        { "int", "float", 5f },
-        { "int", "string", "dflt" },
-        { "float", "int", -1 },
-        { "float", "string", "dflt" },
-        { "string", "int", -1 },
-        { "string", "float", -2f },
+        { StoredKind.Int, StoredKind.Float, 5f },
+        { StoredKind.Int, StoredKind.String, "dflt" },
+        { StoredKind.Float, StoredKind.Int, -1 },
+        { StoredKind.Float, StoredKind.String, "dflt" },
+        { StoredKind.String, StoredKind.Int, -1 },
+        { StoredKind.String, StoredKind.Float, -2f },
     };
 
     [Theory]
     [MemberData(nameof(CrossKindReads))]
-    public void Reading_a_key_as_another_kind_widens_an_int_to_float_and_otherwise_gives_the_default(string stored, string readAs, object expected)
+    public void Reading_a_key_as_another_kind_widens_an_int_to_float_and_otherwise_gives_the_default(StoredKind stored, StoredKind readAs, object expected)
     {
         var store = new KeyValueStore(null, _log);
         switch (stored)
         {
-            case "int": store.SetInt("k", 5); break;
-            case "float": store.SetFloat("k", 5.5f); break;
+            case StoredKind.Int: store.SetInt("k", 5); break;
+            case StoredKind.Float: store.SetFloat("k", 5.5f); break;
             default: store.SetString("k", "5"); break;
         }
 
         object actual = readAs switch
         {
-            "int" => store.GetInt("k", -1),
-            "float" => store.GetFloat("k", -2f),
+            StoredKind.Int => store.GetInt("k", -1),
+            StoredKind.Float => store.GetFloat("k", -2f),
             _ => store.GetString("k", "dflt"),
         };
 
@@ -149,7 +149,8 @@ public sealed class KeyValueStoreTests : IDisposable
     public static TheoryData<string, byte[]> BadFiles => new()
     {
         { "empty", [] },
-        { "truncated", Utf8("{\"ints\":{\"level\":4,\"co") },
+        { "truncated before its first entry ends", Utf8("{\"ints\":{\"level\":4") },
+        { "random bytes", [0x8F, 0x03, 0xC2, 0x7B, 0x00, 0xEE, 0x41, 0x19, 0xFD, 0x22] },
         { "not json", Utf8("level=4\n") },
         { "a list", Utf8("[1,2,3]") },
         { "an int that is a float", Utf8("{\"ints\":{\"level\":4.5}}") },

@@ -3,6 +3,7 @@ using Snowpack.Platform;
 
 namespace Snowpack.Tests.Platform.Physics;
 
+[Collection(AllocationCollection.Name)]
 public sealed class QueryTests
 {
     [Fact]

@@ -7,6 +7,7 @@ namespace Snowpack.Tests.Platform.Tweens;
 /// The hot paths must not allocate once warm: the ball starts a scale tween every physics step,
 /// and routines yield every frame. Counted on this thread only, around whole frames.
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public sealed class AllocationTests
 {
     [Fact]

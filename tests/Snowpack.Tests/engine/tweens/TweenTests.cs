@@ -62,12 +62,33 @@ public sealed class TweenTests
         Assert.Equal(0, engine.Tweens.ActiveCount);
     }
 
+    public enum TargetKind
+    {
+        Position,
+        Jump,
+        Float,
+        Fill,
+    }
+
+    public enum AxisTween
+    {
+        MoveX,
+        MoveY,
+        MoveZ,
+        LocalMoveX,
+        LocalMoveY,
+        LocalMoveZ,
+        LocalScaleX,
+        LocalScaleY,
+        LocalScaleZ,
+    }
+
     [Theory]
-    [InlineData("position")]
-    [InlineData("jump")]
-    [InlineData("float")]
-    [InlineData("fill")]
-    public void A_tween_whose_target_is_destroyed_ends_silently(string kind)
+    [InlineData(TargetKind.Position)]
+    [InlineData(TargetKind.Jump)]
+    [InlineData(TargetKind.Float)]
+    [InlineData(TargetKind.Fill)]
+    public void A_tween_whose_target_is_destroyed_ends_silently(TargetKind kind)
     {
         var (engine, host) = Make();
         var target = engine.CreateObject("target");
@@ -76,9 +97,9 @@ public sealed class TweenTests
         var completions = 0;
         Tween tween = kind switch
         {
-            "position" => target.transform.TweenPosition(new Vector3(5f, 0f, 0f), 1f),
-            "jump" => target.transform.TweenJump(new Vector3(5f, 0f, 0f), 2f, 1, 1f),
-            "float" => engine.Tweens.Float(target, 0f, 1f, 1f, _ => writesAfterDestroy += target.IsDestroyed ? 1 : 0),
+            TargetKind.Position => target.transform.TweenPosition(new Vector3(5f, 0f, 0f), 1f),
+            TargetKind.Jump => target.transform.TweenJump(new Vector3(5f, 0f, 0f), 2f, 1, 1f),
+            TargetKind.Float => engine.Tweens.Float(target, 0f, 1f, 1f, _ => writesAfterDestroy += target.IsDestroyed ? 1 : 0),
             _ => fill.TweenFill(0f, 1f),
         };
         tween.OnComplete(() => completions++);
@@ -360,15 +381,15 @@ public sealed class TweenTests
     }
 
     [Theory]
-    [InlineData("MoveY", 12f, 2f)]
-    [InlineData("LocalMoveY", 12f, 12f)]
-    public void World_axis_moves_convert_through_the_parent_and_local_ones_do_not(string kind, float to, float expectedLocalY)
+    [InlineData(AxisTween.MoveY, 12f, 2f)]
+    [InlineData(AxisTween.LocalMoveY, 12f, 12f)]
+    public void World_axis_moves_convert_through_the_parent_and_local_ones_do_not(AxisTween kind, float to, float expectedLocalY)
     {
         var (engine, host) = Make();
         var platform = engine.CreateObject("platform");
         platform.transform.position = new Vector3(0f, 10f, 0f);
         var rider = engine.CreateObject("rider", platform.transform);
-        _ = kind == "MoveY" ? rider.transform.TweenMoveY(to, 0.5f) : rider.transform.TweenLocalMoveY(to, 0.5f);
+        _ = kind == AxisTween.MoveY ? rider.transform.TweenMoveY(to, 0.5f) : rider.transform.TweenLocalMoveY(to, 0.5f);
 
         host.Frames(2);
 
@@ -376,22 +397,22 @@ public sealed class TweenTests
     }
 
     [Theory]
-    [InlineData("MoveX")]
-    [InlineData("MoveY")]
-    [InlineData("MoveZ")]
-    [InlineData("LocalMoveX")]
-    [InlineData("LocalMoveY")]
-    [InlineData("LocalMoveZ")]
-    [InlineData("LocalScaleX")]
-    [InlineData("LocalScaleY")]
-    [InlineData("LocalScaleZ")]
-    public void One_axis_tweens_leave_the_other_axes_to_other_code(string kind)
+    [InlineData(AxisTween.MoveX)]
+    [InlineData(AxisTween.MoveY)]
+    [InlineData(AxisTween.MoveZ)]
+    [InlineData(AxisTween.LocalMoveX)]
+    [InlineData(AxisTween.LocalMoveY)]
+    [InlineData(AxisTween.LocalMoveZ)]
+    [InlineData(AxisTween.LocalScaleX)]
+    [InlineData(AxisTween.LocalScaleY)]
+    [InlineData(AxisTween.LocalScaleZ)]
+    public void One_axis_tweens_leave_the_other_axes_to_other_code(AxisTween kind)
     {
         var (engine, host) = Make();
         var obj = engine.CreateObject("obj");
         var t = obj.transform;
-        var scale = kind.Contains("Scale", StringComparison.Ordinal);
-        var axis = kind[^1] - 'X';
+        var scale = kind >= AxisTween.LocalScaleX;
+        var axis = kind.ToString()[^1] - 'X';
         Vector3 Read() => scale ? t.localScale : t.localPosition;
         void Write(Vector3 v)
         {
@@ -406,14 +427,14 @@ public sealed class TweenTests
         }
         _ = kind switch
         {
-            "MoveX" => t.TweenMoveX(5f, 1f),
-            "MoveY" => t.TweenMoveY(5f, 1f),
-            "MoveZ" => t.TweenMoveZ(5f, 1f),
-            "LocalMoveX" => t.TweenLocalMoveX(5f, 1f),
-            "LocalMoveY" => t.TweenLocalMoveY(5f, 1f),
-            "LocalMoveZ" => t.TweenLocalMoveZ(5f, 1f),
-            "LocalScaleX" => t.TweenLocalScaleX(5f, 1f),
-            "LocalScaleY" => t.TweenLocalScaleY(5f, 1f),
+            AxisTween.MoveX => t.TweenMoveX(5f, 1f),
+            AxisTween.MoveY => t.TweenMoveY(5f, 1f),
+            AxisTween.MoveZ => t.TweenMoveZ(5f, 1f),
+            AxisTween.LocalMoveX => t.TweenLocalMoveX(5f, 1f),
+            AxisTween.LocalMoveY => t.TweenLocalMoveY(5f, 1f),
+            AxisTween.LocalMoveZ => t.TweenLocalMoveZ(5f, 1f),
+            AxisTween.LocalScaleX => t.TweenLocalScaleX(5f, 1f),
+            AxisTween.LocalScaleY => t.TweenLocalScaleY(5f, 1f),
             _ => t.TweenLocalScaleZ(5f, 1f),
         };
 

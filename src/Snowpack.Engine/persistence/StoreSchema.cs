@@ -1,0 +1,91 @@
+using System.Globalization;
+
+namespace Snowpack.Platform;
+
+/// <summary>
+/// The kind and sane range of the keys a game keeps in its <see cref="KeyValueStore"/>. A stored
+/// value outside its range, or of another kind, is damage: the store drops it when the file is
+/// read (and says so), and holds values set later to the range, so that arithmetic fed by a
+/// stored value can never wrap. A string is cut to its longest length when read and when set.
+/// Keys the schema does not name are kept as they are.
+/// </summary>
+public sealed class StoreSchema
+{
+    private readonly Dictionary<string, Rule> _rules = new(StringComparer.Ordinal);
+
+    public StoreSchema Int(string key, int min, int max)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(min, max);
+        _rules[key] = new Rule(StoredKind.Int, min, max, 0);
+        return this;
+    }
+
+    public StoreSchema Float(string key, float min, float max)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(min, max);
+        _rules[key] = new Rule(StoredKind.Float, min, max, 0);
+        return this;
+    }
+
+    public StoreSchema String(string key, int maxLength)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxLength);
+        _rules[key] = new Rule(StoredKind.String, 0, 0, maxLength);
+        return this;
+    }
+
+    /// <summary>The kind <paramref name="key"/> must hold, or null when the schema leaves it free.</summary>
+    public StoredKind? KindOf(string key) => _rules.TryGetValue(key, out var r) ? r.Kind : null;
+
+    /// <summary>Why a stored int under <paramref name="key"/> is damaged, or null when it is fine.</summary>
+    internal string? CheckInt(string key, int value) =>
+        _rules.TryGetValue(key, out var r) && r.Kind == StoredKind.Int && (value < r.Min || value > r.Max)
+            ? Invariant($"{value} is outside {(int)r.Min}..{(int)r.Max}")
+            : null;
+
+    /// <summary>Why a stored float under <paramref name="key"/> is damaged, or null when it is fine.</summary>
+    internal string? CheckFloat(string key, float value) =>
+        _rules.TryGetValue(key, out var r) && r.Kind == StoredKind.Float && !(value >= r.Min && value <= r.Max)
+            ? Invariant($"{value} is outside {r.Min}..{r.Max}")
+            : null;
+
+    /// <summary>Why <paramref name="key"/> may not hold a <paramref name="kind"/>, or null when it may.</summary>
+    internal string? CheckKind(string key, StoredKind kind) =>
+        _rules.TryGetValue(key, out var r) && r.Kind != kind
+            ? $"it holds a {Name(kind)}, not a {Name(r.Kind)}"
+            : null;
+
+    internal int ClampInt(string key, int value) =>
+        _rules.TryGetValue(key, out var r) && r.Kind == StoredKind.Int ? (int)Math.Clamp(value, r.Min, r.Max) : value;
+
+    internal float ClampFloat(string key, float value) =>
+        _rules.TryGetValue(key, out var r) && r.Kind == StoredKind.Float
+            ? float.IsNaN(value) ? (float)r.Min : (float)Math.Clamp(value, r.Min, r.Max)
+            : value;
+
+    /// <summary>The string cut to the key's longest length (never between the halves of a surrogate pair).</summary>
+    internal string ClampString(string key, string value)
+    {
+        if (!_rules.TryGetValue(key, out var r) || r.Kind != StoredKind.String || value.Length <= r.MaxLength)
+        {
+            return value;
+        }
+        var cut = r.MaxLength;
+        if (cut > 0 && char.IsHighSurrogate(value[cut - 1]))
+        {
+            cut--;
+        }
+        return value[..cut];
+    }
+
+    internal static string Name(StoredKind kind) => kind switch
+    {
+        StoredKind.Int => "whole number",
+        StoredKind.Float => "number",
+        _ => "text",
+    };
+
+    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+
+    private readonly record struct Rule(StoredKind Kind, double Min, double Max, int MaxLength);
+}
