@@ -200,14 +200,13 @@ public sealed class Renderer : IDisposable
 
     private void DrawWorldAndUi(Camera3D camera, int w, int h)
     {
-        Raylib.DrawRectangleGradientV(0, 0, w, h * 2 / 3, SkyTop, SkyBottom);
-        Stats.Batched(_font.TextureId, text: false);
-
         Raylib.BeginMode3D(camera);
         Stats.Flushed();
         _lit.BeginFrame(Lighting, camera.Position);
         RunPass(RenderPass.Opaque);
         _static.Draw(_ctx);
+        Sky.Draw(camera, w / (float)h, SkyTop, SkyBottom);
+        Stats.Batched(_font.TextureId, text: false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         if (DrawRecord.Current is { } record)

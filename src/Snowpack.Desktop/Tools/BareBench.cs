@@ -46,16 +46,13 @@ internal static class BareBench
             Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
             Raylib.BeginBlendMode(BlendMode.CustomSeparate);
             Raylib.ClearBackground(record.SkyBottom);
-            if (record.SkyGradient)
-            {
-                Raylib.DrawRectangleGradientV(0, 0, w, h * 2 / 3, record.SkyTop, record.SkyBottom);
-            }
             Raylib.BeginMode3D(record.Camera);
             lit.BeginFrame(record.Lighting, record.Camera.Position);
             for (var i = 0; i < record.Meshes.Count; i++)
             {
                 if (i == record.TransparentFrom)
                 {
+                    Sky(record, w, h);
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.DisableDepthMask();
                 }
@@ -64,6 +61,7 @@ internal static class BareBench
             }
             if (record.TransparentFrom >= record.Meshes.Count)
             {
+                Sky(record, w, h);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
             }
@@ -113,5 +111,13 @@ internal static class BareBench
             lastCpu = cpu;
         }
         return (cpuStats, wallStats);
+    }
+
+    private static void Sky(DrawRecord record, int w, int h)
+    {
+        if (record.SkyGradient)
+        {
+            Rendering.Sky.Draw(record.Camera, w / (float)h, record.SkyTop, record.SkyBottom);
+        }
     }
 }
