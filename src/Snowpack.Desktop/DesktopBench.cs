@@ -129,7 +129,7 @@ internal sealed class DesktopBench : IFrameObserver
         }
         var (cpu, wall) = BareBench.Run(_cpu.Count, _record, _renderer, box);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench bare: {cpu.Count} frames replaying one recorded frame ({_record.Meshes.Count} meshes, {_record.Quads.Count} effect quads, {_record.Texts.Count} text lines, {_record.Shapes} 2D shapes): cpu p50 {cpu.Percentile(50):F3} ms, p99 {cpu.Percentile(99):F3} ms; wall p50 {wall.Percentile(50):F3} ms, p99 {wall.Percentile(99):F3} ms"));
+            $"bench bare: {cpu.Count} frames replaying one recorded frame ({_record.Meshes.Count} meshes, {_record.Quads.Count} effect quads, {_record.Texts.Count} text lines, {_record.Panels.Count} UI images, {_record.Shapes} other 2D shapes): cpu p50 {cpu.Percentile(50):F3} ms, p99 {cpu.Percentile(99):F3} ms; wall p50 {wall.Percentile(50):F3} ms, p99 {wall.Percentile(99):F3} ms"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench ratio: cpu p50 {Ratio(_cpu, cpu, 50):F2} p99 {Ratio(_cpu, cpu, 99):F2}, wall p50 {Ratio(_wall, wall, 50):F2} p99 {Ratio(_wall, wall, 99):F2}"));
     }

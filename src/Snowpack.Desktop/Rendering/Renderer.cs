@@ -182,7 +182,7 @@ public sealed class Renderer : IDisposable
             record.SkyTop = SkyTop;
             record.SkyBottom = SkyBottom;
             record.SkyGradient = !hidden;
-            record.Shapes = Stats.Shapes;
+            record.Shapes = Math.Max(0, Stats.Shapes - record.Panels.Count);
         }
     }
 

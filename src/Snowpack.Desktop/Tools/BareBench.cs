@@ -7,7 +7,8 @@ namespace Snowpack.Desktop;
 /// The yardstick for the frame benchmark: a plain raylib loop with no engine, no scene graph,
 /// no UI tree and no drawers, drawing each frame exactly what the game drew in one recorded
 /// frame: the same meshes through the same shader with the same textures and uniforms, the same
-/// glyph quads from the same font, as many other 2D quads, into the same render target, copied
+/// glyph quads from the same font, the UI's images as the rectangles they cover, as many other
+/// 2D quads, into the same render target, copied
 /// into the window the same way (or straight into the window, as the game did) and swapped. Timed like the game's frames (end to end, swap
 /// inside), so the ratio says what our layers cost on top of raylib.
 /// </summary>
@@ -80,6 +81,22 @@ internal static class BareBench
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
+            foreach (var panel in record.Panels)
+            {
+                var r = panel.Rect;
+                if (panel.Degrees != 0f)
+                {
+                    Raylib.DrawRectanglePro(new Rectangle(r.X + r.Width / 2f, r.Y + r.Height / 2f, r.Width, r.Height), new Vector2(r.Width / 2f, r.Height / 2f), panel.Degrees, panel.Color);
+                }
+                else if (panel.Roundness > 0f)
+                {
+                    Raylib.DrawRectangleRounded(r, panel.Roundness, 8, panel.Color);
+                }
+                else
+                {
+                    Raylib.DrawRectangleRec(r, panel.Color);
+                }
+            }
             for (var i = 0; i < record.Shapes; i++)
             {
                 Raylib.DrawRectangle(10 + i % 20 * 12, 10 + i / 20 * 12, 10, 10, Color.White);
