@@ -28,7 +28,7 @@ internal static class DesktopHost
         }
         // Font and textures need no window: prepare them while it opens.
         var assets = RendererAssets.Start(contentDir!);
-        if (!BeforeWindowOpens(options))
+        if (!BeforeWindowOpens(options, log))
         {
             return 2;
         }
@@ -54,7 +54,7 @@ internal static class DesktopHost
             if (!OpenWindow(options, vsync: !bench))
             {
                 built.Wait();
-                Console.Error.WriteLine("error: could not open a window (is there a display? under CI use xvfb-run, or pass --headless).");
+                Console.Error.WriteLine(NoWindowMessage);
                 return 2;
             }
             using var renderer = new Renderer(assets.GetAwaiter().GetResult());
@@ -98,8 +98,20 @@ internal static class DesktopHost
         }
     }
 
+    public const string NoWindowMessage = "error: could not open a window (is there a display? under CI use xvfb-run, or pass --headless).";
+
     /// <summary>Checks that belong before any window exists; false ends the launch with exit code 2 (the reason on standard error).</summary>
-    private static bool BeforeWindowOpens(LaunchOptions options) => true;
+    private static bool BeforeWindowOpens(LaunchOptions options, Log log)
+    {
+        // Without a display raylib's InitWindow crashes the process instead of failing.
+        if (DisplayCheck.Problem() is not { } problem)
+        {
+            return true;
+        }
+        log.Warning("no window: " + problem);
+        Console.Error.WriteLine(NoWindowMessage);
+        return false;
+    }
 
     private static bool OpenWindow(LaunchOptions options, bool vsync)
     {

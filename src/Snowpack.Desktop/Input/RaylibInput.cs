@@ -12,6 +12,10 @@ internal sealed class RaylibInput
     private static readonly (KeyboardKey From, Key To)[] KeyMap = BuildKeyMap();
     private readonly StringBuilder _typed = new();
     private readonly bool[] _held = new bool[KeyMap.Length];
+
+    // Keys raylib queued as pressed since the last frame, by raylib key code.
+    private readonly bool[] _queued = new bool[512];
+    private readonly List<int> _queuedCodes = new();
     private readonly PointerGate _gate = new();
 
     /// <summary>Where the test advertisements take the pointer first (the overlay reads it to draw its close button pressed).</summary>
@@ -24,6 +28,22 @@ internal sealed class RaylibInput
     /// <param name="social">The social SDK, when there is one: its sign-in screen takes what the ads leave.</param>
     public void Poll(InputState input, Letterbox box, SimulatedAdNetwork? ads = null, SimulatedSocialSdk? social = null)
     {
+        // A tap shorter than a frame is down and up again before raylib's key state is read,
+        // so IsKeyPressed misses it; raylib's queue of pressed keys keeps every press.
+        foreach (var code in _queuedCodes)
+        {
+            _queued[code] = false;
+        }
+        _queuedCodes.Clear();
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (code > 0 && code < _queued.Length && !_queued[code])
+            {
+                _queued[code] = true;
+                _queuedCodes.Add(code);
+            }
+        }
+
         for (var i = 0; i < KeyMap.Length; i++)
         {
             var (from, to) = KeyMap[i];
@@ -32,7 +52,7 @@ internal sealed class RaylibInput
                 input.SetKey(to, true);
                 _held[i] = true;
             }
-            else if (Raylib.IsKeyPressed(from))
+            else if (Raylib.IsKeyPressed(from) || _queued[(int)from])
             {
                 // Pressed and released between two frames: still one press.
                 input.TapKey(to);
@@ -50,6 +70,10 @@ internal sealed class RaylibInput
         if (Raylib.IsKeyDown(KeyboardKey.KpEnter))
         {
             input.SetKey(Key.Enter, true);
+        }
+        else if (_queued[(int)KeyboardKey.KpEnter])
+        {
+            input.TapKey(Key.Enter);
         }
 
         _typed.Clear();

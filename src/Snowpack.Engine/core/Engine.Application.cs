@@ -33,5 +33,7 @@ public sealed partial class Engine
         }
         Quitting?.Invoke();
         FrameEnded?.Invoke();
+        // What the quit said must reach the file even if the process ends before the log is closed.
+        Log.Flush();
     }
 }

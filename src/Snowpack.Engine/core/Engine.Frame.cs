@@ -50,6 +50,7 @@ public sealed partial class Engine
             _removedThisFrame = false;
         }
         FrameEnded?.Invoke();
+        Log.FlushIfDue();
     }
 
     private enum Phase

@@ -36,6 +36,9 @@ public static class AdOverlayLayout
 
     public static bool HitsClose(Vector2 canvas) => Grow(CloseButton, TouchSlop).Contains(canvas);
 
+    /// <summary>True on the ad's picture, the part of the card that takes clicks.</summary>
+    public static bool HitsArt(Vector2 canvas) => Art.Contains(canvas);
+
     /// <summary>True when a press at <paramref name="canvas"/> lands on something the ad network shows.</summary>
     public static bool HitsOverlay(in AdScreen screen, Vector2 canvas) =>
         screen.Ad is not null || (screen.BannerVisible && Banner(screen.BannerPosition).Contains(canvas));
@@ -65,6 +68,7 @@ public static class AdOverlayText
         AdKind.Interstitial => "Interstitial",
         AdKind.Rewarded => "Rewarded video",
         AdKind.AppOpen => "App open",
+        AdKind.Offerwall => "Offerwall",
         _ => "Banner",
     };
 

@@ -1,7 +1,7 @@
 namespace Snowpack.Platform;
 
-/// <summary>Where this frame's pointer goes, and whether it closed the advertisement on screen.</summary>
-public readonly record struct AdPointerRoute(bool ToGame, bool CloseAd);
+/// <summary>Where this frame's pointer goes, and whether it closed or clicked the advertisement on screen or clicked the banner.</summary>
+public readonly record struct AdPointerRoute(bool ToGame, bool CloseAd, bool ClickAd = false, bool ClickBanner = false);
 
 /// <summary>
 /// Keeps the pointer (and Esc) away from the game while the ad network owns the screen; the
@@ -11,7 +11,7 @@ public readonly record struct AdPointerRoute(bool ToGame, bool CloseAd);
 /// is the game's. If an ad opens while the game holds a press, the game lets go at
 /// <see cref="Parked"/> (off the canvas, so no button under the ad fires and the joystick
 /// drops) and the rest of that press is nobody's. The close button acts on release, like a
-/// button: the press must start and end on it.
+/// button: the press must start and end on it, and so do clicks on the ad's picture and on the banner.
 /// </summary>
 public sealed class AdPointerGate
 {
@@ -20,6 +20,8 @@ public sealed class AdPointerGate
 
     private Owner _owner;
     private Vector2 _pressStart;
+    private bool _startedOnArt;
+    private bool _startedOnBanner;
     private bool _escapeTaken;
 
     private enum Owner
@@ -44,6 +46,14 @@ public sealed class AdPointerGate
         if (route.CloseAd)
         {
             network!.CloseCurrentAd();
+        }
+        else if (route.ClickAd)
+        {
+            network!.ClickCurrentAd();
+        }
+        else if (route.ClickBanner)
+        {
+            network!.ClickBanner();
         }
         if (!route.ToGame)
         {
@@ -96,6 +106,8 @@ public sealed class AdPointerGate
         {
             _pressStart = canvas;
             _owner = AdOverlayLayout.HitsOverlay(screen, canvas) ? Owner.Overlay : Owner.Game;
+            _startedOnArt = screen.Ad is not null && AdOverlayLayout.HitsArt(canvas);
+            _startedOnBanner = screen.Ad is null && screen.BannerVisible && AdOverlayLayout.Banner(screen.BannerPosition).Contains(canvas);
         }
         else if (_owner == Owner.Game && screen.Ad is not null)
         {
@@ -106,12 +118,16 @@ public sealed class AdPointerGate
         var toGame = _owner == Owner.Game || (_owner == Owner.None && screen.Ad is null);
         var onClose = _owner == Owner.Overlay && screen.Ad is { CanClose: true } && AdOverlayLayout.HitsClose(_pressStart);
         ClosePressed = held && onClose && AdOverlayLayout.HitsClose(canvas);
-        var close = false;
+        bool close = false, clickAd = false, clickBanner = false;
         if (!held)
         {
+            var overlay = _owner == Owner.Overlay;
             close = onClose && AdOverlayLayout.HitsClose(canvas);
+            clickAd = overlay && _startedOnArt && screen.Ad is not null && AdOverlayLayout.HitsArt(canvas);
+            clickBanner = overlay && _startedOnBanner && screen.Ad is null && screen.BannerVisible && AdOverlayLayout.Banner(screen.BannerPosition).Contains(canvas);
             _owner = Owner.None;
+            _startedOnArt = _startedOnBanner = false;
         }
-        return new AdPointerRoute(toGame, close);
+        return new AdPointerRoute(toGame, close, clickAd, clickBanner);
     }
 }

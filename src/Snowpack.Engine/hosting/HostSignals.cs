@@ -2,7 +2,10 @@ using System.Runtime.InteropServices;
 
 namespace Snowpack.Platform;
 
-/// <summary>Ctrl+C or a termination signal ends the loop like closing the window, so the store still flushes.</summary>
+/// <summary>
+/// Ctrl+C, a termination signal or a hang-up (the terminal closed) ends the loop like closing the
+/// window, so the quit handling runs and the store and the log still flush.
+/// </summary>
 public sealed class HostSignals : IDisposable
 {
     private readonly PosixSignalRegistration[] _registrations;
@@ -18,6 +21,7 @@ public sealed class HostSignals : IDisposable
         [
             PosixSignalRegistration.Create(PosixSignal.SIGINT, Handler),
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handler),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, Handler),
         ];
     }
 

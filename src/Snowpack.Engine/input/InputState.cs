@@ -64,6 +64,13 @@ public sealed class InputState
     /// <summary>Set by the UI when a widget took this frame's pointer press.</summary>
     public bool PointerOverUi { get; internal set; }
 
+    /// <summary>
+    /// A text field has the keyboard this frame: every key then belongs to it, so the game's
+    /// and the debug keys read as not pressed (typing "Lili" must not press I twice and L).
+    /// Set by the UI when a field is focused at any point of the frame; cleared by the next frame.
+    /// </summary>
+    public bool TextEntry { get; private set; }
+
     /// <summary>The gamepad's left stick, each axis in [-1, 1], up positive; zero without a gamepad.</summary>
     public Vector2 PadStick { get; private set; }
 
@@ -75,11 +82,16 @@ public sealed class InputState
 
     public void SetPadStick(Vector2 stick) => _padStickRaw = stick;
 
-    public bool GetKeyDown(Key key) => _down[(int)key];
+    public bool GetKeyDown(Key key) => !TextEntry && _down[(int)key];
 
-    public bool GetKey(Key key) => _held[(int)key];
+    public bool GetKey(Key key) => !TextEntry && _held[(int)key];
 
-    public bool GetKeyUp(Key key) => _up[(int)key];
+    public bool GetKeyUp(Key key) => !TextEntry && _up[(int)key];
+
+    /// <summary>The key went down this frame, whoever has the keyboard: for the text field itself.</summary>
+    internal bool KeyDownForText(Key key) => _down[(int)key];
+
+    internal void ClaimKeysForText() => TextEntry = true;
 
     public void SetKey(Key key, bool isDown)
     {
@@ -140,6 +152,7 @@ public sealed class InputState
         PointerPosition = PointerPositionRaw;
         _rawPointerPressedSinceLastFrame = false;
         PointerOverUi = false;
+        TextEntry = false;
 
         TypedText = _typedPending.Length == 0 ? "" : _typedPending.ToString();
         _typedPending.Clear();

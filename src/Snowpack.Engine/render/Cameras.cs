@@ -22,6 +22,8 @@ public sealed class VirtualCamera : Component
             {
                 _follow = value;
                 _snap = true;
+                // A hold watched the old target; a new one is followed from the start.
+                holdPosition = false;
             }
         }
     }
@@ -39,6 +41,23 @@ public sealed class VirtualCamera : Component
     public float damping { get; set; } = 0.25f;
 
     public float fieldOfView { get; set; } = 60f;
+
+    /// <summary>While set the camera stays where it is and only turns to its look-at target (watching a fall from above).</summary>
+    public bool holdPosition { get; set; }
+
+    /// <summary>
+    /// The camera keeps at least this far from its follow target (0: no limit), so a spring that
+    /// lags behind a racer moved towards it never ends inside the racer or its ball.
+    /// </summary>
+    public float minDistance { get; set; }
+
+    /// <summary>The camera is never inside a solid collider of the world: it rises over a wall instead.</summary>
+    public bool avoidSolids { get; set; }
+
+    /// <summary>Half the size of the box the camera keeps clear around itself (its near plane and a margin).</summary>
+    public const float Clearance = 0.35f;
+
+    private readonly List<Collider> _hits = new();
 
     public Vector3 Position => transform.position;
 
@@ -73,16 +92,63 @@ public sealed class VirtualCamera : Component
                 t.position = target;
                 _velocity = Vector3.Zero;
             }
+            else if (holdPosition)
+            {
+                _velocity = Vector3.Zero;
+            }
             else
             {
                 t.position = MathEx.SmoothDamp(t.position, target, ref _velocity, damping, Time.deltaTime);
             }
             _snap = false;
+            if (!holdPosition)
+            {
+                t.position = KeepClear(t.position, _follow, off);
+            }
         }
         if (LookAt is not null && !LookAt.gameObject.IsDestroyed)
         {
             t.LookAt(LookAt.position);
         }
+    }
+
+    /// <summary>The camera's collision rule: out of the follow target's reach, then over any solid it would sit in.</summary>
+    private Vector3 KeepClear(Vector3 position, Transform follow, Vector3 offset)
+    {
+        var from = follow.position;
+        if (minDistance > 0f)
+        {
+            var away = position - from;
+            var length = away.Length();
+            if (length < minDistance)
+            {
+                var dir = length > 1e-4f ? away / length : (offset.LengthSquared() > 1e-8f ? Vector3.Normalize(offset) : Vector3.UnitY);
+                position = from + dir * minDistance;
+            }
+        }
+        if (avoidSolids)
+        {
+            // A few rounds: rising over one wall may put the camera into a taller one beside it.
+            for (var round = 0; round < 3; round++)
+            {
+                var top = float.NegativeInfinity;
+                Engine.Physics.OverlapBox(position, new Vector3(Clearance), _hits, includeTriggers: false);
+                foreach (var hit in _hits)
+                {
+                    if (!hit.transform.IsChildOf(follow))
+                    {
+                        top = MathF.Max(top, hit.bounds.max.Y);
+                    }
+                }
+                _hits.Clear();
+                if (float.IsNegativeInfinity(top))
+                {
+                    break;
+                }
+                position.Y = top + Clearance + 0.05f;
+            }
+        }
+        return position;
     }
 }
 

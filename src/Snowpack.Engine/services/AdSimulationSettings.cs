@@ -36,6 +36,9 @@ public sealed record AdSimulationSettings
     /// <summary>After a failed video load the network tries again by itself this much later.</summary>
     public float RewardedRetrySeconds { get; init; } = 5f;
 
+    /// <summary>A loaded video not shown within this long expires: the network drops it and loads another.</summary>
+    public float RewardedExpirySeconds { get; init; } = 3600f;
+
     /// <summary>Chance that a load fills.</summary>
     public float FillRate { get; init; } = 1f;
 

@@ -15,6 +15,9 @@ public enum AdKind
     Interstitial,
     Rewarded,
     AppOpen,
+
+    /// <summary>The offer list the network opens on request; it credits the player for finished offers.</summary>
+    Offerwall,
 }
 
 /// <summary>What the SDK says about the advertisement a notification is about (only ever logged).</summary>

@@ -70,7 +70,6 @@ public sealed partial class SimulatedAdNetwork
 
     public event Action<AppState>? AppStateChanged;
 
-#pragma warning disable CS0067 // Nobody clicks a simulated ad, and there is no per-instance demand or offerwall here.
     public event Action<AdPlacement>? RewardedVideoAdClickedEvent;
 
     public event Action<string>? RewardedVideoAdLoadedDemandOnlyEvent;
@@ -132,5 +131,4 @@ public sealed partial class SimulatedAdNetwork
     public event Action<AdError>? GetOfferwallCreditsFailedEvent;
 
     public event Action<bool>? OfferwallAvailableEvent;
-#pragma warning restore CS0067
 }

@@ -57,14 +57,23 @@ public sealed partial class SimulatedAdNetwork
             if (Chance(Settings.FillRate))
             {
                 _rewarded = Slot.Ready;
+                _rewardedAge = 0f;
                 Raise(_rewardedAvailable);
             }
             else
             {
                 _rewarded = Slot.Empty;
                 _rewardedRetry = Settings.RewardedRetrySeconds;
-                Raise(_rewardedUnavailable);
+                Raise(_rewardedLoadFailed);
             }
+        }
+        else if (_rewarded == Slot.Ready && (_rewardedAge += dt) >= Settings.RewardedExpirySeconds)
+        {
+            // A loaded video is good for a limited time; the network drops it, says so, and
+            // loads a fresh one by itself, as it does after a failed load.
+            _rewarded = Slot.Empty;
+            Raise(_rewardedUnavailable);
+            LoadRewardedVideo();
         }
         else if (_rewarded == Slot.Empty && _rewardedRetry >= 0f && (_rewardedRetry -= dt) < 0f)
         {
@@ -119,22 +128,33 @@ public sealed partial class SimulatedAdNetwork
     private void RaiseAppOpenLoaded(Action<IAppOpenAd?, string?> completion, SimulatedAppOpenAd? ad) =>
         Raise(ad is not null ? () => completion(ad, null) : () => completion(null, "No fill."));
 
+    // Each ad is served by one named instance, and the network reports on that instance's
+    // channel as well as on the basic and ad-information ones.
     private void RaiseInterstitialReady()
     {
         InterstitialAdReadyEvent?.Invoke();
+        InterstitialAdReadyDemandOnlyEvent?.Invoke(InterstitialInfo.InstanceId);
         InterstitialOnAdReadyEvent?.Invoke(InterstitialInfo);
     }
 
     private void RaiseInterstitialLoadFailed()
     {
         InterstitialAdLoadFailedEvent?.Invoke(NoFill);
+        InterstitialAdLoadFailedDemandOnlyEvent?.Invoke(InterstitialInfo.InstanceId, NoFill);
         InterstitialOnAdLoadFailed?.Invoke(NoFill);
     }
 
     private void RaiseRewardedAvailable()
     {
         RewardedVideoAvailabilityChangedEvent?.Invoke(true);
+        RewardedVideoAdLoadedDemandOnlyEvent?.Invoke(RewardedInfo.InstanceId);
         ReardedVideoOnAdAvailable?.Invoke(RewardedInfo);
+    }
+
+    private void RaiseRewardedLoadFailed()
+    {
+        RewardedVideoAdLoadFailedDemandOnlyEvent?.Invoke(RewardedInfo.InstanceId, NoFill);
+        RaiseRewardedUnavailable();
     }
 
     private void RaiseBannerLoadFailed()
@@ -168,6 +188,7 @@ public sealed partial class SimulatedAdNetwork
         Raise(() =>
         {
             InterstitialAdOpenedEvent?.Invoke();
+            InterstitialAdOpenedDemandOnlyEvent?.Invoke(InterstitialInfo.InstanceId);
             InterstitialOnAdOpenedEvent?.Invoke(InterstitialInfo);
             InterstitialAdShowSucceededEvent?.Invoke();
             InterstitialOnAdShowSucceededEvent?.Invoke(InterstitialInfo);
@@ -178,6 +199,7 @@ public sealed partial class SimulatedAdNetwork
     private void RaiseInterstitialShowFailed(AdError error)
     {
         InterstitialAdShowFailedEvent?.Invoke(error);
+        InterstitialAdShowFailedDemandOnlyEvent?.Invoke(InterstitialInfo.InstanceId, error);
         InterstitialOnAdShowFailedEvent?.Invoke(error, InterstitialInfo);
     }
 
@@ -207,6 +229,7 @@ public sealed partial class SimulatedAdNetwork
         Raise(() =>
         {
             RewardedVideoAdOpenedEvent?.Invoke();
+            RewardedVideoAdOpenedDemandOnlyEvent?.Invoke(RewardedInfo.InstanceId);
             ReardedVideoOnAdOpenedEvent?.Invoke(RewardedInfo);
             RewardedVideoAdStartedEvent?.Invoke();
             RaiseImpression(impression);
@@ -216,6 +239,7 @@ public sealed partial class SimulatedAdNetwork
     private void RaiseRewardedShowFailed(AdError error)
     {
         RewardedVideoAdShowFailedEvent?.Invoke(error);
+        RewardedVideoAdShowFailedDemandOnlyEvent?.Invoke(RewardedInfo.InstanceId, error);
         ReardedVideoOnAdShowFailedEvent?.Invoke(error, RewardedInfo);
     }
 
@@ -236,6 +260,10 @@ public sealed partial class SimulatedAdNetwork
             return;
         }
         s.Played = true;
+        if (s.Kind == AdKind.Offerwall)
+        {
+            CompleteOffer();
+        }
         if (s.Kind == AdKind.Rewarded)
         {
             Raise(() => RewardedVideoAdEndedEvent?.Invoke());
@@ -256,6 +284,7 @@ public sealed partial class SimulatedAdNetwork
         Raise(() =>
         {
             RewardedVideoAdRewardedEvent?.Invoke(RewardPlacement);
+            RewardedVideoAdRewardedDemandOnlyEvent?.Invoke(RewardedInfo.InstanceId);
             ReardedVideoOnAdRewardedEvent?.Invoke(RewardPlacement, RewardedInfo);
         });
     }
@@ -269,6 +298,7 @@ public sealed partial class SimulatedAdNetwork
                 Raise(() =>
                 {
                     InterstitialAdClosedEvent?.Invoke();
+                    InterstitialAdClosedDemandOnlyEvent?.Invoke(InterstitialInfo.InstanceId);
                     InterstitialOnAdClosedEvent?.Invoke(InterstitialInfo);
                 });
                 break;
@@ -276,6 +306,7 @@ public sealed partial class SimulatedAdNetwork
                 Raise(() =>
                 {
                     RewardedVideoAdClosedEvent?.Invoke();
+                    RewardedVideoAdClosedDemandOnlyEvent?.Invoke(RewardedInfo.InstanceId);
                     ReardedVideoOnAdClosedEvent?.Invoke(RewardedInfo);
                 });
                 // Some networks report the reward of a finished video only after its close.
@@ -288,10 +319,17 @@ public sealed partial class SimulatedAdNetwork
                 var ad = s.AppOpenAd!;
                 Raise(ad.RaiseDismissed);
                 break;
+            case AdKind.Banner:
+                Raise(_bannerScreenDismissed);
+                break;
+            case AdKind.Offerwall:
+                CloseOfferwall();
+                break;
         }
     }
 
-    private bool CanClose(Showing s) => s.Kind == AdKind.Rewarded || s.Elapsed >= Settings.CloseButtonDelaySeconds;
+    // Videos can be closed unpaid at any time; a banner's page and the offerwall are the player's own to leave.
+    private bool CanClose(Showing s) => s.Kind is AdKind.Rewarded or AdKind.Banner or AdKind.Offerwall || s.Elapsed >= Settings.CloseButtonDelaySeconds;
 
     private ImpressionData Impression(AdInfo info, double low, double high)
     {

@@ -36,6 +36,7 @@ public sealed partial class SimulatedAdNetwork : IAdNetwork, IAppOpenAdNetwork
     private Slot _rewarded;
     private float _rewardedTimer;
     private float _rewardedRetry = -1f;
+    private float _rewardedAge;
     private Slot _banner;
     private float _bannerTimer;
     private Showing? _showing;
@@ -47,7 +48,13 @@ public sealed partial class SimulatedAdNetwork : IAdNetwork, IAppOpenAdNetwork
     private readonly Action _interstitialLoadFailed;
     private readonly Action _rewardedAvailable;
     private readonly Action _rewardedUnavailable;
+    private readonly Action _rewardedLoadFailed;
     private readonly Action _bannerLoadFailed;
+    private readonly Action _bannerScreenDismissed;
+    private readonly Action _interstitialClicked;
+    private readonly Action _rewardedClicked;
+    private readonly Action _bannerClicked;
+    private readonly Action _bannerLeftApplication;
 
     public SimulatedAdNetwork(AdSimulationSettings settings, Rng rng, Log log)
     {
@@ -58,7 +65,13 @@ public sealed partial class SimulatedAdNetwork : IAdNetwork, IAppOpenAdNetwork
         _interstitialLoadFailed = RaiseInterstitialLoadFailed;
         _rewardedAvailable = RaiseRewardedAvailable;
         _rewardedUnavailable = RaiseRewardedUnavailable;
+        _rewardedLoadFailed = RaiseRewardedLoadFailed;
         _bannerLoadFailed = RaiseBannerLoadFailed;
+        _bannerScreenDismissed = RaiseBannerScreenDismissed;
+        _interstitialClicked = RaiseInterstitialClicked;
+        _rewardedClicked = RaiseRewardedClicked;
+        _bannerClicked = RaiseBannerClicked;
+        _bannerLeftApplication = RaiseBannerLeftApplication;
     }
 
     private enum Slot
@@ -114,7 +127,12 @@ public sealed partial class SimulatedAdNetwork : IAdNetwork, IAppOpenAdNetwork
     public void Init(string appKey)
     {
         AppKey = appKey;
-        Raise(() => SdkInitializationCompletedEvent?.Invoke());
+        Raise(() =>
+        {
+            SdkInitializationCompletedEvent?.Invoke();
+            // The offerwall says once started whether it has offers; no fill, no offers.
+            OfferwallAvailableEvent?.Invoke(OfferwallAvailable);
+        });
     }
 
     public void LoadBanner(BannerPosition position)

@@ -197,7 +197,13 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig, ISimulatedService
         if (Settings.Mode == RemoteConfigMode.Throttled || now < Info.ThrottledUntil)
         {
             var until = now < Info.ThrottledUntil ? Info.ThrottledUntil : now + Settings.ThrottleLength;
+            var started = until != Info.ThrottledUntil;
             Info = Info with { Status = FetchStatus.Failure, FailureReason = FetchFailure.Throttled, ThrottledUntil = until };
+            if (started)
+            {
+                // The service remembers whom it throttles: a restart does not lift it.
+                SaveCache();
+            }
             tcs.SetException(new RemoteConfigException("Fetch throttled: too many fetches in a short time."));
             return;
         }
@@ -231,34 +237,50 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig, ISimulatedService
         tcs.SetResult();
     }
 
-    /// <summary>The server's values, or null (with one warning) when its file cannot be used. No file is a server with no values.</summary>
+    /// <summary>
+    /// The server's values, or null (with one warning) when its file cannot be used. No file is a
+    /// server with no values. A file that is not a JSON object of values is kept aside as
+    /// <c>.bad-N</c>, as the store's files are, so the next fetch does not trip on it again.
+    /// </summary>
     private Dictionary<string, string>? ReadServer()
     {
         if (!File.Exists(ServerFile))
         {
             return new Dictionary<string, string>(StringComparer.Ordinal);
         }
+        string? damage;
         try
         {
             var info = new FileInfo(ServerFile);
             if (info.Length > MaxKeys * (MaxValueLength + 64L))
             {
-                _log.Warning($"{ServerFile}: {info.Length} bytes is too large for remote configuration; the fetch fails. Keep it to a flat object of a few keys.");
-                return null;
+                damage = $"{info.Length} bytes is too large for a flat object of a few keys";
             }
-            using var doc = JsonDocument.Parse(File.ReadAllText(ServerFile), ReadOptions);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            else
             {
-                _log.Warning($"{ServerFile}: expected an object of keys and values, like {{\"Time_Show_Ads\": 60}}; the fetch fails.");
-                return null;
+                using var doc = JsonDocument.Parse(File.ReadAllText(ServerFile), ReadOptions);
+                if (doc.RootElement.ValueKind == JsonValueKind.Object)
+                {
+                    return Values(doc.RootElement, ServerFile, warn: true);
+                }
+                damage = $"a JSON {doc.RootElement.ValueKind.ToString().ToLowerInvariant()} where an object of keys and values, like {{\"Time_Show_Ads\": 60}}, belongs";
             }
-            return Values(doc.RootElement, ServerFile, warn: true);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
-            _log.Warning($"{ServerFile}: cannot read the server values ({e.Message}); the fetch fails. Fix the JSON or delete the file.");
+            damage = e.Message;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Perhaps only for now (another program has it open): left where it is.
+            _log.Warning($"{ServerFile}: cannot read the server values ({e.Message}); the fetch fails.");
             return null;
         }
+        var aside = AtomicFile.MoveAside(ServerFile);
+        _log.Warning(aside is not null
+            ? $"{ServerFile}: cannot read the server values ({damage}); moved it to {aside} and the fetch fails. Put a fixed file back to serve values."
+            : $"{ServerFile}: cannot read the server values ({damage}) and could not move it aside; the fetch fails. Fix the JSON or delete the file.");
+        return null;
     }
 
     private Dictionary<string, string> Values(JsonElement obj, string file, bool warn)
@@ -317,10 +339,21 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig, ISimulatedService
             {
                 _fetched = Values(fetched, CacheFile, warn: false);
             }
-            if (root.TryGetProperty("fetchTime", out var time) && time.ValueKind == JsonValueKind.String
-                && DateTime.TryParse(time.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t))
+            if (ReadTime(root, "fetchTime") is { } t)
             {
                 Info = Info with { LastFetchTime = t };
+            }
+            if (ReadTime(root, "throttledUntil") is { } until)
+            {
+                // A throttle never lasts longer than the service gives one; an end further off
+                // (a clock set back since, or a hand-edited cache) is cut to that.
+                var latest = _clock.GetUtcNow().UtcDateTime + Settings.ThrottleLength;
+                if (until > latest)
+                {
+                    _log.Warning($"{CacheFile}: the remote configuration throttle ends {until:yyyy-MM-dd HH:mm:ss} UTC, further off than a throttle lasts; it ends {latest:yyyy-MM-dd HH:mm:ss} UTC instead.");
+                    until = latest;
+                }
+                Info = Info with { ThrottledUntil = until };
             }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -332,6 +365,12 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig, ISimulatedService
         }
     }
 
+    private static DateTime? ReadTime(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var time) && time.ValueKind == JsonValueKind.String
+        && DateTime.TryParse(time.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t)
+            ? DateTime.SpecifyKind(t, DateTimeKind.Utc)
+            : null;
+
     private void SaveCache()
     {
         var root = new JsonObject
@@ -340,6 +379,10 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig, ISimulatedService
             ["fetched"] = _fetched is null ? null : ToJson(_fetched),
             ["fetchTime"] = Info.LastFetchTime.ToString("o", CultureInfo.InvariantCulture),
         };
+        if (Info.ThrottledUntil > _clock.GetUtcNow().UtcDateTime)
+        {
+            root["throttledUntil"] = Info.ThrottledUntil.ToString("o", CultureInfo.InvariantCulture);
+        }
         try
         {
             AtomicFile.WriteAllBytes(CacheFile, JsonSerializer.SerializeToUtf8Bytes(root));

@@ -63,6 +63,7 @@ public sealed class UiSystem
         }
     }
 
+
     /// <summary>Every widget object in draw order, for the renderer.</summary>
     public void CollectDrawOrder(List<SceneObject> into)
     {
@@ -92,6 +93,12 @@ public sealed class UiSystem
     {
         var input = _engine.Input;
         var p = input.PointerPosition;
+        // Claimed before and after the pointer: the frame a field gains focus and the frame
+        // its Enter ends the edit both keep their keys from the game.
+        if (_focused is not null)
+        {
+            input.ClaimKeysForText();
+        }
 
         if (input.PointerDown)
         {
@@ -161,6 +168,7 @@ public sealed class UiSystem
         var typing = _focused is not null;
         if (_focused is { } field)
         {
+            input.ClaimKeysForText();
             if (field.isActiveAndEnabled)
             {
                 field.ProcessTyping(input);

@@ -57,6 +57,9 @@ public sealed class Text : Graphic
 
     /// <summary>Outline colour, or null for none.</summary>
     public Vector4? outline { get; set; }
+
+    /// <summary>Drawn smaller than <see cref="fontSize"/> when a line would be wider than its rect (a name of wide letters, say).</summary>
+    public bool shrinkToFit { get; set; }
 }
 
 /// <summary>Fires its listeners when the pointer goes down and up again over it.</summary>
@@ -110,6 +113,9 @@ public sealed class InputField : Component
 
     public void AddEndEditListener(Action<string> listener) => _endEdit.Add(listener);
 
+    /// <summary>What Esc does while the field is being typed in; without it Esc ends the edit like Enter.</summary>
+    public Action? onCancel { get; set; }
+
     public void ActivateInputField()
     {
         if (interactable && isActiveAndEnabled)
@@ -143,11 +149,22 @@ public sealed class InputField : Component
                 text += ch;
             }
         }
-        if (input.GetKeyDown(Key.Backspace) && text.Length > 0)
+        if (input.KeyDownForText(Key.Backspace) && text.Length > 0)
         {
             text = text[..^1];
         }
-        if (input.GetKeyDown(Key.Enter))
+        if (input.KeyDownForText(Key.Escape))
+        {
+            if (onCancel is { } cancel)
+            {
+                cancel();
+            }
+            else
+            {
+                DeactivateInputField();
+            }
+        }
+        else if (input.KeyDownForText(Key.Enter))
         {
             DeactivateInputField();
         }

@@ -53,6 +53,7 @@ public static class SkinLoader
             throw new ContentException(file, "(file)", $"lists {skins.Length} skins; the shop needs at least {MinSkins}");
         }
         var materials = new HashSet<string>(StringComparer.Ordinal);
+        var pictures = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < skins.Length; i++)
         {
             var s = skins[i];
@@ -63,6 +64,10 @@ public static class SkinLoader
                 {
                     throw new ContentException(file, $"{at}.{field}", "is empty; every skin needs a name, an avatar sprite (avt), a mesh and a material id");
                 }
+            }
+            if (!pictures.Add(s.avt))
+            {
+                throw new ContentException(file, $"{at}.avt", $"\"{s.avt}\" is the picture of an earlier skin; each skin's card needs its own avt");
             }
             if (!materials.Add(s.material))
             {

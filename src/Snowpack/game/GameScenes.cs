@@ -83,10 +83,15 @@ public static class GameScenes
         var cam1 = cam1Obj.AddComponent<VirtualCamera>();
         cam1.offset = new Vector3(0f, 7f, -8.5f);
         cam1.damping = 0.2f;
+        // Never inside the racer, its ball or a wall, however the spring lags.
+        cam1.minDistance = 4f;
+        cam1.avoidSolids = true;
         var cam2Obj = new SceneObject(engine, "cam2", rigObj.transform);
         var cam2 = cam2Obj.AddComponent<VirtualCamera>();
         cam2.offset = new Vector3(0f, 4f, 6f);
         cam2.damping = 0.35f;
+        cam2.minDistance = 4f;
+        cam2.avoidSolids = true;
         rig.cam1 = cam1;
         rig.cam2 = cam2;
         rig.blendSeconds = 1f;

@@ -11,8 +11,11 @@ public sealed class RaceRecovery : Component
     /// <summary>How far below the last surface it stood on the racer may drop before it counts as fallen.</summary>
     public float fallDepth = 1.5f;
 
-    /// <summary>Seconds of visible fall before the racer is put back.</summary>
+    /// <summary>Most seconds the racer may tumble before it reaches the water (the splash comes then at the latest).</summary>
     public float fallSeconds = 0.6f;
+
+    /// <summary>Seconds the splash is watched, the racer under the water, before it is put back.</summary>
+    public float splashSeconds = 0.5f;
 
     /// <summary>Seconds the racer may stand frozen on an unfinished road with no snow left.</summary>
     public float stuckSeconds = 1f;
@@ -33,8 +36,21 @@ public sealed class RaceRecovery : Component
     private Bounds _safeGround;
     private float _groundY;
     private float _stuck;
+    private VirtualCamera? _heldCamera;
 
     public bool IsRecovering { get; private set; }
+
+    /// <summary>The racer is tumbling into the water: the pose spins it and the camera holds still to watch.</summary>
+    public bool Tumbling { get; private set; }
+
+    /// <summary>Game seconds the current tumble has lasted (0 when not tumbling).</summary>
+    public float TumbleSeconds { get; private set; }
+
+    /// <summary>The splash shown where the racer went into the water; made with the first fall, under the level.</summary>
+    public ParticleEffect? Splash { get; private set; }
+
+    /// <summary>Where the last splash was.</summary>
+    public Vector3 LastSplash { get; private set; }
 
     /// <summary>Times the racer has been put back since it was built.</summary>
     public int Recoveries { get; private set; }
@@ -49,6 +65,18 @@ public sealed class RaceRecovery : Component
     {
         _player = GetComponent<PlayerControler>();
         _groundY = transform.position.Y;
+    }
+
+    // A racer taken away mid-fall (HOME, the next level) must not leave the camera held.
+    protected override void OnDisable() => ReleaseCamera();
+
+    private void ReleaseCamera()
+    {
+        if (_heldCamera is { IsDestroyed: false } cam)
+        {
+            cam.holdPosition = false;
+        }
+        _heldCamera = null;
     }
 
     internal void EnteredRoad(InRooad entry) => _road = entry;
@@ -76,7 +104,7 @@ public sealed class RaceRecovery : Component
         }
         if (pos.Y < _groundY - fallDepth)
         {
-            StartRoutine(Recover(fallSeconds));
+            StartRoutine(Recover(fell: true));
             return;
         }
         var ball = player.modelTransform;
@@ -84,7 +112,7 @@ public sealed class RaceRecovery : Component
         _stuck = outOfSnow ? _stuck + Time.deltaTime : 0f;
         if (_stuck >= stuckSeconds)
         {
-            StartRoutine(Recover(0f));
+            StartRoutine(Recover(fell: false));
         }
     }
 
@@ -116,7 +144,12 @@ public sealed class RaceRecovery : Component
         return lo > hi ? (min + max) * 0.5f : Math.Clamp(v, lo, hi);
     }
 
-    private IEnumerator<Wait> Recover(float fallFor)
+    /// <summary>
+    /// A fall reads as a fall and a reset as a reset: a racer that fell tumbles into the water
+    /// under a camera that holds still, a splash goes up where it went in, and then it is put back
+    /// standing, the camera cutting to it. A racer stuck out of snow is put back at once.
+    /// </summary>
+    private IEnumerator<Wait> Recover(bool fell)
     {
         var player = _player!;
         IsRecovering = true;
@@ -126,9 +159,27 @@ public sealed class RaceRecovery : Component
         ball?.modelTransform?.gameObject.SetActive(false);
         player.isRunning = false;
         player.ShowEmoji(false);
-        if (fallFor > 0f)
+        var camera = FollowingCamera();
+        if (fell)
         {
-            yield return Wait.Seconds(fallFor);
+            Tumbling = true;
+            TumbleSeconds = 0f;
+            if (camera is not null)
+            {
+                camera.holdPosition = true;
+                _heldCamera = camera;
+            }
+            var waterY = _groundY - LevelBuilder.WaterDepth;
+            while (transform.position.Y > waterY && TumbleSeconds < fallSeconds)
+            {
+                yield return Wait.NextFrame;
+                TumbleSeconds += Time.deltaTime;
+            }
+            var p = transform.position;
+            PlaySplash(new Vector3(p.X, waterY, p.Z));
+            // Gone under: nothing of the racer shows over the water, not even its name.
+            SetSeen(player, false);
+            yield return Wait.Seconds(splashSeconds);
         }
 
         var to = RespawnPoint();
@@ -157,6 +208,16 @@ public sealed class RaceRecovery : Component
         player.canMove = true;
         _groundY = to.Y;
         LastRespawn = to;
+        StandUp(player);
+        SetSeen(player, true);
+        Tumbling = false;
+        TumbleSeconds = 0f;
+        if (camera is not null)
+        {
+            // A cut to where the racer now stands: a glide back would sweep through it.
+            ReleaseCamera();
+            camera.Snap();
+        }
 
         yield return Wait.Seconds(restSeconds);
         if (ball is not null)
@@ -171,5 +232,51 @@ public sealed class RaceRecovery : Component
             player.isPlayerFall = false;
         }
         IsRecovering = false;
+    }
+
+    /// <summary>Put back, the racer stands still on its feet: not lying as knocked over, not walking on the spot.</summary>
+    private static void StandUp(PlayerControler player)
+    {
+        if (player.anim is not { } anim)
+        {
+            return;
+        }
+        anim.SetBool(PreConsts.ANIM_ROLL, false);
+        anim.SetBool(PreConsts.ANIM_ISPUSH, false);
+        anim.SetBool(PreConsts.ANIM_SNOWBOARD, false);
+        anim.SetBool(PreConsts.ANIM_SKATING, false);
+        anim.Play(PreConsts.ANIM_IDLE);
+    }
+
+    private static void SetSeen(PlayerControler player, bool seen)
+    {
+        player.body?.SetActive(seen);
+        if (player.txtName is { } name)
+        {
+            name.enabled = seen;
+        }
+    }
+
+    /// <summary>The race camera that follows this racer, if one does.</summary>
+    private VirtualCamera? FollowingCamera() =>
+        GameController.ins is { IsDestroyed: false } gc && gc.Engine == Engine && gc.cam1 is { } cam && cam.Follow == transform ? cam : null;
+
+    private void PlaySplash(Vector3 at)
+    {
+        if (Splash is null || Splash.IsDestroyed)
+        {
+            // Under the level, so it goes with the level when the next one is built.
+            var parent = LevelManager.instance is { IsDestroyed: false } level && level.Engine == Engine ? level.transform : null;
+            var obj = parent is not null ? new SceneObject(Engine, "Splash", parent) : Engine.CreateObject("Splash");
+            Splash = obj.AddComponent<ParticleEffect>();
+            Splash.kind = "splash";
+            Splash.loop = false;
+            Splash.duration = 0.6f;
+            Splash.color = new Vector4(0.85f, 0.93f, 1f, 1f);
+        }
+        Splash.transform.position = at;
+        Splash.Stop();
+        Splash.Play();
+        LastSplash = at;
     }
 }

@@ -20,7 +20,11 @@ public sealed class RacerPose : Component
     public float stepRate = 2.4f;
 
     private Animator? _anim;
+    private RaceRecovery? _recovery;
     private float _phase;
+
+    /// <summary>Degrees a second the racer turns head over heels while it tumbles into the water.</summary>
+    public float tumbleRate = 600f;
 
     // The angles each joint was last given, so a joint whose pose holds still is not turned
     // again: most poses move two or three joints, and each turn costs a rotation from angles
@@ -37,7 +41,11 @@ public sealed class RacerPose : Component
     /// <summary>The pose chosen last frame, for tests and the renderer's extras.</summary>
     public RacerPoseKind Current { get; private set; }
 
-    protected override void Start() => _anim = GetComponent<Animator>();
+    protected override void Start()
+    {
+        _anim = GetComponent<Animator>();
+        _recovery = GetComponent<RaceRecovery>();
+    }
 
     protected override void LateUpdate()
     {
@@ -46,7 +54,7 @@ public sealed class RacerPose : Component
         {
             return;
         }
-        var kind = Choose(a);
+        var kind = _recovery is { Tumbling: true } ? RacerPoseKind.Tumble : Choose(a);
         Current = kind;
         var dt = Time.deltaTime;
         var moving = kind is RacerPoseKind.Roll or RacerPoseKind.Push or RacerPoseKind.Skate or RacerPoseKind.Ski;
@@ -107,6 +115,13 @@ public sealed class RacerPose : Component
                 armRz = -70f;
                 legLx = 15f;
                 legRx = -10f;
+                break;
+            case RacerPoseKind.Tumble:
+                // Head over heels, arms flung out, knees drawn up: a fall, not a knock-over.
+                bodyPitch = _recovery!.TumbleSeconds * tumbleRate % 360f;
+                armLz = 120f;
+                armRz = -120f;
+                legLx = legRx = -60f;
                 break;
             case RacerPoseKind.Win:
                 var cheer = MathF.Sin(a.StateTime * 8f + _phase);
@@ -197,6 +212,7 @@ public enum RacerPoseKind
     Elevator,
     Fall,
     Win,
+    Tumble,
 }
 
 /// <summary>The emoji bubble's pop: it hides itself a moment after it is shown.</summary>

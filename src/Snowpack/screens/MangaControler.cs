@@ -260,6 +260,18 @@ public sealed class MangaControler : Component
         inputName.ActivateInputField();
     }
 
+    /// <summary>Esc on the name editor: the edit ends and the stored name stays as it was.</summary>
+    public void CancelNameEdit()
+    {
+        inputName.text = "";
+        inputName.DeactivateInputField();
+        if (inputName.gameObject.activeSelf)
+        {
+            // The editor was open without focus (nothing to end): close it the same way.
+            SaveNewName();
+        }
+    }
+
     /// <summary>The end of a name edit: a name that is empty or only white space is ignored.</summary>
     public void SaveNewName()
     {

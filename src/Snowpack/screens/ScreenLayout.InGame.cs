@@ -31,6 +31,7 @@ public static partial class ScreenLayout
         homeButton.AddComponent<Button>().AddListener(InGameHome.Press);
         Label(engine, homeButton.transform, "Label", "HOME", HomeButtonFontSize, White);
         ingame.AddComponent<InGameHome>().button = homeButton;
+        BuildCoach(engine, ingame);
         ingame.SetActive(false);
         return ingame;
     }

@@ -24,6 +24,8 @@ public sealed partial class ManagerAds
     private readonly ErrorLine _interstitialOnLoadFailedLine = new(static e => P + "InterstitialOnAdLoadFailed With Error " + e);
     private readonly ErrorLine _bannerLoadFailedLine = new(static e => $"{P}BannerAdLoadFailedEvent, code: {e.Code}, description : {e.Description}");
     private readonly ErrorLine _bannerOnLoadFailedLine = new(static e => P + "BannerOnAdLoadFailedEvent With Error " + e);
+    private readonly InstanceErrorLine _interstitialLoadFailedDemandOnlyLine = new(static (id, e) => $"{P}InterstitialAdLoadFailedDemandOnlyEvent for instance: {id}, error code: {e.Code},error description : {e.Description}");
+    private readonly InstanceErrorLine _rewardedLoadFailedDemandOnlyLine = new(static (id, e) => P + "RewardedVideoAdLoadFailedDemandOnlyEvent for instance: " + id + BasicError(e));
 
     /// <summary>A handler's log line for the last error it saw, made again only when the error differs.</summary>
     private sealed class ErrorLine(Func<AdError, string> format)
@@ -36,6 +38,25 @@ public sealed partial class ManagerAds
             if (_error != error)
             {
                 _text = format(error);
+                _error = error;
+            }
+            return _text;
+        }
+    }
+
+    /// <summary>As <see cref="ErrorLine"/>, for the per-instance notices, which name their instance too.</summary>
+    private sealed class InstanceErrorLine(Func<string, AdError, string> format)
+    {
+        private string? _instance;
+        private AdError? _error;
+        private string _text = "";
+
+        public string For(string instanceId, AdError error)
+        {
+            if (_error != error || !string.Equals(_instance, instanceId, StringComparison.Ordinal))
+            {
+                _text = format(instanceId, error);
+                _instance = instanceId;
                 _error = error;
             }
             return _text;
@@ -90,7 +111,7 @@ public sealed partial class ManagerAds
         Log.Info(P + "RewardedVideoAdLoadedDemandOnlyEvent for instance: " + instanceId);
 
     public void RewardedVideoAdLoadFailedDemandOnlyEvent(string instanceId, AdError error) =>
-        Log.Info(P + "RewardedVideoAdLoadFailedDemandOnlyEvent for instance: " + instanceId + BasicError(error));
+        Log.Info(_rewardedLoadFailedDemandOnlyLine.For(instanceId, error));
 
     public void RewardedVideoAdOpenedDemandOnlyEvent(string instanceId) =>
         Log.Info(P + "RewardedVideoAdOpenedDemandOnlyEvent for instance: " + instanceId);
@@ -173,7 +194,7 @@ public sealed partial class ManagerAds
 
     public void InterstitialAdLoadFailedDemandOnlyEvent(string instanceId, AdError error)
     {
-        Log.Info($"{P}InterstitialAdLoadFailedDemandOnlyEvent for instance: {instanceId}, error code: {error.Code},error description : {error.Description}");
+        Log.Info(_interstitialLoadFailedDemandOnlyLine.For(instanceId, error));
         InterstitialRetry.Failed();
     }
 

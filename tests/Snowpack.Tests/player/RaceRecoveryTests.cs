@@ -71,6 +71,13 @@ public sealed class RaceRecoveryTests
 
         Assert.Equal(1, recovery.Recoveries);
         Assert.False(walkedAgain, "the racer was let walk on with no snow");
+        // Put back, it stands waiting for its new ball: it does not lie there knocked over.
+        var pose = s.Player.GetComponent<RacerPose>()!;
+        while (recovery.IsRecovering)
+        {
+            s.Host.Frame();
+            Assert.NotEqual(RacerPoseKind.Fall, pose.Current);
+        }
         Assert.True(farthest - frozenAt.Z < 0.05f, $"the frozen racer moved on from z {frozenAt.Z} to {farthest}");
         Assert.True(lowest > frozenAt.Y - 0.05f, "the frozen racer dropped into the water");
         Assert.False(road.IsComplete);

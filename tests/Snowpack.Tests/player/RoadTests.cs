@@ -249,4 +249,35 @@ public sealed class RoadTests
         Assert.True(s.Ball.IsScale);
         Assert.Equal(size + 0.12f, s.Ball.Size, 2);
     }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0.6f)]
+    [InlineData(0.8f)]
+    [InlineData(1f)]
+    [InlineData(1.73f)]
+    [InlineData(2.5f)]
+    public void The_road_budget_never_promises_more_road_than_the_ball_pays_for(float ballSize)
+    {
+        var (s, road) = StandInRoad(0f, 100f, ballSize);
+        s.Ball.transform.localScale = new Vector3(ballSize);
+        var promised = RoadBudget.Steps(s.Ball);
+        s.Player.canMove = true;
+        Steps(s, 1);
+        var paid = 0;
+        for (var i = 0; i < 60 && s.Player.canMove; i++)
+        {
+            var before = road.Size_Z;
+            Steps(s, 1);
+            if (road.Size_Z > before)
+            {
+                paid++;
+            }
+        }
+
+        Assert.False(s.Player.canMove);
+        // Held against the road every step, a spent ball's last shrinking steps go on longest;
+        // the budget leaves those out, and counts every step paid above half size.
+        Assert.InRange(promised, paid - 7, paid);
+    }
 }

@@ -53,6 +53,14 @@ public sealed class SkinAndWheelContentTests
         Assert.Contains("use one of", e.Problem, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Two_skins_sharing_a_card_picture_is_a_content_error()
+    {
+        var json = Skins("cap", "none").Replace("\"a4\"", "\"a1\"", StringComparison.Ordinal);
+        var e = Assert.Throws<ContentException>(() => SkinLoader.Parse(json, "skins.json"));
+        Assert.Equal("[4].avt", e.Entry);
+    }
+
     [Theory]
     [InlineData("""{ "timeTotalSpin": 0, "gifts": [ { "Amount": 5, "chance": 1 }, { "Amount": 5, "chance": 1 } ] }""", "timeTotalSpin")]
     [InlineData("""{ "gifts": [ { "Amount": 5, "chance": 1 } ] }""", "gifts")]

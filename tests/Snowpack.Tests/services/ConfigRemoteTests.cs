@@ -165,6 +165,79 @@ public sealed class ConfigRemoteTests : IDisposable
         Assert.Equal(30f, ManagerAds.ins!.timeShowAds);
     }
 
+    [Theory]
+    [InlineData("{\"Time_Show_Ads\": 4")]
+    [InlineData("[45]")]
+    [InlineData("\"45\"")]
+    [InlineData("\u0001\u00ff\u0007 garbage")]
+    public void A_malformed_server_file_is_kept_aside_with_one_line_and_the_fetch_fails_leaving_the_active_value(string served)
+    {
+        Serve("{\"Time_Show_Ads\": 30}");
+        Launch().Dispose();
+        Launch().Dispose();
+        Serve(served);
+
+        using (var launch = Launch())
+        {
+            Assert.Equal(17f, ManagerAds.ins!.timeShowAds);
+            var fetching = launch.IndexOf("Fetching data...");
+            var failed = launch.IndexOf("Fetch failed for unknown reason");
+            var error = launch.IndexOf("Fetch encountered an error.");
+            Assert.True(fetching >= 0 && fetching < failed && failed < error, string.Join("\n", launch.Lines));
+            Assert.Equal(-1, launch.IndexOf("Fetch completed successfully!"));
+            var aside = _dir.File(SimulatedRemoteConfig.ServerFileName + ".bad-1");
+            var line = Assert.Single(launch.Log.Lines, l => l.Text.Contains(SimulatedRemoteConfig.ServerFileName, StringComparison.Ordinal));
+            Assert.Equal(LogLevel.Warning, line.Level);
+            Assert.Contains("moved it to " + aside, line.Text, StringComparison.Ordinal);
+            Assert.Equal(served, File.ReadAllText(aside));
+            Assert.False(File.Exists(_dir.File(SimulatedRemoteConfig.ServerFileName)));
+        }
+
+        // What the device had activated is still there for the next run.
+        using var next = Launch();
+        Assert.Equal(30f, ManagerAds.ins!.timeShowAds);
+    }
+
+    [Theory]
+    [InlineData("\u0001\u0002 not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"active\": {\"Time_Show_Ads\": \"30\"")]
+    public void A_malformed_device_cache_is_kept_aside_with_one_line_and_the_fetch_goes_on(string cache)
+    {
+        File.WriteAllText(_dir.File(SimulatedRemoteConfig.CacheFileName), cache);
+        Serve("{\"Time_Show_Ads\": 30}");
+
+        using var launch = Launch();
+
+        var line = Assert.Single(launch.Log.Lines, l => l.Text.Contains(SimulatedRemoteConfig.CacheFileName, StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Equal(cache, File.ReadAllText(_dir.File(SimulatedRemoteConfig.CacheFileName + ".bad-1")));
+        Assert.True(launch.Log.Contains("Fetch completed successfully!"));
+        Assert.True(launch.Log.Contains("Remote data loaded and ready"));
+    }
+
+    [Fact]
+    public void A_throttle_outlasts_a_restart_and_the_next_launch_does_not_reach_the_server()
+    {
+        Serve("{\"Time_Show_Ads\": 45}");
+        Settings("{\"remoteConfig\": \"throttled\"}");
+        string until;
+        using (var first = Launch())
+        {
+            until = first.Lines[first.IndexOf("Fetch throttled until ")];
+        }
+
+        // The service behaves normally again; the device still remembers the throttle's end.
+        File.Delete(_dir.File(ServiceSettings.FileName));
+        using var second = Launch();
+
+        Assert.Equal(until, second.Lines[second.IndexOf("Fetch throttled until ")]);
+        Assert.True(second.Log.Contains("Fetch encountered an error."));
+        Assert.Equal(-1, second.IndexOf("Fetch completed successfully!"));
+        Assert.Equal(0, second.Engine.Services.Get<SimulatedRemoteConfig>()!.ServerFetches);
+        Assert.Equal(17f, ManagerAds.ins!.timeShowAds);
+    }
+
     [Fact]
     public void The_settings_can_name_another_server_file()
     {

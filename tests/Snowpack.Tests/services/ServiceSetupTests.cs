@@ -81,4 +81,22 @@ public sealed class ServiceSetupTests : IDisposable
         Assert.False(engine.Log.Contains("aabbccdd"));
         Assert.False(engine.Log.Contains("NOT-HEX"));
     }
+
+    [Theory]
+    [InlineData(null, "snowpack-test-app-open")]
+    [InlineData("{\"appOpenAdUnitID\": \"snowpack-home-open-2\"}", "snowpack-home-open-2")]
+    [InlineData("{\"appOpenAdUnitID\": \"  \"}", "snowpack-test-app-open")]
+    public void The_app_open_unit_is_a_setting_whose_default_is_the_simulated_networks_own(string? file, string expected)
+    {
+        if (file is not null)
+        {
+            File.WriteAllText(Path.Combine(_dir, ServiceSettings.FileName), file);
+        }
+        var engine = new Engine();
+        engine.Services.Set(ServiceSettings.Load(_dir, engine.Log));
+
+        var manager = AppOpenAdManager.CreateObject(engine);
+
+        Assert.Equal(expected, manager.appOpenAdUnitID);
+    }
 }

@@ -169,6 +169,7 @@ internal abstract class ParticleStyle
     {
         "speed" => SpeedStreaks.Instance,
         "confetti" => Confetti.Instance,
+        "splash" => SplashDrops.Instance,
         _ => SnowPuffs.Instance,
     };
 

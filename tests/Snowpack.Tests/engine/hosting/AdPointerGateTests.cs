@@ -161,6 +161,11 @@ public sealed class AdPointerGateTests
 
         Click(new Vector2(540f, onBanner));
         Assert.Empty(_clicks);
+        // The banner took the click and opened its page over the game; once that is closed,
+        // a press beside the banner is the game's.
+        Assert.Equal(AdKind.Banner, Ad?.Kind);
+        Click(CloseButton);
+        Assert.Null(Ad);
         Click(new Vector2(540f, beside));
         Assert.Equal(["play"], _clicks);
     }

@@ -88,6 +88,46 @@ public sealed class SimulatedRemoteConfigTests : IDisposable
         Assert.Equal(0, s.ServerFetches);
     }
 
+    [Fact]
+    public void A_throttle_is_kept_on_the_device_until_its_end_and_then_the_server_answers_again()
+    {
+        File.WriteAllText(_dir.File("server.json"), "{\"Time_Show_Ads\": 45}");
+        var first = Service(RemoteConfigMode.Throttled);
+        Until(first, first.FetchAsync(TimeSpan.Zero));
+        var end = first.Info.ThrottledUntil;
+
+        _clock.Now += TimeSpan.FromMinutes(59);
+        var second = Service();
+        Assert.Equal(end, second.Info.ThrottledUntil);
+        var refused = second.FetchAsync(TimeSpan.Zero);
+        Until(second, refused);
+        Assert.True(refused.IsFaulted);
+        Assert.Equal((FetchStatus.Failure, FetchFailure.Throttled, end), (second.Info.Status, second.Info.FailureReason, second.Info.ThrottledUntil));
+        Assert.Equal(0, second.ServerFetches);
+
+        _clock.Now += TimeSpan.FromMinutes(2);
+        var third = Service();
+        var fetch = third.FetchAsync(TimeSpan.Zero);
+        Until(third, fetch);
+        Assert.True(fetch.IsCompletedSuccessfully);
+        Assert.Equal(1, third.ServerFetches);
+    }
+
+    [Fact]
+    public void A_stored_throttle_end_further_off_than_a_throttle_lasts_is_cut_to_that_with_one_warning()
+    {
+        File.WriteAllText(_dir.File("cache.json"), "{\"active\": {\"Time_Show_Ads\": \"45\"}, \"throttledUntil\": \"9999-01-01T00:00:00Z\"}");
+        var log = new Log();
+
+        var s = new SimulatedRemoteConfig(new RemoteConfigSimulationSettings(), _dir.File("server.json"), _dir.File("cache.json"), log, _clock);
+
+        Assert.Equal((_clock.Now + TimeSpan.FromHours(1)).UtcDateTime, s.Info.ThrottledUntil);
+        Assert.Equal(45L, s.GetValue("Time_Show_Ads").AsLong);
+        var warning = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("further off than a throttle lasts", warning.Text, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("45", true, 45L)]
     [InlineData("45.9", true, 45L)]
