@@ -201,6 +201,7 @@ public sealed class Renderer : IDisposable
     private void DrawWorldAndUi(Camera3D camera, int w, int h)
     {
         Raylib.BeginMode3D(camera);
+        _ctx.InWorldPass = true;
         Stats.Flushed();
         _lit.BeginFrame(Lighting, camera.Position);
         RunPass(RenderPass.Opaque);
@@ -217,6 +218,7 @@ public sealed class Renderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
+        _ctx.InWorldPass = false;
         Stats.Flushed();
 
         RunPass(RenderPass.Screen);
