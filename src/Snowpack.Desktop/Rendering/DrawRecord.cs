@@ -10,6 +10,21 @@ namespace Snowpack.Desktop.Rendering;
 /// </summary>
 internal sealed class DrawRecord
 {
+    public DrawRecord()
+    {
+    }
+
+    /// <summary>An empty record with room for twice what <paramref name="like"/> held, so filling it does not allocate.</summary>
+    public DrawRecord(DrawRecord like)
+    {
+        ArgumentNullException.ThrowIfNull(like);
+        Meshes.Capacity = Math.Max(16, like.Meshes.Count * 2);
+        Texts.Capacity = Math.Max(16, like.Texts.Count * 2);
+        QuadRuns.Capacity = Math.Max(16, like.QuadRuns.Count * 2);
+        Quads.Capacity = Math.Max(64, like.Quads.Count * 2);
+        Panels.Capacity = Math.Max(16, like.Panels.Count * 2);
+    }
+
     /// <summary>The record being filled this frame, if any. The renderer runs on the window's thread only.</summary>
     public static DrawRecord? Current { get; set; }
 

@@ -5,8 +5,8 @@ namespace Snowpack.Desktop;
 
 /// <summary>
 /// The yardstick for the frame benchmark: a plain raylib loop with no engine, no scene graph,
-/// no UI tree and no drawers, drawing each frame exactly what the game drew in one recorded
-/// frame: the same meshes through the same shader with the same textures and uniforms, the same
+/// no UI tree and no drawers, drawing frame by frame exactly what the game drew in the measured
+/// frames: the same meshes through the same shader with the same textures and uniforms, the same
 /// glyph quads from the same font, the UI's images as the rectangles they cover, as many other
 /// 2D quads, into the same render target, copied
 /// into the window the same way (or straight into the window, as the game did) and swapped. Timed like the game's frames (end to end, swap
@@ -20,8 +20,10 @@ internal static class BareBench
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
-    public static unsafe (FrameStats Cpu, FrameStats Wall) Run(int frames, DrawRecord record, Renderer renderer, Letterbox box)
+    /// <summary>Draws each recorded frame once, in order, and times each.</summary>
+    public static unsafe (FrameStats Cpu, FrameStats Wall) Run(IReadOnlyList<DrawRecord> records, Renderer renderer, Letterbox box)
     {
+        var frames = records.Count;
         Raylib.SetTargetFPS(0);
         var target = renderer.Target;
         var lit = renderer.Context.Lit;
@@ -36,6 +38,7 @@ internal static class BareBench
         var direct = renderer.DrewToWindow;
         for (var f = -1; f < frames && !Raylib.WindowShouldClose(); f++)
         {
+            var record = records[Math.Max(0, f)];
             if (direct)
             {
                 Raylib.BeginDrawing();
