@@ -72,6 +72,10 @@ public sealed partial class ManagerAds : Component
 
     protected override void Start()
     {
+        // Published again where the frames run: the desktop builds its first scene on a worker
+        // while the window opens, and an instance published only there is one the game's own
+        // thread never sees (every ad request would then complete at once, with nothing shown).
+        ins = this;
         appKey = enableTestMode ? testAppKey : appKeyAndroid;
         _network = Engine.Services.Get<IAdNetwork>();
         if (_network is null)

@@ -313,6 +313,24 @@ public sealed class ManagerAdsTests
     }
 
     [Fact]
+    public async Task An_ads_manager_built_on_another_thread_is_the_live_one_where_the_frames_run()
+    {
+        // As the desktop does: the scene is built on a worker while the window opens, then the
+        // frames run on the window's thread.
+        var scene = await Task.Run(() => new AdsScene(AdSimulationMode.Fill));
+        ManagerAds.ins = null;
+
+        scene.WhenLoaded();
+        var got = new List<bool>();
+        ManagerAds.ins?.ShowRewarded(got.Add);
+        scene.Host.RunFor(5f);
+
+        Assert.Same(scene.Ads, ManagerAds.ins);
+        Assert.Equal([true], got);
+        Assert.Equal(1, scene.Analytics.Count(PreConsts.VIDEO_REWARD_AD_SHOW));
+    }
+
+    [Fact]
     public void The_ads_manager_survives_a_scene_load_and_keeps_serving()
     {
         var scene = new AdsScene(AdSimulationMode.Fill).WhenLoaded();
