@@ -187,6 +187,21 @@ internal sealed class UiRenderer
         var size = text.fontSize * ctx.UiScale;
         var scale = size / FontAtlas.BaseSize;
         var target = ToTarget(rect, Matrix3x2.Identity, ctx);
+        if (text.shrinkToFit)
+        {
+            var widest = 0f;
+            foreach (var line in cached.LineSizes)
+            {
+                widest = MathF.Max(widest, line.X * scale);
+            }
+            // A little short of the edge, so rounded corners do not clip the first and last letters.
+            var room = target.Width * 0.92f;
+            if (widest > room)
+            {
+                size *= room / widest;
+                scale = size / FontAtlas.BaseSize;
+            }
+        }
         var blockHeight = cached.Size.Y * scale;
         var y = text.alignment switch
         {

@@ -63,6 +63,13 @@ public static class LaunchCommand
 
         public readonly Option<int?> Races = new("--races") { Description = "With --autoplay: races to run before quitting", HelpName = "N", CustomParser = r => ParseWhole(r, "--races") };
 
+        public readonly Option<int?> SoakEvery = new("--soak-every")
+        {
+            Description = "With --autoplay: every N races print wall time, live objects and heap; at the end say whether they stayed flat (exit 3 if they grew)",
+            HelpName = "N",
+            CustomParser = r => ParseWhole(r, "--soak-every"),
+        };
+
         public readonly Option<string?> Screenshot = new("--screenshot") { Description = $"Save the picture as PNG after --frames frames (default {LaunchOptions.DefaultScreenshotFrames}), then exit", HelpName = "FILE" };
 
         public readonly Option<int?> Frames = new("--frames") { Description = "Run this many frames, then exit", HelpName = "N", CustomParser = r => ParseWhole(r, "--frames") };
@@ -84,6 +91,7 @@ public static class LaunchCommand
             NotEmpty(CheckPng);
             RequirePositive(Races);
             RequirePositive(Frames);
+            RequirePositive(SoakEvery);
             RequirePositive(BenchFrames);
         }
     }
@@ -99,7 +107,7 @@ public static class LaunchCommand
     {
         var root = new RootCommand("Snowpack: roll a snowball, build the road, beat the racers to the finish.")
         {
-            f.Size, f.Fullscreen, f.Headless, f.Seed, f.DataDir, f.Ads, f.Offline, f.RemoteConfig, f.Social, f.Autoplay, f.Races,
+            f.Size, f.Fullscreen, f.Headless, f.Seed, f.DataDir, f.Ads, f.Offline, f.RemoteConfig, f.Social, f.Autoplay, f.Races, f.SoakEvery,
             f.Screenshot, f.Frames, f.BenchFrames, f.BenchBare, f.CheckPng,
         };
         root.Validators.Add(r => ValidateCombination(f, r));
@@ -190,6 +198,7 @@ public static class LaunchCommand
             Autoplay = r.GetResult(f.Autoplay) is not null,
             AutoplayForward = r.GetValue(f.Autoplay) == "forward",
             Races = r.GetValue(f.Races),
+            SoakEvery = r.GetValue(f.SoakEvery),
             Screenshot = r.GetValue(f.Screenshot),
             Frames = r.GetValue(f.Frames),
             BenchFrames = r.GetValue(f.BenchFrames),
@@ -298,6 +307,10 @@ public static class LaunchCommand
         if (r.GetValue(f.BenchBare) && headless)
         {
             r.AddError("--bench-bare draws with raylib; drop --headless.");
+        }
+        if (r.GetValue(f.SoakEvery) is not null && r.GetResult(f.Autoplay) is null)
+        {
+            r.AddError("--soak-every samples the bot's races; add --autoplay (and --races N).");
         }
         if (r.GetValue(f.Races) is not null && r.GetResult(f.Autoplay) is null)
         {

@@ -48,6 +48,9 @@ public sealed record LaunchOptions
     /// <summary>With autoplay: how many races to run before quitting; null runs on.</summary>
     public int? Races { get; init; }
 
+    /// <summary>With autoplay: sample live objects and the heap every this many races and judge them at the end.</summary>
+    public int? SoakEvery { get; init; }
+
     /// <summary>Save the picture to this PNG after <see cref="Frames"/> frames, then exit.</summary>
     public string? Screenshot { get; init; }
 

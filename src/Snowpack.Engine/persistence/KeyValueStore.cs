@@ -339,6 +339,12 @@ public sealed class KeyValueStore
                         continue;
                     }
                     var problem = ReadEntry(kind.Value, key, ref reader, out var entry);
+                    if (problem is null && entry.String is { } text && _schema?.ClampString(key, text) is { } cut && cut.Length != text.Length)
+                    {
+                        // Kept, shortened; the file set aside still has the whole text.
+                        damage.Add($"cut \"{Shorten(key)}\" from {text.Length} to {cut.Length} characters");
+                        entry = entry with { String = cut };
+                    }
                     if (problem is null)
                     {
                         pendingKey = key;
@@ -417,7 +423,7 @@ public sealed class KeyValueStore
                 entry = new Entry(StoredKind.Float, 0, special, null);
                 return _schema?.CheckFloat(key, special);
             case StoredKind.String when reader.TokenType == JsonTokenType.String && TryString(ref reader) is { } text:
-                entry = new Entry(StoredKind.String, 0, 0f, _schema?.ClampString(key, text) ?? text);
+                entry = new Entry(StoredKind.String, 0, 0f, text);
                 return null;
             default:
                 return $"{Describe(ref reader)} is not a valid {StoreSchema.Name(section)}";

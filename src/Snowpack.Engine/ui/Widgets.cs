@@ -57,6 +57,9 @@ public sealed class Text : Graphic
 
     /// <summary>Outline colour, or null for none.</summary>
     public Vector4? outline { get; set; }
+
+    /// <summary>Drawn smaller than <see cref="fontSize"/> when a line would be wider than its rect (a name of wide letters, say).</summary>
+    public bool shrinkToFit { get; set; }
 }
 
 /// <summary>Fires its listeners when the pointer goes down and up again over it.</summary>

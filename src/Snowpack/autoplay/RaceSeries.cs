@@ -23,6 +23,12 @@ public sealed partial class RaceSeries : Component
 
     public TextWriter? output;
 
+    /// <summary>Samples live objects and the heap every few races and judges them at the end (<c>--soak-every</c>); null samples nothing.</summary>
+    public SoakMeter? soak;
+
+    /// <summary>Result lines kept in <see cref="Lines"/>: a long series keeps only the latest, so it holds no more memory at race 20,000 than at race 20.</summary>
+    public int keptLines = 1000;
+
     private enum Phase
     {
         Home,
@@ -39,10 +45,13 @@ public sealed partial class RaceSeries : Component
     private bool _won;
     private bool _pressed;
 
+    /// <summary>The exit code of a soak whose live objects or heap grew.</summary>
+    public const int SoakGrewExitCode = 3;
+
     /// <summary>Races finished so far.</summary>
     public int Finished { get; private set; }
 
-    /// <summary>Results so far, one line each, as written.</summary>
+    /// <summary>The latest results (up to <see cref="keptLines"/>), one line each, as written.</summary>
     public List<string> Lines { get; } = new();
 
     /// <summary>Set when the series stopped on a race that did not end.</summary>
@@ -209,12 +218,27 @@ public sealed partial class RaceSeries : Component
         var seconds = (_raceEnd >= 0 ? _raceEnd : Time.timeAsDouble) - _raceStart;
         var line = string.Create(CultureInfo.InvariantCulture,
             $"race {Finished}: level {_level + 1} {(_won ? "won" : "lost")} in {seconds:F1} s, {_extrasNote}coins {Prefs.Of(Engine).COIN}");
+        if (Lines.Count >= keptLines && Lines.Count > 0)
+        {
+            Lines.RemoveAt(0);
+        }
         Lines.Add(line);
         output?.WriteLine(line);
+        if (soak?.AfterRace(Engine, Finished) is { } sample)
+        {
+            output?.WriteLine(sample.Line());
+        }
         output?.Flush();
         if (races is { } n && Finished >= n)
         {
-            Engine.Services.Get<HostControl>()?.RequestExit(0);
+            var grew = false;
+            if (soak is not null)
+            {
+                output?.WriteLine(soak.Verdict());
+                output?.Flush();
+                grew = soak.Growth() is not null;
+            }
+            Engine.Services.Get<HostControl>()?.RequestExit(grew ? SoakGrewExitCode : 0);
         }
     }
 

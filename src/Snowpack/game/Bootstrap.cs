@@ -25,7 +25,11 @@ public static class Bootstrap
         Install(engine, dataDir, options.Ads, contentDir: null, content: null, DebugLoaderRequested());
         if (options.Autoplay && engine.FindObjectOfType<RaceSeries>() is null)
         {
-            RaceSeries.Attach(engine, options.Races, Console.Out, forward: options.AutoplayForward);
+            var series = RaceSeries.Attach(engine, options.Races, Console.Out, forward: options.AutoplayForward);
+            if (options.SoakEvery is { } every)
+            {
+                series.soak = new SoakMeter(every);
+            }
         }
     }
 
@@ -108,7 +112,8 @@ public static class Bootstrap
 
         ServiceSetup.InstallSimulations(engine, dataDir, adsMode);
 
-        content ??= GameContent.Load(contentDir ?? ContentPaths.Find());
+        // A host may have read the content already (the window host does, while its window opens).
+        content ??= engine.Services.Get<GameContent>() ?? GameContent.Load(contentDir ?? ContentPaths.Find());
         engine.Services.Set(content);
         engine.Services.Set(new SkinPalette(content.Skins));
 

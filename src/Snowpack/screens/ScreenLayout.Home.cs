@@ -17,8 +17,8 @@ public static partial class ScreenLayout
     private static readonly Vector2 NameHintOffset = new(0f, 590f);
     private static readonly Vector2 NameHintSize = new(700f, 60f);
     private const float NameHintFontSize = 42f;
-    private static readonly Vector2 SaveWarningOffset = new(0f, 660f);
-    private static readonly Vector2 SaveWarningSize = new(1000f, 60f);
+    private static readonly Vector2 SaveWarningOffset = new(0f, -208f);
+    private static readonly Vector2 SaveWarningSize = new(1040f, 80f);
     private static readonly Vector4 PlaceholderGrey = new(0.45f, 0.5f, 0.6f, 1f);
 
     private static readonly Vector2 TapToPlayOffset = new(0f, -330f);
@@ -44,12 +44,15 @@ public static partial class ScreenLayout
         var nameChip = Box(engine, home.transform, "NameButton", TopCentre, NameOffset, NameSize, NavyLight);
         nameChip.AddComponent<Button>().AddListener(() => manga.BtnChangeName());
         manga.txtName = Label(engine, nameChip.transform, "txtName", "Player", NameFontSize, White);
+        // Fourteen of the widest letters are wider than the chip.
+        manga.txtName.shrinkToFit = true;
         Label(engine, home.transform, "NameHint", "tap your name to change it", NameHintFontSize, NavyLight, TopCentre, NameHintOffset, NameHintSize);
 
         var input = Box(engine, home.transform, "inputName", TopCentre, NameOffset, NameSize, White);
         var field = input.AddComponent<InputField>();
         field.characterLimit = NameCharacterLimit;
         field.textComponent = Label(engine, input.transform, "Text", "", NameFontSize, Ink);
+        field.textComponent.shrinkToFit = true;
         var placeholder = Label(engine, input.transform, "Placeholder", "", NameFontSize, PlaceholderGrey);
         field.placeholder = placeholder;
         field.AddEndEditListener(_ => manga.SaveNewName());
@@ -60,7 +63,9 @@ public static partial class ScreenLayout
 
         if (engine.Services.Get<SaveWarning>() is not null)
         {
-            Label(engine, home.transform, "SaveWarning", SaveWarning.HomeText, NameHintFontSize, Gold, TopCentre, SaveWarningOffset, SaveWarningSize);
+            // Between tap-to-play and the banner, clear of the racer and its name tag, on a strip of its own.
+            var strip = Box(engine, home.transform, "SaveWarningStrip", BottomCentre, SaveWarningOffset, SaveWarningSize, Navy);
+            Label(engine, strip.transform, "SaveWarning", SaveWarning.HomeText, NameHintFontSize, Gold);
         }
 
         var tapText = Label(engine, home.transform, "txt_TapToPlay", "TAP TO PLAY", TapToPlayFontSize, White, BottomCentre, TapToPlayOffset, TapToPlaySize);

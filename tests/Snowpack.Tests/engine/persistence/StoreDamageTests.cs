@@ -84,6 +84,9 @@ public sealed class StoreDamageTests : IDisposable
 
         Assert.Equal("WWWWW", store.GetString("Save_Name"));
         Assert.Equal(50, store.GetString("free").Length);
+        // The whole name is still in the file set aside.
+        Assert.Contains("cut \"Save_Name\" from 100000 to 5 characters", Assert.Single(_log.Lines).Text, StringComparison.Ordinal);
+        Assert.Contains(new string('W', 100_000), File.ReadAllText(PrefsPath + ".bad-1"), StringComparison.Ordinal);
     }
 
     [Theory]
