@@ -317,7 +317,13 @@ public sealed class ManagerAdsTests
     {
         // As the desktop does: the scene is built on a worker while the window opens, then the
         // frames run on the window's thread.
-        var scene = await Task.Run(() => new AdsScene(AdSimulationMode.Fill));
+        var scene = await Task.Run(() =>
+        {
+            var built = new AdsScene(AdSimulationMode.Fill);
+            // The worker is a pooled thread that other tests run on later: leave it as found.
+            ManagerAds.ins = null;
+            return built;
+        });
         ManagerAds.ins = null;
 
         scene.WhenLoaded();
