@@ -72,9 +72,9 @@ public sealed partial class ManagerAds : Component
 
     protected override void Start()
     {
-        // Published again where the frames run: the desktop builds its first scene on a worker
-        // while the window opens, and an instance published only there is one the game's own
-        // thread never sees (every ad request would then complete at once, with nothing shown).
+        // Published again where the frames run: a host that builds its first scene on another
+        // thread (the desktop once did, while its window opened) would leave an instance the
+        // game's own thread never sees, and every ad request would complete at once, unshown.
         ins = this;
         appKey = enableTestMode ? testAppKey : appKeyAndroid;
         _network = Engine.Services.Get<IAdNetwork>();

@@ -315,8 +315,8 @@ public sealed class ManagerAdsTests
     [Fact]
     public async Task An_ads_manager_built_on_another_thread_is_the_live_one_where_the_frames_run()
     {
-        // As the desktop does: the scene is built on a worker while the window opens, then the
-        // frames run on the window's thread.
+        // Built on a worker, as a host building while its window opens would, then the frames
+        // run on another thread.
         var scene = await Task.Run(() =>
         {
             var built = new AdsScene(AdSimulationMode.Fill);
