@@ -9,6 +9,7 @@ public sealed class HumanManager : Component
 {
     public const string ResourceName = "HumanName";
 
+    // One per thread, like the other managers: games in parallel tests must not see each other's.
     [ThreadStatic]
     public static HumanManager? Instance;
 
