@@ -104,6 +104,11 @@ public static class Bootstrap
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(dataDir);
+        if (content is null)
+        {
+            // The content reader's one-time set-up, on a worker while the store and services start.
+            _ = Task.Run(ContentJson.Warm);
+        }
         var store = new KeyValueStore(Path.Combine(dataDir, KeyValueStore.FileName), engine.Log, StoredRanges.Create());
         Prefs.Bind(engine, store);
         engine.FrameEnded += store.Flush;
