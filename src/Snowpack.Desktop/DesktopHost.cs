@@ -45,15 +45,20 @@ internal static class DesktopHost
         var input = new RaylibInput();
         engine.Services.Set(input.AdGate);
         engine.Services.Set(input.SignInGate);
-        // The game's scenes are built on a worker while the window opens: both take about as
-        // long, and nothing of the game touches the window. The engine is the worker's alone
-        // until the build is joined below.
-        var built = Task.Run(() => Bootstrap.TryContent(log, () => build(engine, options)));
+        // The content is read and its templates built on a worker while the window opens: both
+        // take about as long, and none of it touches the window or the engine. The scenes are
+        // built below, on the thread that runs the frames: components wake there, and the
+        // game's static instances are that thread's own.
+        var read = Task.Run(() =>
+        {
+            GameContent? content = null;
+            return Bootstrap.TryContent(log, () => content = GameContent.Load(contentDir!)) ? content : null;
+        });
         try
         {
             if (!OpenWindow(options, vsync: !bench))
             {
-                built.Wait();
+                read.Wait();
                 Console.Error.WriteLine(NoWindowMessage);
                 return 2;
             }
@@ -61,7 +66,12 @@ internal static class DesktopHost
             // A screenshot is read back from the render target, so it must be drawn there.
             renderer.DrawToWindowWhenUnscaled = options.Screenshot is null;
             var pause = new FocusPause(engine, muted => audio.Muted = muted);
-            if (!built.GetAwaiter().GetResult())
+            if (read.GetAwaiter().GetResult() is not { } content)
+            {
+                return 1;
+            }
+            engine.Services.Set(content);
+            if (!Bootstrap.TryContent(log, () => build(engine, options)))
             {
                 return 1;
             }

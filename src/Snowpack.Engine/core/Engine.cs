@@ -3,6 +3,12 @@ namespace Snowpack.Platform;
 /// <summary>
 /// Owns the scene graph, the clock, routines, tweens, physics, input, audio and the log. The
 /// host calls <see cref="Tick"/> once per frame; the headless host does the same in a loop.
+/// <para>
+/// An engine lives on one thread: the one that loads its scenes and ticks it. Components wake
+/// there, and the game's static instances are kept per thread, so engines side by side (tests)
+/// never see each other's. Work handed to other threads (content reading, clip synthesis)
+/// touches no scene object.
+/// </para>
 /// </summary>
 public sealed partial class Engine
 {

@@ -49,11 +49,11 @@ public sealed partial class PhysicsWorld
     public float StepHeight { get; set; } = 0.4f;
 
     /// <summary>Physics steps run so far.</summary>
-    public int StepCount => _step;
+    internal int StepCount => _step;
 
-    public int ColliderCount => _colliders.Count;
+    internal int ColliderCount => _colliders.Count;
 
-    public int BodyCount => _bodies.Count;
+    internal int BodyCount => _bodies.Count;
 
     // ---- registration (from the colliders' and bodies' activation) -------------------------
 

@@ -35,7 +35,7 @@ public sealed class RoutineScheduler
         _isDead = i => !_slots[i].Alive;
     }
 
-    public int RunningCount
+    internal int RunningCount
     {
         get
         {
@@ -51,7 +51,7 @@ public sealed class RoutineScheduler
         }
     }
 
-    public RoutineHandle Start(Component owner, IEnumerator<Wait> routine)
+    internal RoutineHandle Start(Component owner, IEnumerator<Wait> routine)
     {
         if (!owner.gameObject.activeInHierarchy)
         {
@@ -69,7 +69,7 @@ public sealed class RoutineScheduler
         return handle;
     }
 
-    public RoutineHandle Invoke(Component owner, Action call, float delaySeconds)
+    internal RoutineHandle Invoke(Component owner, Action call, float delaySeconds)
     {
         var slot = Allocate();
         ref var s = ref _slots[slot];
@@ -92,7 +92,7 @@ public sealed class RoutineScheduler
         }
     }
 
-    public void StopAll(Component owner)
+    internal void StopAll(Component owner)
     {
         foreach (var i in _active)
         {
@@ -103,7 +103,7 @@ public sealed class RoutineScheduler
         }
     }
 
-    public void CancelInvokes(Component owner)
+    internal void CancelInvokes(Component owner)
     {
         foreach (var i in _active)
         {

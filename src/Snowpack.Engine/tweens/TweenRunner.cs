@@ -32,7 +32,7 @@ public sealed partial class TweenRunner
     public int ActiveCount => _aliveCount;
 
     /// <summary>Records the pool holds (grows when full, never shrinks).</summary>
-    public int Capacity => _records.Length;
+    internal int Capacity => _records.Length;
 
     // ---- starting ----------------------------------------------------------------------------
 

@@ -32,9 +32,6 @@ public sealed class UiSystem
 
     public InputField? FocusedField => _focused;
 
-    /// <summary>What took the last press (for tests and the bot).</summary>
-    public Component? LastPressed { get; private set; }
-
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas))
@@ -65,7 +62,7 @@ public sealed class UiSystem
 
 
     /// <summary>Every widget object in draw order, for the renderer.</summary>
-    public void CollectDrawOrder(List<SceneObject> into)
+    internal void CollectDrawOrder(List<SceneObject> into)
     {
         foreach (var canvas in _canvases)
         {
@@ -109,7 +106,6 @@ public sealed class UiSystem
             }
             _captured = target;
             _pressStart = p;
-            LastPressed = target;
             input.PointerOverUi = target is not null and not FloatingJoystick;
             switch (target)
             {

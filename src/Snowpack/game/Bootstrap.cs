@@ -112,7 +112,8 @@ public static class Bootstrap
 
         ServiceSetup.InstallSimulations(engine, dataDir, adsMode);
 
-        content ??= GameContent.Load(contentDir ?? ContentPaths.Find());
+        // A host may have read the content already (the window host does, while its window opens).
+        content ??= engine.Services.Get<GameContent>() ?? GameContent.Load(contentDir ?? ContentPaths.Find());
         engine.Services.Set(content);
         engine.Services.Set(new SkinPalette(content.Skins));
 

@@ -7,7 +7,6 @@ namespace Snowpack.Tests.Content;
 /// Every number of a level has a range the loader states, and the levels at the corners of those
 /// ranges are ones the bot wins within a race's time: so is every level the loader accepts.
 /// </summary>
-[Collection("Scene")]
 public sealed class LevelRangeTests
 {
     private const string File = "content/levels/09-test.json";

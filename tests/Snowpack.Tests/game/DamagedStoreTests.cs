@@ -4,7 +4,6 @@ using Snowpack.Platform;
 namespace Snowpack.Tests.Game;
 
 /// <summary>A damaged or hand-edited prefs.json at launch: the game starts, shows what could be kept, and says once what it dropped.</summary>
-[Collection("Scene")]
 public sealed class DamagedStoreTests
 {
     public static TheoryData<string, string, string, string, string> Files => new()

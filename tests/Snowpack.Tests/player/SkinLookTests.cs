@@ -2,7 +2,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Player;
 
-[Collection("Scene")]
 public sealed class SkinLookTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Player;
 
-[Collection("Scene")]
 public sealed class WaterFallTests
 {
     [Fact]

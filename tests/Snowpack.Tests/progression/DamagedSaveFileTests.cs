@@ -5,7 +5,6 @@ using Snowpack.Tests.Platform.Persistence;
 namespace Snowpack.Tests.Progression;
 
 /// <summary>A save file with damage in it keeps every owned skin it still shows, sets the file aside and says so once.</summary>
-[Collection("Scene")]
 public sealed class DamagedSaveFileTests : IDisposable
 {
     private const int Skins = 6;

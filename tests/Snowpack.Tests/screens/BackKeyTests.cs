@@ -3,7 +3,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Screens;
 
-[Collection("Scene")]
 public sealed class BackKeyTests
 {
     private static SettingsMenu Settings(TestGame game) => game.Screens.PaneHome.GetComponentInChildren<SettingsMenu>(includeInactive: true)!;

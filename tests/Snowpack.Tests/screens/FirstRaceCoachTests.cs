@@ -4,7 +4,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Screens;
 
-[Collection("Scene")]
 public sealed class FirstRaceCoachTests
 {
     private static FirstRaceCoach Coach(TestGame game) => game.Screens.Ingame.GetComponent<FirstRaceCoach>()!;

@@ -3,7 +3,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Screens;
 
-[Collection("Scene")]
 public sealed class NameEditKeysTests
 {
     /// <summary>What the window sends for a typed letter: the character and the key's press, in one frame.</summary>

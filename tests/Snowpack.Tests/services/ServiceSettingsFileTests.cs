@@ -4,7 +4,6 @@ using Snowpack.Tests.Game;
 namespace Snowpack.Tests.Services;
 
 /// <summary>A malformed services.json: the game starts, keeps every setting that reads, and says once what it could not use.</summary>
-[Collection("Scene")]
 public sealed class ServiceSettingsFileTests
 {
     public static TheoryData<string, string, string, string> Files => new()

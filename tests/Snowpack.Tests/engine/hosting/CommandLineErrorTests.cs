@@ -5,7 +5,6 @@ using Snowpack.Tests.Platform.Persistence;
 namespace Snowpack.Tests.Platform.Hosting;
 
 /// <summary>A bad command line gets one clear line on standard error and exit code 2, as getopt and argparse do.</summary>
-[Collection("Scene")]
 public sealed class CommandLineErrorTests
 {
     [Theory]
