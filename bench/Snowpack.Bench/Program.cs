@@ -5,12 +5,17 @@ namespace Snowpack.Bench;
 
 public static class Program
 {
-    /// <summary>BenchmarkDotNet's switcher, or <c>--sim-speed [levels]</c> for the real-time factor of whole levels.</summary>
+    /// <summary>BenchmarkDotNet's switcher, <c>--sim-speed [levels]</c> for the real-time factor of whole levels, or <c>--race-figures [races] [idle]</c> for win rates and margins.</summary>
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--sim-speed")
         {
             SimSpeed.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "--race-figures")
+        {
+            RaceFigures.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20, idle: args.Contains("idle"));
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -4,12 +4,13 @@ using Snowpack.Platform;
 namespace Snowpack.Bench;
 
 /// <summary>
-/// The headless game with the bot at the joystick. <see cref="WholeLevel"/> runs the first
-/// shipped level from start-up through the race (15.6 s), the finish wait and the win panel's
-/// reward: 27.9 s of game time in 1674 frames, so 27.9 s divided by the mean is the real-time
-/// factor of a warmed-up process (<c>--sim-speed</c> measures a fresh one, see
-/// <see cref="SimSpeed"/>); <see cref="RacingFrame"/> is one frame of a race under way, so the
-/// memory column reads bytes allocated per frame in steady state.
+/// The headless game with the bot at the joystick on the first shipped level (two opponents race
+/// it) and the second (three); with <see cref="Opponents"/> false the same level is built without them,
+/// so the two rows show what the opponents cost. <see cref="WholeLevel"/> runs start-up through
+/// the race, the finish wait and the win panel's reward (its game seconds, printed at the end
+/// of the run, divided by the mean give the real-time factor of a warm process);
+/// <see cref="RacingFrame"/> is one frame of a race under way, so the memory column reads bytes
+/// allocated per frame in steady state.
 /// </summary>
 [MemoryDiagnoser]
 public class RaceBenchmark
@@ -18,15 +19,41 @@ public class RaceBenchmark
 
     private string _dir = "";
     private HeadlessGame? _game;
+    private GameContent? _content;
+
+    [Params(false, true)]
+    public bool Opponents { get; set; } = true;
+
+    /// <summary>Stored level index: 0 is the first level (two opponents), 1 the second (three).</summary>
+    [Params(0, 1)]
+    public int Level { get; set; } = 1;
 
     [GlobalSetup]
-    public void Setup() => _dir = Directory.CreateTempSubdirectory("snowpack-bench").FullName;
+    public void Setup()
+    {
+        _dir = Directory.CreateTempSubdirectory("snowpack-bench").FullName;
+        _content = Opponents ? GameContent.Load(ContentPaths.Find()) : WithoutOpponents(ContentPaths.Find());
+    }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        if (_game is not null)
+        {
+            Console.WriteLine($"// last run: {_game.Engine.Time.unscaledTime:F1} game seconds, opponents {Opponents}");
+        }
         _game?.Dispose();
         Directory.Delete(_dir, recursive: true);
+    }
+
+    /// <summary>The shipped content with every level's opponents left out.</summary>
+    private static GameContent WithoutOpponents(string contentDir)
+    {
+        var shipped = GameContent.Load(contentDir);
+        var maps = LevelLoader.LoadAll(contentDir)
+            .Select(l => new Map(l.Data.name, LevelBuilder.Build(l with { Data = l.Data with { opponents = [] } })))
+            .ToArray();
+        return new GameContent(maps, shipped.Skins, shipped.Player, contentDir, shipped.Wheel) { Texts = shipped.Texts };
     }
 
     private HeadlessGame StartRace()
@@ -34,13 +61,16 @@ public class RaceBenchmark
         _game?.Dispose();
         var data = Path.Combine(_dir, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        var game = HeadlessGame.Start(data, seed: 3, adsMode: "nofill");
+        var before = new KeyValueStore(Path.Combine(data, KeyValueStore.FileName), new Log());
+        before.SetInt(PreConsts.LEVEL_L, Level);
+        before.Flush();
+        var game = HeadlessGame.Start(data, seed: 3, adsMode: "nofill", content: _content);
         RaceSeries.Attach(game.Engine, races: 1, output: null);
         _game = game;
         return game;
     }
 
-    /// <summary>One whole level, start-up to the reward: 27.9 s of game time.</summary>
+    /// <summary>One whole level, start-up to the reward.</summary>
     [Benchmark]
     public int WholeLevel()
     {

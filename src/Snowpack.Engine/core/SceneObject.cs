@@ -190,10 +190,12 @@ public sealed class SceneObject
         var nowActive = IsLive && !IsDestroyed && _activeSelf && parentActive;
         if (nowActive == activeInHierarchy)
         {
-            // Children may still differ (a child re-parented under us); check them.
-            foreach (var child in transform.children)
+            // Children may still differ (a child re-parented under us); check them. By index: a
+            // foreach over the read-only list boxes its enumerator, and bubbles toggle mid-race.
+            var children = transform.children;
+            for (var i = 0; i < children.Count; i++)
             {
-                child.gameObject.RefreshActive();
+                children[i].gameObject.RefreshActive();
             }
             return;
         }

@@ -56,8 +56,8 @@ public static class LaunchCommand
 
         public readonly Option<string?> Autoplay = new("--autoplay")
         {
-            Description = "A bot drives the player; 'forward' only holds the joystick straight ahead",
-            HelpName = "forward",
+            Description = "A bot drives the player; 'forward' only holds the joystick straight ahead, 'idle' stands still so an opponent wins",
+            HelpName = "forward|idle",
             Arity = ArgumentArity.ZeroOrOne,
         };
 
@@ -85,7 +85,7 @@ public static class LaunchCommand
             OneOf(Ads, "fill", "nofill", "flaky");
             OneOf(RemoteConfig, "normal", "throttled", "failed", "cancelled", "pending");
             OneOf(Social, "ok", "signin", "fail");
-            OneOf(Autoplay, "forward");
+            OneOf(Autoplay, "forward", "idle");
             NotEmpty(DataDir);
             NotEmpty(Screenshot);
             NotEmpty(CheckPng);
@@ -197,6 +197,7 @@ public static class LaunchCommand
             Social = r.GetValue(f.Social),
             Autoplay = r.GetResult(f.Autoplay) is not null,
             AutoplayForward = r.GetValue(f.Autoplay) == "forward",
+            AutoplayIdle = r.GetValue(f.Autoplay) == "idle",
             Races = r.GetValue(f.Races),
             SoakEvery = r.GetValue(f.SoakEvery),
             Screenshot = r.GetValue(f.Screenshot),

@@ -45,6 +45,9 @@ public sealed record LaunchOptions
     /// <summary>With autoplay: the joystick is only held straight ahead (<c>--autoplay forward</c>), as a newcomer would.</summary>
     public bool AutoplayForward { get; init; }
 
+    /// <summary>With autoplay: the racer stands at the start (<c>--autoplay idle</c>), so an opponent wins and the lose panel shows.</summary>
+    public bool AutoplayIdle { get; init; }
+
     /// <summary>With autoplay: how many races to run before quitting; null runs on.</summary>
     public int? Races { get; init; }
 

@@ -28,6 +28,9 @@ public sealed class AutoplayBot : Component
     /// <summary>Only hold the joystick straight ahead, as a newcomer does (<c>--autoplay forward</c>).</summary>
     public bool forwardOnly;
 
+    /// <summary>Stands at the start with the stick untouched, so an opponent wins (<c>--autoplay idle</c>).</summary>
+    public bool idle;
+
     /// <summary>What the bot is doing, for logs and tests.</summary>
     public string Activity { get; private set; } = "idle";
 
@@ -52,7 +55,7 @@ public sealed class AutoplayBot : Component
         {
             return;
         }
-        if (player is null || player.win || !player.isPlaycanMove || controller is { inGame: false })
+        if (player is null || player.win || !player.isPlaycanMove || controller is { inGame: false } || idle)
         {
             stick.Override = Vector2.Zero;
             Activity = "idle";
@@ -68,7 +71,49 @@ public sealed class AutoplayBot : Component
         {
             Survey(LevelManager.instance);
         }
-        stick.Override = Decide(player);
+        stick.Override = Dodge(player, Decide(player));
+    }
+
+    /// <summary>How near a rival with a ball at least as big may come before the bot steers clear.</summary>
+    public float dodgeRadius = 4.5f;
+
+    /// <summary>
+    /// Steers away from rivals whose balls would knock ours over (they win ties), the way a
+    /// player keeps clear of a bigger ball; on a road the stick does not steer, so it does not try.
+    /// </summary>
+    private Vector2 Dodge(PlayerControler player, Vector2 wanted)
+    {
+        if (player.isBuildRoad || wanted == Vector2.Zero || _level is not { } level || player.Ball is not { } mine)
+        {
+            return wanted;
+        }
+        var me = mine.transform.position;
+        var myScale = mine.transform.localScale.X;
+        var push = Vector2.Zero;
+        foreach (var rival in level.enemys)
+        {
+            if (rival is null || rival.IsDestroyed || rival.GetComponent<HolderControler>() is not { ball: { checkFall: false } ball })
+            {
+                continue;
+            }
+            if (ball.Size < myScale)
+            {
+                continue;
+            }
+            var p = ball.transform.position;
+            var away = new Vector2(me.X - p.X, me.Z - p.Z);
+            var d = away.Length();
+            if (d < dodgeRadius && d > 1e-4f)
+            {
+                push += away / d * ((dodgeRadius - d) / dodgeRadius * 2f);
+            }
+        }
+        if (push == Vector2.Zero)
+        {
+            return wanted;
+        }
+        var steer = wanted + push;
+        return steer.LengthSquared() < 1e-6f ? new Vector2(-wanted.Y, wanted.X) : Vector2.Normalize(steer);
     }
 
     /// <summary>Finds each gap's road and entry once per level.</summary>

@@ -59,14 +59,17 @@ public sealed partial class RaceSeries : Component
 
     /// <summary>
     /// Adds the bot and a series to <paramref name="engine"/>, on an object that survives scene
-    /// loads. <paramref name="forward"/> makes the bot only hold the joystick straight ahead.
+    /// loads. <paramref name="forward"/> makes the bot only hold the joystick straight ahead;
+    /// <paramref name="idle"/> leaves it standing at the start, so the opponents win.
     /// </summary>
-    public static RaceSeries Attach(Engine engine, int? races, TextWriter? output, float raceLimitSeconds = 600f, bool forward = false)
+    public static RaceSeries Attach(Engine engine, int? races, TextWriter? output, float raceLimitSeconds = 600f, bool forward = false, bool idle = false)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var obj = engine.CreateObject("Autoplay");
         obj.PersistAcrossScenes = true;
-        obj.AddComponent<AutoplayBot>().forwardOnly = forward;
+        var bot = obj.AddComponent<AutoplayBot>();
+        bot.forwardOnly = forward;
+        bot.idle = idle;
         var series = obj.AddComponent(new RaceSeries { races = races, output = output, raceLimitSeconds = raceLimitSeconds });
         return series;
     }

@@ -38,11 +38,21 @@ public static partial class LevelBuilder
     /// <summary>Builds one prop; set <paramref name="built"/> when done.</summary>
     static partial void BuildProp(PropContext ctx, ref bool built);
 
+    /// <summary>Before the gaps: sets up where the opponents' crossings are recorded.</summary>
+    static partial void BeginOpponents(OpponentsContext ctx);
+
+    /// <summary>After the gaps and the finish: the crossings no gap builder gave, and the opponents themselves.</summary>
+    static partial void EndOpponents(OpponentsContext ctx);
+
     /// <summary>A template that builds <paramref name="level"/> afresh at every instantiation.</summary>
-    public static ObjectTemplate Build(LevelFile level)
+    public static ObjectTemplate Build(LevelFile level) => Build(level, OpponentTuning.Default);
+
+    /// <summary>A template that builds <paramref name="level"/> afresh at every instantiation, its opponents tuned by <paramref name="opponents"/>.</summary>
+    public static ObjectTemplate Build(LevelFile level, OpponentTuning opponents)
     {
         ArgumentNullException.ThrowIfNull(level);
-        return new ObjectTemplate(level.FileName, engine => BuildRoot(engine, level.Data, level.FileName));
+        ArgumentNullException.ThrowIfNull(opponents);
+        return new ObjectTemplate(level.FileName, engine => BuildRoot(engine, level.Data, level.FileName, opponents: opponents));
     }
 
     /// <summary>
@@ -108,7 +118,7 @@ public static partial class LevelBuilder
     }
 
     /// <param name="useSeams">False builds every gap as the fallback bridge and skips the finish and prop seams (tests of the fallback).</param>
-    internal static SceneObject BuildRoot(Engine engine, LevelData data, string file, bool useSeams = true)
+    internal static SceneObject BuildRoot(Engine engine, LevelData data, string file, bool useSeams = true, OpponentTuning? opponents = null)
     {
         var layout = Layout(data);
         var root = new SceneObject(engine, "Level " + (data.name.Length > 0 ? data.name : file));
@@ -147,6 +157,22 @@ public static partial class LevelBuilder
         confetti.duration = 3f;
         vfx.SetActive(false);
         level.vfxWin = vfx;
+
+        var opponentsCtx = new OpponentsContext
+        {
+            Engine = engine,
+            Root = root,
+            Level = level,
+            Data = data,
+            Layout = layout,
+            Planes = planes,
+            Tuning = opponents ?? OpponentTuning.Default,
+            SourceFile = file,
+        };
+        if (useSeams)
+        {
+            BeginOpponents(opponentsCtx);
+        }
 
         for (var g = 0; g < data.gaps.Length; g++)
         {
@@ -219,6 +245,10 @@ public static partial class LevelBuilder
             };
             var built = false;
             BuildProp(ctx, ref built);
+        }
+        if (useSeams)
+        {
+            EndOpponents(opponentsCtx);
         }
         return root;
     }

@@ -36,12 +36,20 @@ public sealed class GameContent
     /// <summary>The content folder it came from, or null for content made in code (tests).</summary>
     public string? Directory { get; }
 
+    /// <summary>Text resources by name (content/NAME.txt), such as the racers' name list.</summary>
+    public IReadOnlyDictionary<string, string> Texts { get; init; } = new Dictionary<string, string>(StringComparer.Ordinal);
+
+    /// <summary>The text resource <paramref name="name"/>, or null when the content has none.</summary>
+    public string? Text(string name) => Texts.TryGetValue(name, out var text) ? text : null;
+
     /// <summary>Loads and checks every content file; bad content throws one <see cref="ContentException"/>.</summary>
     public static GameContent Load(string contentDir)
     {
         ArgumentNullException.ThrowIfNull(contentDir);
         var levels = LevelLoader.LoadAll(contentDir);
-        var maps = levels.Select(l => new Map(l.Data.name.Length > 0 ? l.Data.name : l.FileName, LevelBuilder.Build(l))).ToArray();
+        var opponents = OpponentTuning.LoadFrom(contentDir);
+        var names = NameList.Load(contentDir);
+        var maps = levels.Select(l => new Map(l.Data.name.Length > 0 ? l.Data.name : l.FileName, LevelBuilder.Build(l, opponents))).ToArray();
         foreach (var map in maps)
         {
             LevelBuilder.CheckBuild(map.level);
@@ -49,6 +57,9 @@ public sealed class GameContent
         var skins = SkinLoader.Load(contentDir);
         var player = PlayerTemplate.Create(contentDir);
         var wheel = WheelTable.Load(contentDir);
-        return new GameContent(maps, skins, player, contentDir, wheel);
+        return new GameContent(maps, skins, player, contentDir, wheel)
+        {
+            Texts = new Dictionary<string, string>(StringComparer.Ordinal) { [HumanManager.ResourceName] = names },
+        };
     }
 }

@@ -72,6 +72,8 @@ public static class GameScenes
         gm.player = content.Player;
         gm.timeTotalSpin = content.Wheel.timeTotalSpin;
         managerObj.AddComponent<InfoPlayer>();
+        // The racers' names are read when the scene wakes, before any level's opponents start.
+        managerObj.AddComponent<HumanManager>();
 
         var controllerObj = new SceneObject(engine, "GameController");
         var gc = controllerObj.AddComponent<GameController>();
@@ -88,7 +90,8 @@ public static class GameScenes
         cam1.avoidSolids = true;
         var cam2Obj = new SceneObject(engine, "cam2", rigObj.transform);
         var cam2 = cam2Obj.AddComponent<VirtualCamera>();
-        cam2.offset = new Vector3(0f, 4f, 6f);
+        // In front of the winner and to one side, so its ball does not hide it.
+        cam2.offset = new Vector3(3.5f, 3.5f, 4.5f);
         cam2.damping = 0.35f;
         cam2.minDistance = 4f;
         cam2.avoidSolids = true;

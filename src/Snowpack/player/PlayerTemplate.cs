@@ -176,7 +176,8 @@ public static class PlayerTemplate
         player.emojiHappy = happy;
     }
 
-    private static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
+    /// <summary>A child object at a local position (the opponents' template builds with these too).</summary>
+    internal static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
     {
         var obj = new SceneObject(parent.Engine, name, parent.transform);
         obj.transform.localPosition = localPosition;
@@ -184,14 +185,14 @@ public static class PlayerTemplate
     }
 
     /// <summary>A joint with a limb hanging down from it.</summary>
-    private static Transform Limb(SceneObject parent, string name, Vector3 joint, Vector3 size, Vector4 color)
+    internal static Transform Limb(SceneObject parent, string name, Vector3 joint, Vector3 size, Vector4 color)
     {
         var pivot = Child(parent, name, joint);
         Mesh(pivot, "Mesh", PrimitiveKind.Capsule, new Vector3(0f, -size.Y * 0.5f, 0f), size, color);
         return pivot.transform;
     }
 
-    private static MeshRenderer Mesh(SceneObject parent, string name, PrimitiveKind kind, Vector3 localPosition, Vector3 scale, Vector4 color)
+    internal static MeshRenderer Mesh(SceneObject parent, string name, PrimitiveKind kind, Vector3 localPosition, Vector3 scale, Vector4 color)
     {
         var obj = Child(parent, name, localPosition);
         obj.transform.localScale = scale;

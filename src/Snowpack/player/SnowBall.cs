@@ -97,19 +97,16 @@ public sealed class SnowBall : Component
         playerControler.rollSnow = Size >= 0.8f;
     }
 
-    /// <summary>Knocks the ball down; it comes back, tiny, one second later.</summary>
+    /// <summary>Knocks the ball down; it comes back, tiny, one second later (each fall restores a second after itself).</summary>
     public void Fall()
     {
         modelTransform?.gameObject.SetActive(false);
-        StartRoutine(ResetBall());
+        // A delayed call on a delegate made once: balls meet mid-race, and a routine per fall would allocate.
+        Invoke(_restore ??= Restore, 1f);
         playerControler.ShowEmoji(false);
     }
 
-    private IEnumerator<Wait> ResetBall()
-    {
-        yield return Wait.Seconds(1f);
-        Restore();
-    }
+    private Action? _restore;
 
     /// <summary>The ball after a knock-down: visible model, size 0.01, scale zero, racer back on its feet.</summary>
     internal void Restore()

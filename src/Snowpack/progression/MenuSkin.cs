@@ -15,6 +15,9 @@ public sealed class MenuSkin : Component
 
     public const float LandingSeconds = 0.5f;
 
+    /// <summary>The live instance: null before it wakes and after it is destroyed.</summary>
+    // One per thread, as every engine runs on one: engines side by side (tests) each see their own.
+    [ThreadStatic]
     public static MenuSkin? ins;
 
     /// <summary>The two page containers; element 0 holds the cards of skins 0 to 5, element 1 the rest.</summary>

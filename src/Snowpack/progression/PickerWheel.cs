@@ -44,6 +44,9 @@ public sealed class PickerWheel : Component
 {
     public const float SpinSeconds = 5f;
 
+    /// <summary>The live instance: null before it wakes and after it is destroyed.</summary>
+    // One per thread, as every engine runs on one: engines side by side (tests) each see their own.
+    [ThreadStatic]
     public static PickerWheel? instance;
 
     public float angleOfoneGift;

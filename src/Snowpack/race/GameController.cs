@@ -20,7 +20,7 @@ public sealed class GameController : Component
     public PlayerControler? playerControler;
 
     /// <summary>Copied from the level's opponents at each build; not read further.</summary>
-    public List<Component> enemyControler = new();
+    public List<EnemyControler> enemyControler = new();
 
     /// <summary>The scene's on-screen joystick, handed to each new player.</summary>
     public FloatingJoystick joystick = null!;
@@ -103,7 +103,7 @@ public sealed class GameController : Component
         cam1.Follow = _player.transform;
         cam1.LookAt = _player.transform;
 
-        enemyControler = new List<Component>(levelManager.enemys);
+        enemyControler = new List<EnemyControler>(levelManager.enemys);
     }
 
     /// <summary>

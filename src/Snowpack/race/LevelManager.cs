@@ -11,8 +11,11 @@ public sealed class LevelManager : Component
     [ThreadStatic]
     public static LevelManager? instance;
 
-    /// <summary>The level's opponents (their controllers, once opponents exist).</summary>
-    public List<Component> enemys = new();
+    /// <summary>The level's opponents, in id order.</summary>
+    public List<EnemyControler> enemys = new();
+
+    /// <summary>By plane index: the start point of each opponent's road there (<c>Point[id - 1]</c>).</summary>
+    public List<StarPoints> pointStartInRoad = new();
 
     /// <summary>Plane transforms in course order; each carries the plane's MeshRenderer.</summary>
     public List<Transform> Plane = new();

@@ -75,21 +75,34 @@ public sealed class AutoplayTests
     public void Back_to_back_races_win_every_shipped_level_in_turn()
     {
         // A series carries the bot from one level to the next: nothing it learnt about the
-        // previous level may leak into the next one.
+        // previous level may leak into the next one. Opponents may win a close race; the bot then
+        // goes home from the lose panel and races the same level again, as a player would.
         var count = LevelLoader.LoadAll(ContentPaths.Find()).Count;
         using var game = TestGame.Start();
-        var series = RaceSeries.Attach(game.Engine, races: count, output: null, raceLimitSeconds: 400f);
-        var control = game.Engine.Services.Get<HostControl>()!;
+        var series = RaceSeries.Attach(game.Engine, races: count * 2, output: null, raceLimitSeconds: 400f);
 
-        var ended = game.Game.RunUntil(() => control.ExitRequested, 60 * 60 * 40);
+        var ended = game.Game.RunUntil(() => game.Prefs.LEVEL == count && series.Lines.Count > 0 && series.Lines[^1].Contains($"level {count} won", StringComparison.Ordinal), 60 * 60 * 60);
 
-        Assert.True(ended, "the series did not end");
+        Assert.True(ended, $"the series did not win every level: {string.Join(" / ", series.Lines)}");
         Assert.True(series.Failure is null, series.Failure);
-        Assert.Equal(count, series.Lines.Count);
-        for (var i = 0; i < count; i++)
+        var level = 1;
+        var losses = 0;
+        for (var i = 0; i < series.Lines.Count; i++)
         {
-            Assert.StartsWith($"race {i + 1}: level {i + 1} won in ", series.Lines[i]);
+            var line = series.Lines[i];
+            var won = line.StartsWith($"race {i + 1}: level {level} won in ", StringComparison.Ordinal);
+            Assert.True(won || line.StartsWith($"race {i + 1}: level {level} lost in ", StringComparison.Ordinal), $"line {i + 1} is \"{line}\"; expected level {level}");
+            if (won)
+            {
+                level++;
+            }
+            else
+            {
+                losses++;
+            }
         }
+        Assert.Equal(count + 1, level);
+        Assert.True(losses <= count / 2, $"the bot lost {losses} of {series.Lines.Count} races: {string.Join(" / ", series.Lines)}");
         Assert.Equal(count, game.Prefs.LEVEL);
     }
 }

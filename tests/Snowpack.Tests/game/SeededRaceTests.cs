@@ -12,9 +12,9 @@ public sealed class SeededRaceTests
 {
     private static readonly string[] RecordedLines =
     [
-        "race 1: level 1 won in 14.3 s, wheel +100, coins 300",
-        "race 2: level 2 won in 30.5 s, wheel +200, coins 700",
-        "race 3: level 3 won in 24.8 s, wheel +50, coins 950",
+        "race 1: level 1 won in 15.1 s, wheel +150, coins 350",
+        "race 2: level 2 won in 25.9 s, wheel +50, coins 600",
+        "race 3: level 3 won in 22.3 s, wheel +120, coins 920",
     ];
 
     private const string RecordedStore = """
@@ -22,7 +22,7 @@ public sealed class SeededRaceTests
           "ints": {
             "LevelPlayer": 2,
             "START_LEVEL_": 3,
-            "coin": 950,
+            "coin": 920,
             "level": 3
           },
           "floats": {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Snowpack.Platform;
 using Snowpack.Tests.Platform;
 
@@ -5,8 +6,8 @@ namespace Snowpack.Tests.Game;
 
 /// <summary>
 /// The whole game mid-race (sound manager, ad managers on the simulated network, screens,
-/// level, racer and the bot at the joystick) allocates nothing per frame once warm: no garbage,
-/// so no collector pauses in a race. Counted on this thread only, around whole frames.
+/// level, racer, its two or three opponents and the bot at the joystick) allocates nothing per
+/// frame once warm: no garbage, so no collector pauses in a race. Counted on this thread only, around whole frames.
 /// </summary>
 [Collection(AllocationCollection.Name)]
 public sealed class SteadyStateAllocationTests
@@ -14,11 +15,12 @@ public sealed class SteadyStateAllocationTests
     private const int MeasuredFrames = 600;
 
     [Theory]
-    [InlineData("nofill")]
-    [InlineData("fill")]
-    public void A_race_under_way_allocates_nothing_per_frame(string ads)
+    [InlineData("nofill", 0)]
+    [InlineData("fill", 0)]
+    [InlineData("nofill", 1)]
+    public void A_race_under_way_allocates_nothing_per_frame(string ads, int levelIndex)
     {
-        using var game = TestGame.Start(ads: ads);
+        using var game = TestGame.Start(stored: s => s.SetInt(PreConsts.LEVEL_L, levelIndex), ads: ads);
         RaceSeries.Attach(game.Engine, races: 1, output: null);
         Assert.True(game.Game.RunUntil(() => GameController.ins is { inGame: true }, 60 * 30), "the bot did not start a race");
         // A few seconds of racing first, so every pool, list and the log have grown to size.
@@ -28,6 +30,10 @@ public sealed class SteadyStateAllocationTests
         var arrivals = level.GetComponentsInChildren<NextPlane>(includeInactive: true);
         var builtBefore = roads.Sum(r => r.Size_Z);
         var reachedBefore = arrivals.Count(a => !a.gameObject.activeSelf);
+        var rivals = LevelManager.instance.enemys;
+        var rivalsFrom = rivals.Select(r => r.transform.position).ToArray();
+        var rivalRoads = level.GetComponentsInChildren<RoadEnemy>(includeInactive: true);
+        var rivalBuiltBefore = rivalRoads.Sum(r => r.Size_Z);
 
         var allocated = Allocations.OnThisThread(() => game.Frames(MeasuredFrames));
 
@@ -35,6 +41,10 @@ public sealed class SteadyStateAllocationTests
         // The frames cover the racing that matters: a road built over a gap and a plane reached.
         Assert.True(roads.Sum(r => r.Size_Z) > builtBefore, "no road was built in the measured frames");
         Assert.True(arrivals.Count(a => !a.gameObject.activeSelf) > reachedBefore, "the racer reached no new plane in the measured frames");
+        // The opponents raced too: every one walked, and their roads grew.
+        Assert.True(rivals.Count >= 2, "the level has no opponents to race");
+        Assert.All(rivals.Select((r, i) => Vector3.Distance(r.transform.position, rivalsFrom[i])), d => Assert.True(d > 3f, "an opponent stood still in the measured frames"));
+        Assert.True(rivalRoads.Sum(r => r.Size_Z) > rivalBuiltBefore, "no opponent built any road in the measured frames");
         Assert.Equal(0, allocated);
     }
 }

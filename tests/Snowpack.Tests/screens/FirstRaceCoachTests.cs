@@ -20,6 +20,12 @@ public sealed class FirstRaceCoachTests
         var coach = Coach(game);
         Assert.False(coach.hint.activeInHierarchy);
 
+        // The hint is about the player's own ball: the opponents stay where they start, so none
+        // can knock it over on the way.
+        foreach (var rival in LevelManager.instance!.enemys)
+        {
+            rival.isWin = true;
+        }
         game.Controller.PlayGame();
         game.Frame();
         Assert.True(coach.hint.activeInHierarchy);

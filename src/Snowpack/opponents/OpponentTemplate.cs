@@ -1,0 +1,163 @@
+namespace Snowpack;
+
+/// <summary>
+/// Builds one computer racer: the root (tagged "enemy", with its body, collider, controller
+/// and holder), a character in its colour variant with a round helmet and a scarf so it never
+/// passes for the player, its ball (also tagged "enemy", with its trigger, trail and snow
+/// effect), the emoji bubble and the name tag. The pose is bent from the animator like the player's.
+/// </summary>
+public static class OpponentTemplate
+{
+    public const string MeshId = "opponent";
+
+    private static readonly Vector4 SkinTone = new(0.93f, 0.74f, 0.58f, 1f);
+    private static readonly Vector4 Snow = new(0.96f, 0.97f, 1f, 1f);
+    private static readonly Vector4 Boots = new(0.15f, 0.15f, 0.18f, 1f);
+
+    /// <summary>Jacket, trousers and helmet of each colour variant.</summary>
+    public static (Vector4 Jacket, Vector4 Trousers, Vector4 Helmet) Colors(TypeEnemy type) => type switch
+    {
+        TypeEnemy.EnemyGreen => (new Vector4(0.18f, 0.62f, 0.3f, 1f), new Vector4(0.12f, 0.3f, 0.18f, 1f), new Vector4(0.85f, 0.95f, 0.3f, 1f)),
+        TypeEnemy.EnemyViolet => (new Vector4(0.55f, 0.28f, 0.78f, 1f), new Vector4(0.28f, 0.15f, 0.4f, 1f), new Vector4(1f, 0.6f, 0.85f, 1f)),
+        _ => (new Vector4(0.16f, 0.45f, 0.9f, 1f), new Vector4(0.1f, 0.2f, 0.45f, 1f), new Vector4(0.95f, 0.55f, 0.15f, 1f)),
+    };
+
+    /// <summary>Builds the racer of <paramref name="id"/> under <paramref name="parent"/> at its local <paramref name="at"/>.</summary>
+    public static EnemyControler Build(Engine engine, Transform parent, int id, TypeEnemy type, OpponentKind kind, OpponentTuning tuning, Vector3 at)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(kind);
+        ArgumentNullException.ThrowIfNull(tuning);
+        var root = new SceneObject(engine, $"Opponent {id}", parent) { tag = PreConsts.TAG_ENEMY };
+        root.transform.localPosition = at;
+        var enemy = root.AddComponent<EnemyControler>();
+        enemy.typeEnemy = type;
+        enemy.speed = kind.speed;
+        enemy.rotationSpeed = kind.rotationSpeed;
+        var holder = root.AddComponent<HolderControler>();
+        holder.id = id;
+        holder.enemy = enemy;
+        holder.randomSizeMin = kind.randomSizeMin;
+        holder.randomSizeMax = kind.randomSizeMax;
+        var body = root.AddComponent<Body>();
+        enemy.rb = body;
+        var hitBox = root.AddComponent<BoxCollider>();
+        hitBox.center = new Vector3(0f, 0.6f, 0f);
+        hitBox.size = new Vector3(0.6f, 1.2f, 0.6f);
+        enemy.anim = root.AddComponent<Animator>();
+        holder.pathFollower = root.AddComponent<PathFollower>();
+        holder.pathFollower.enabled = false;
+
+        var (jacket, trousers, helmet) = Colors(type);
+        var character = Child(root, "Character", Vector3.Zero);
+        enemy.character = character;
+        character.AddComponent<SkinnedMesh>().sharedMesh = MeshId;
+        var hips = Child(character, "Hips", new Vector3(0f, 0.55f, 0f));
+        var legL = Limb(hips, "LegL", new Vector3(-0.11f, 0f, 0f), new Vector3(0.17f, 0.55f, 0.17f), trousers);
+        var legR = Limb(hips, "LegR", new Vector3(0.11f, 0f, 0f), new Vector3(0.17f, 0.55f, 0.17f), trousers);
+        Mesh(legL.gameObject, "Boot", PrimitiveKind.Cube, new Vector3(0f, -0.55f, 0.04f), new Vector3(0.18f, 0.1f, 0.26f), Boots);
+        Mesh(legR.gameObject, "Boot", PrimitiveKind.Cube, new Vector3(0f, -0.55f, 0.04f), new Vector3(0.18f, 0.1f, 0.26f), Boots);
+        var torso = Child(hips, "Torso", Vector3.Zero);
+        Mesh(torso, "Jacket", PrimitiveKind.Capsule, new Vector3(0f, 0.3f, 0f), new Vector3(0.46f, 0.62f, 0.34f), jacket);
+        Mesh(torso, "Scarf", PrimitiveKind.Cylinder, new Vector3(0f, 0.62f, 0f), new Vector3(0.34f, 0.1f, 0.3f), helmet);
+        var head = Child(torso, "Head", new Vector3(0f, 0.72f, 0f));
+        Mesh(head, "Face", PrimitiveKind.Sphere, new Vector3(0f, 0.12f, 0f), new Vector3(0.34f), SkinTone);
+        Mesh(head, "Helmet", PrimitiveKind.Sphere, new Vector3(0f, 0.2f, -0.02f), new Vector3(0.38f, 0.3f, 0.38f), helmet);
+        Mesh(head, "Goggles", PrimitiveKind.Cube, new Vector3(0f, 0.16f, 0.16f), new Vector3(0.3f, 0.08f, 0.06f), Boots);
+        var armL = Limb(torso, "ArmL", new Vector3(-0.28f, 0.52f, 0f), new Vector3(0.13f, 0.46f, 0.13f), jacket);
+        var armR = Limb(torso, "ArmR", new Vector3(0.28f, 0.52f, 0f), new Vector3(0.13f, 0.46f, 0.13f), jacket);
+
+        var pose = root.AddComponent<RacerPose>();
+        pose.body = character.transform;
+        pose.torso = torso.transform;
+        pose.head = head.transform;
+        pose.armL = armL;
+        pose.armR = armR;
+        pose.legL = legL;
+        pose.legR = legR;
+
+        var snowFx = Child(root, "VfxSnow", new Vector3(0f, 0.05f, 0f)).AddComponent<ParticleEffect>();
+        snowFx.kind = "snow";
+        snowFx.playOnAwake = true;
+
+        BuildBall(root, enemy, holder, tuning);
+        BuildBubble(root, enemy);
+
+        var tagObj = Child(root, "Name", new Vector3(0f, 2.05f, 0f));
+        var tag = tagObj.AddComponent<WorldText>();
+        tag.size = 0.3f;
+        tag.color = new Vector4(jacket.X * 0.5f + 0.5f, jacket.Y * 0.5f + 0.5f, jacket.Z * 0.5f + 0.5f, 1f);
+        tag.outline = new Vector4(0f, 0f, 0f, 1f);
+        tagObj.AddComponent<RotationName>();
+        enemy.txtName = tag;
+
+        root.AddComponent<OpponentRecovery>();
+        return enemy;
+    }
+
+    private static void BuildBall(SceneObject root, EnemyControler enemy, HolderControler holder, OpponentTuning tuning)
+    {
+        var ballObj = Child(root, "BallAi", new Vector3(0f, 0f, PlayerTemplate.BallOffset));
+        ballObj.tag = PreConsts.TAG_ENEMY;
+        ballObj.transform.localScale = new Vector3(tuning.ballSize);
+        var ball = ballObj.AddComponent<BallAi>();
+        ball.Size = tuning.ballSize;
+        ball.speed = tuning.ballSpeed;
+        ball.valueIncreas = tuning.ballValueIncreas;
+        ball.enemy = enemy;
+        ball.holder = holder;
+        holder.ball = ball;
+        var model = Child(ballObj, "Model", new Vector3(0f, 0.5f, 0.5f));
+        Mesh(model, "Snow", PrimitiveKind.Sphere, Vector3.Zero, Vector3.One, Snow);
+        Mesh(model, "Clump", PrimitiveKind.Sphere, new Vector3(0f, 0.42f, 0.12f), new Vector3(0.22f), new Vector4(0.8f, 0.85f, 0.94f, 1f));
+        Mesh(model, "Clump2", PrimitiveKind.Sphere, new Vector3(-0.3f, -0.25f, -0.2f), new Vector3(0.18f), new Vector4(0.8f, 0.85f, 0.94f, 1f));
+        ball.modelTransform = model.transform;
+        var sphere = ballObj.AddComponent<SphereCollider>();
+        sphere.isTrigger = true;
+        sphere.center = new Vector3(0f, 0.5f, 0.5f);
+        sphere.radius = 0.5f;
+        var trail = ballObj.AddComponent<Trail>();
+        trail.width = 0.8f;
+        trail.time = 1.5f;
+        trail.color = new Vector4(0.9f, 0.94f, 1f, 0.9f);
+        ball.trailRenderer = trail;
+        ballObj.AddComponent<ColliderBallAi>().hold = holder;
+    }
+
+    private static void BuildBubble(SceneObject root, EnemyControler enemy)
+    {
+        // Laid out in bubble units (0.01 of a world unit), so the bubble's offset (80, 100) lands above the head.
+        var canvas = Child(root, "EmojiCanvas", new Vector3(-0.8f, 1.45f, 0f));
+        canvas.transform.localScale = new Vector3(0.01f);
+        var bg = Child(canvas, "EmojiBG", new Vector3(80f, 100f, 0f));
+        Mesh(bg, "Bubble", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(60f, 60f, 12f), Snow);
+        bg.AddComponent<BubbleTimer>();
+        bg.AddComponent<AnimEmojiActive>();
+        var angry = Face(bg, "Angry", new Vector4(0.95f, 0.25f, 0.15f, 1f), new Vector4(0.75f, 0.1f, 0.1f, 1f));
+        var happy = Face(bg, "Happy", new Vector4(1f, 0.85f, 0.15f, 1f), new Vector4(1f, 0.65f, 0.2f, 1f));
+        angry.SetActive(false);
+        happy.SetActive(false);
+        bg.SetActive(false);
+        enemy.emojiBG = bg;
+        enemy.emojiAngry = angry;
+        enemy.emojiHappy = happy;
+    }
+
+    /// <summary>A face with two drawings, one drawn at random each time it shows.</summary>
+    private static SceneObject Face(SceneObject bubble, string name, Vector4 a, Vector4 b)
+    {
+        var face = Child(bubble, name, new Vector3(0f, 0f, -7f));
+        var first = Child(face, name + " 1", Vector3.Zero);
+        Mesh(first, "Face", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(42f, 42f, 6f), a);
+        var second = Child(face, name + " 2", Vector3.Zero);
+        Mesh(second, "Face", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(38f, 44f, 6f), b);
+        face.AddComponent<EmojiFeeling>().emoji = [first, second];
+        return face;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name, Vector3 localPosition) => PlayerTemplate.Child(parent, name, localPosition);
+
+    private static Transform Limb(SceneObject parent, string name, Vector3 joint, Vector3 size, Vector4 color) => PlayerTemplate.Limb(parent, name, joint, size, color);
+
+    private static void Mesh(SceneObject parent, string name, PrimitiveKind kind, Vector3 localPosition, Vector3 scale, Vector4 color) => PlayerTemplate.Mesh(parent, name, kind, localPosition, scale, color);
+}

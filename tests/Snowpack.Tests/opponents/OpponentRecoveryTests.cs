@@ -1,0 +1,61 @@
+using System.Numerics;
+using Snowpack.Platform;
+
+namespace Snowpack.Tests.Opponents;
+
+[Collection("Scene")]
+public sealed class OpponentRecoveryTests
+{
+    [Fact]
+    public void An_opponent_that_drops_into_a_gap_is_put_back_on_its_plane_with_a_fresh_ball()
+    {
+        var s = OpponentScene.Build(OpponentScene.Course(opponents: 2));
+        s.Park(2, new Vector3(-6f, 0f, 2f));
+        var e = s.Enemy(1);
+        var recovery = e.GetComponent<OpponentRecovery>()!;
+        s.GrowBall(1, 1.5f);
+        // Over the water between the planes, nowhere to stand.
+        s.Place(1, new Vector3(0f, 0f, 23f));
+
+        Assert.True(s.RunUntil(() => recovery.Recoveries == 1, 3f), "it was never put back");
+
+        var plane = s.Level.Plane[0].GetComponent<MeshRenderer>()!.bounds;
+        Assert.Equal(plane.max.Y, e.transform.position.Y, 2);
+        Assert.InRange(e.transform.position.Z, plane.min.Z, plane.max.Z);
+        Assert.True(s.Ball(1).checkFall);
+        Assert.True(s.Holder(1).isEnemyFall);
+        s.Run(1.1f);
+        Assert.False(s.Ball(1).checkFall);
+        Assert.True(e.isCanMove);
+        Assert.Equal(EnemyState.MoveRandom, e.enemyState);
+        Assert.Equal(1, recovery.Recoveries);
+    }
+
+    [Fact]
+    public void An_opponent_circling_a_point_it_can_never_reach_gives_the_attempt_up()
+    {
+        var s = OpponentScene.Build(OpponentScene.Course(opponents: 2));
+        s.Park(2, new Vector3(-6f, 0f, 2f));
+        var e = s.Enemy(1);
+        var h = s.Holder(1);
+        var recovery = e.GetComponent<OpponentRecovery>()!;
+        s.Place(1, new Vector3(0f, 0f, 8f));
+        h.randomSizeBall = 5f;
+        s.Frame();
+        // A start point 1.5 above the plane: arrival is measured in three dimensions, so it is never reached.
+        var high = s.Engine.CreateObject("High");
+        high.transform.position = new Vector3(0f, 1.5f, 10f);
+        e.StarTarget = high.transform;
+        e.enemyState = EnemyState.Find_StartBridge;
+        e.target = high.transform.position;
+        h.isConnecTarget = true;
+
+        s.Run(3f);
+        Assert.Equal(EnemyState.Find_StartBridge, e.enemyState);
+        Assert.True(Vector2.Distance(new Vector2(e.transform.position.X, e.transform.position.Z), new Vector2(0f, 10f)) < 2f, "it should be circling the point");
+
+        Assert.True(s.RunUntil(() => recovery.GaveUp == 1, recovery.stuckSeconds + 1f));
+        Assert.Equal(EnemyState.MoveRandom, e.enemyState);
+        Assert.False(h.isConnecTarget);
+    }
+}
