@@ -8,8 +8,8 @@ namespace Snowpack.Desktop;
 /// the home screen (with <c>--autoplay</c>, the race) is on screen and a second of frames has
 /// warmed every cache and first use. Each frame is timed whole, from one frame's end to the
 /// next, so the swap is inside: wall time, and the window thread's CPU time (game, drawing calls
-/// and the driver's work on that thread). One frame in the middle is recorded, and <c>--bench-bare</c> then replays
-/// that draw list in a bare raylib loop, timed the same way, for the ratios.
+/// and the driver's work on that thread). Every measured frame's draw list is recorded, and
+/// <c>--bench-bare</c> then replays those frames in a bare raylib loop, timed the same way, for the ratios.
 /// </summary>
 internal sealed class DesktopBench : IFrameObserver
 {
@@ -26,7 +26,9 @@ internal sealed class DesktopBench : IFrameObserver
     private readonly FrameStats _wall;
     private readonly FrameStats _drawCalls;
     private readonly FrameStats _ticks;
-    private readonly DrawRecord _record = new();
+    // The last warm frame, recorded to size the measured frames' records so recording allocates nothing.
+    private readonly DrawRecord _probe = new();
+    private DrawRecord[] _records = [];
     private Phase _phase;
     private int _waited;
     private int _warm;
@@ -73,8 +75,19 @@ internal sealed class DesktopBench : IFrameObserver
                 }
                 break;
             case Phase.Warming:
-                if (++_warm >= WarmFrames)
+                ++_warm;
+                if (_warm == WarmFrames - 1)
                 {
+                    DrawRecord.Current = _probe;
+                }
+                else if (_warm >= WarmFrames)
+                {
+                    _records = new DrawRecord[_count];
+                    for (var i = 0; i < _count; i++)
+                    {
+                        _records[i] = new DrawRecord(_probe);
+                    }
+                    DrawRecord.Current = _records[0];
                     _phase = Phase.Measuring;
                 }
                 break;
@@ -98,8 +111,7 @@ internal sealed class DesktopBench : IFrameObserver
         _drawAllocations += _frame.LastDrawAllocatedBytes;
         _meshDraws += stats.MeshDraws;
         _shapes += stats.Shapes;
-        // The next frame, half-way through, is the one the bare loop replays.
-        DrawRecord.Current = _cpu.Count == _count / 2 ? _record : null;
+        DrawRecord.Current = _cpu.Count < _count ? _records[_cpu.Count] : null;
         if (_cpu.Count >= _count)
         {
             DrawRecord.Current = null;
@@ -127,12 +139,16 @@ internal sealed class DesktopBench : IFrameObserver
         {
             return;
         }
-        var (cpu, wall) = BareBench.Run(_cpu.Count, _record, _renderer, box);
+        var recorded = _records.AsSpan(0, _cpu.Count).ToArray();
+        var (cpu, wall) = BareBench.Run(recorded, _renderer, box);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench bare: {cpu.Count} frames replaying one recorded frame ({_record.Meshes.Count} meshes, {_record.Quads.Count} effect quads, {_record.Texts.Count} text lines, {_record.Shapes} 2D shapes): cpu p50 {cpu.Percentile(50):F3} ms, p99 {cpu.Percentile(99):F3} ms; wall p50 {wall.Percentile(50):F3} ms, p99 {wall.Percentile(99):F3} ms"));
+            $"bench bare: {cpu.Count} frames replaying the recorded ones (per frame {Mean(recorded, r => r.Meshes.Count):F0} meshes, {Mean(recorded, r => r.Quads.Count):F0} effect quads, {Mean(recorded, r => r.Texts.Count):F0} text lines, {Mean(recorded, r => r.Panels.Count):F0} UI images, {Mean(recorded, r => r.Shapes):F0} other 2D shapes): cpu p50 {cpu.Percentile(50):F3} ms, p99 {cpu.Percentile(99):F3} ms; wall p50 {wall.Percentile(50):F3} ms, p99 {wall.Percentile(99):F3} ms"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench ratio: cpu p50 {Ratio(_cpu, cpu, 50):F2} p99 {Ratio(_cpu, cpu, 99):F2}, wall p50 {Ratio(_wall, wall, 50):F2} p99 {Ratio(_wall, wall, 99):F2}"));
     }
+
+    private static double Mean(DrawRecord[] records, Func<DrawRecord, int> count) =>
+        records.Length == 0 ? 0 : records.Average(r => (double)count(r));
 
     private static double Ratio(FrameStats game, FrameStats bare, int percentile) =>
         game.Percentile(percentile) / Math.Max(1e-6, bare.Percentile(percentile));

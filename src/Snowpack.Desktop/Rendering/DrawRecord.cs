@@ -10,6 +10,21 @@ namespace Snowpack.Desktop.Rendering;
 /// </summary>
 internal sealed class DrawRecord
 {
+    public DrawRecord()
+    {
+    }
+
+    /// <summary>An empty record with room for twice what <paramref name="like"/> held, so filling it does not allocate.</summary>
+    public DrawRecord(DrawRecord like)
+    {
+        ArgumentNullException.ThrowIfNull(like);
+        Meshes.Capacity = Math.Max(16, like.Meshes.Count * 2);
+        Texts.Capacity = Math.Max(16, like.Texts.Count * 2);
+        QuadRuns.Capacity = Math.Max(16, like.QuadRuns.Count * 2);
+        Quads.Capacity = Math.Max(64, like.Quads.Count * 2);
+        Panels.Capacity = Math.Max(16, like.Panels.Count * 2);
+    }
+
     /// <summary>The record being filled this frame, if any. The renderer runs on the window's thread only.</summary>
     public static DrawRecord? Current { get; set; }
 
@@ -35,8 +50,14 @@ internal sealed class DrawRecord
 
     public bool SkyGradient { get; set; }
 
-    /// <summary>2D shapes other than text (panels, bars, sprites): drawn by the bare loop as as many quads.</summary>
+    /// <summary>The UI's images as the rectangles they cover (rounded, turned), with their colours.</summary>
+    public List<PanelDraw> Panels { get; } = new();
+
+    /// <summary>Other 2D shapes (a caret, overlays): drawn by the bare loop as as many small quads.</summary>
     public int Shapes { get; set; }
+
+    public void Panel(Rectangle rect, float roundness, float degrees, Color color) =>
+        Panels.Add(new PanelDraw(rect, roundness, degrees, color));
 
     public void Mesh(Mesh mesh, Matrix4x4 raylibModel, Color color, Texture2D texture, Vector2 offset, Vector2 tiling, bool lit) =>
         Meshes.Add(new MeshDraw(mesh, raylibModel, color, texture, offset, tiling, lit));
@@ -48,6 +69,8 @@ internal sealed class DrawRecord
 
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 eye, Vector4 uv, Color ab, Color dc) =>
         Quads.Add(new QuadDraw(a, b, c, d, eye, uv, ab, dc));
+
+    public readonly record struct PanelDraw(Rectangle Rect, float Roundness, float Degrees, Color Color);
 
     public readonly record struct QuadRun(uint Texture, int First);
 

@@ -51,9 +51,16 @@ public sealed unsafe class FontAtlas : IDisposable
         var img = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
         // Grow the atlas downwards by the outlined copy of every glyph and a white strip (glyph
         // rectangles stay where they are; the outlined ones sit OutlineRows further down).
-        var glyphHeight = img.Height;
+        // The rasteriser rounds the atlas up to a square, mostly empty below the glyphs: keep only
+        // the rows in use (and a padding's gap), so the two halves together take less than the square.
+        var used = 0f;
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            used = MathF.Max(used, recs[i].Y + recs[i].Height);
+        }
+        var glyphHeight = Math.Min(img.Height, (int)MathF.Ceiling(used) + Padding);
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedGrayAlpha);
-        var outlineTop = glyphHeight + Padding;
+        var outlineTop = glyphHeight;
         Raylib.ImageResizeCanvas(ref img, img.Width, outlineTop + glyphHeight + WhiteRows, 0, 0, new Color(255, 255, 255, 0));
         Outline((byte*)img.Data, img.Width, glyphHeight, outlineTop);
         var white = (byte*)img.Data + (long)(outlineTop + glyphHeight) * img.Width * 2;

@@ -69,10 +69,16 @@ public sealed class RenderContext
     public void DrawPrimitive(PrimitiveKind primitive, Matrix4x4 gameModel, Color color, Texture2D? texture = null, Vector2 textureOffset = default, Vector2? tiling = null, bool lit = true)
     {
         var model = Meshes.Place(primitive, Coordinates.ToRaylibMatrix(gameModel));
-        var mesh = primitive == PrimitiveKind.Sphere && PixelsAcross(gameModel) < SmallSpherePixels ? Meshes.SmallSphere : Meshes[primitive];
+        var mesh = primitive == PrimitiveKind.Sphere && InWorldPass && PixelsAcross(gameModel) < SmallSpherePixels ? Meshes.SmallSphere : Meshes[primitive];
         Lit.Draw(mesh, model, color, texture, textureOffset, tiling, lit);
         Stats.Mesh(primitive);
     }
+
+    /// <summary>
+    /// True while the world is drawn through <see cref="Camera"/>; pictures drawn through cameras
+    /// of their own (shop cards) keep every sphere whole, as the distance to this camera means nothing there.
+    /// </summary>
+    internal bool InWorldPass { get; set; }
 
     // Below this many pixels across, a sphere's silhouette shows no difference between the two meshes.
     private const float SmallSpherePixels = 24f;

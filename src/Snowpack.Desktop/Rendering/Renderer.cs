@@ -182,7 +182,7 @@ public sealed class Renderer : IDisposable
             record.SkyTop = SkyTop;
             record.SkyBottom = SkyBottom;
             record.SkyGradient = !hidden;
-            record.Shapes = Stats.Shapes;
+            record.Shapes = Math.Max(0, Stats.Shapes - record.Panels.Count);
         }
     }
 
@@ -200,14 +200,14 @@ public sealed class Renderer : IDisposable
 
     private void DrawWorldAndUi(Camera3D camera, int w, int h)
     {
-        Raylib.DrawRectangleGradientV(0, 0, w, h * 2 / 3, SkyTop, SkyBottom);
-        Stats.Batched(_font.TextureId, text: false);
-
         Raylib.BeginMode3D(camera);
+        _ctx.InWorldPass = true;
         Stats.Flushed();
         _lit.BeginFrame(Lighting, camera.Position);
         RunPass(RenderPass.Opaque);
         _static.Draw(_ctx);
+        Sky.Draw(camera, w / (float)h, SkyTop, SkyBottom);
+        Stats.Batched(_font.TextureId, text: false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         if (DrawRecord.Current is { } record)
@@ -218,6 +218,7 @@ public sealed class Renderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
+        _ctx.InWorldPass = false;
         Stats.Flushed();
 
         RunPass(RenderPass.Screen);

@@ -149,6 +149,12 @@ internal sealed class UiRenderer
             return;
         }
         var target = ToTarget(rect, xf, ctx);
+        if (DrawRecord.Current is { } record)
+        {
+            var corner = image.cornerRadius * ctx.UiScale;
+            var round = image.fillMethod == ImageFill.Radial360 ? 1f : MathF.Min(1f, 2f * corner / MathF.Max(1f, MathF.Min(target.Width, target.Height)));
+            record.Panel(target, round, degrees, color);
+        }
         if (image.sprite is { } name && _sprites.TryGetValue(name, out var art))
         {
             art.Draw(name, target, degrees, color, image, ctx);

@@ -5,9 +5,10 @@ namespace Snowpack.Desktop;
 
 /// <summary>
 /// The yardstick for the frame benchmark: a plain raylib loop with no engine, no scene graph,
-/// no UI tree and no drawers, drawing each frame exactly what the game drew in one recorded
-/// frame: the same meshes through the same shader with the same textures and uniforms, the same
-/// glyph quads from the same font, as many other 2D quads, into the same render target, copied
+/// no UI tree and no drawers, drawing frame by frame exactly what the game drew in the measured
+/// frames: the same meshes through the same shader with the same textures and uniforms, the same
+/// glyph quads from the same font, the UI's images as the rectangles they cover, as many other
+/// 2D quads, into the same render target, copied
 /// into the window the same way (or straight into the window, as the game did) and swapped. Timed like the game's frames (end to end, swap
 /// inside), so the ratio says what our layers cost on top of raylib.
 /// </summary>
@@ -19,8 +20,10 @@ internal static class BareBench
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
-    public static unsafe (FrameStats Cpu, FrameStats Wall) Run(int frames, DrawRecord record, Renderer renderer, Letterbox box)
+    /// <summary>Draws each recorded frame once, in order, and times each.</summary>
+    public static unsafe (FrameStats Cpu, FrameStats Wall) Run(IReadOnlyList<DrawRecord> records, Renderer renderer, Letterbox box)
     {
+        var frames = records.Count;
         Raylib.SetTargetFPS(0);
         var target = renderer.Target;
         var lit = renderer.Context.Lit;
@@ -35,6 +38,7 @@ internal static class BareBench
         var direct = renderer.DrewToWindow;
         for (var f = -1; f < frames && !Raylib.WindowShouldClose(); f++)
         {
+            var record = records[Math.Max(0, f)];
             if (direct)
             {
                 Raylib.BeginDrawing();
@@ -46,16 +50,13 @@ internal static class BareBench
             Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
             Raylib.BeginBlendMode(BlendMode.CustomSeparate);
             Raylib.ClearBackground(record.SkyBottom);
-            if (record.SkyGradient)
-            {
-                Raylib.DrawRectangleGradientV(0, 0, w, h * 2 / 3, record.SkyTop, record.SkyBottom);
-            }
             Raylib.BeginMode3D(record.Camera);
             lit.BeginFrame(record.Lighting, record.Camera.Position);
             for (var i = 0; i < record.Meshes.Count; i++)
             {
                 if (i == record.TransparentFrom)
                 {
+                    Sky(record, w, h);
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.DisableDepthMask();
                 }
@@ -64,6 +65,7 @@ internal static class BareBench
             }
             if (record.TransparentFrom >= record.Meshes.Count)
             {
+                Sky(record, w, h);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
             }
@@ -82,6 +84,22 @@ internal static class BareBench
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
+            foreach (var panel in record.Panels)
+            {
+                var r = panel.Rect;
+                if (panel.Degrees != 0f)
+                {
+                    Raylib.DrawRectanglePro(new Rectangle(r.X + r.Width / 2f, r.Y + r.Height / 2f, r.Width, r.Height), new Vector2(r.Width / 2f, r.Height / 2f), panel.Degrees, panel.Color);
+                }
+                else if (panel.Roundness > 0f)
+                {
+                    Raylib.DrawRectangleRounded(r, panel.Roundness, 8, panel.Color);
+                }
+                else
+                {
+                    Raylib.DrawRectangleRec(r, panel.Color);
+                }
+            }
             for (var i = 0; i < record.Shapes; i++)
             {
                 Raylib.DrawRectangle(10 + i % 20 * 12, 10 + i / 20 * 12, 10, 10, Color.White);
@@ -113,5 +131,13 @@ internal static class BareBench
             lastCpu = cpu;
         }
         return (cpuStats, wallStats);
+    }
+
+    private static void Sky(DrawRecord record, int w, int h)
+    {
+        if (record.SkyGradient)
+        {
+            Rendering.Sky.Draw(record.Camera, w / (float)h, record.SkyTop, record.SkyBottom);
+        }
     }
 }

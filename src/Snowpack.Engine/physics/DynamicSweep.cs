@@ -10,10 +10,15 @@ namespace Snowpack.Platform;
 /// </summary>
 internal sealed class DynamicSweep
 {
-    private int[] _order = new int[16];
-    private float[] _minZ = new float[16];
-    private float[] _maxZ = new float[16];
-    private long[] _pairs = new long[64];
+    // Sized on the first step for a race's racers and their crowding at a gate, so the arrays
+    // do not grow mid-race; not before, as the level checks make worlds that never step.
+    private const int FirstColliders = 64;
+    private const int FirstPairs = 512;
+
+    private int[] _order = [];
+    private float[] _minZ = [];
+    private float[] _maxZ = [];
+    private long[] _pairs = [];
     private int _count;
     private int _cursor;
 
@@ -23,9 +28,13 @@ internal sealed class DynamicSweep
     public void Build(List<Collider> dynamic)
     {
         var n = dynamic.Count;
+        if (_pairs.Length == 0)
+        {
+            _pairs = new long[FirstPairs];
+        }
         if (n > _order.Length)
         {
-            var size = Math.Max(n, _order.Length * 2);
+            var size = Math.Max(FirstColliders, Math.Max(n, _order.Length * 2));
             _order = new int[size];
             _minZ = new float[size];
             _maxZ = new float[size];

@@ -27,6 +27,46 @@ internal static class ContentJson
         TypeInfoResolver = JsonTypeInfoResolver.Combine(ContentJsonContext.Default, new DefaultJsonTypeInfoResolver()),
     };
 
+    /// <summary>The root type of every kind of content file (each also registered on <see cref="ContentJsonContext"/>).</summary>
+    public static readonly Type[] Roots = [typeof(LevelData), typeof(Skin[]), typeof(PlayerTuning), typeof(WheelTable)];
+
+    /// <summary>
+    /// Reads an empty entry of every content type once. The serializer's first use in a process
+    /// builds its metadata and compiles its readers, a few tens of milliseconds that a fresh start
+    /// otherwise spends on its first level file; start-up runs this on a worker meanwhile.
+    /// </summary>
+    public static void Warm()
+    {
+        var seen = new HashSet<Type>();
+        foreach (var root in Roots)
+        {
+            Warm(root, seen);
+        }
+    }
+
+    private static void Warm(Type type, HashSet<Type> seen)
+    {
+        var info = SerializerOptions.GetTypeInfo(type);
+        if (info.Kind == JsonTypeInfoKind.Enumerable && info.ElementType is { } element)
+        {
+            Warm(element, seen);
+            return;
+        }
+        if (info.Kind != JsonTypeInfoKind.Object || !seen.Add(type))
+        {
+            return;
+        }
+        using (var doc = JsonDocument.Parse("{}", DocumentOptions))
+        {
+            Check(doc.RootElement, type, "", "(warm-up)", "(file)", nullable: false);
+            doc.RootElement.Deserialize(info);
+        }
+        foreach (var p in info.Properties)
+        {
+            Warm(p.PropertyType, seen);
+        }
+    }
+
     /// <summary>The text of a content file; one that cannot be read is a content error naming it.</summary>
     /// <param name="hint">Appended to the message: what the file is for, so the fix is plain.</param>
     public static string ReadFile(string path, string displayPath, string hint = "")

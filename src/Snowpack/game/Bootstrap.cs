@@ -25,7 +25,7 @@ public static class Bootstrap
         Install(engine, dataDir, options.Ads, contentDir: null, content: null, DebugLoaderRequested());
         if (options.Autoplay && engine.FindObjectOfType<RaceSeries>() is null)
         {
-            var series = RaceSeries.Attach(engine, options.Races, Console.Out, forward: options.AutoplayForward, idle: options.AutoplayIdle);
+            var series = RaceSeries.Attach(engine, options.Races, Console.Out, forward: options.AutoplayForward, idle: options.AutoplayIdle, reportPath: options.Report);
             if (options.SoakEvery is { } every)
             {
                 series.soak = new SoakMeter(every);
@@ -104,6 +104,11 @@ public static class Bootstrap
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(dataDir);
+        if (content is null)
+        {
+            // The content reader's one-time set-up, on a worker while the store and services start.
+            _ = Task.Run(ContentJson.Warm);
+        }
         var store = new KeyValueStore(Path.Combine(dataDir, KeyValueStore.FileName), engine.Log, StoredRanges.Create());
         Prefs.Bind(engine, store);
         engine.FrameEnded += store.Flush;

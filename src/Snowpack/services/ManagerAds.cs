@@ -72,6 +72,10 @@ public sealed partial class ManagerAds : Component
 
     protected override void Start()
     {
+        // Published again where the frames run: a host that builds its first scene on another
+        // thread (the desktop once did, while its window opened) would leave an instance the
+        // game's own thread never sees, and every ad request would complete at once, unshown.
+        ins = this;
         appKey = enableTestMode ? testAppKey : appKeyAndroid;
         _network = Engine.Services.Get<IAdNetwork>();
         if (_network is null)

@@ -14,7 +14,7 @@ public sealed class ContentJsonTests
     {
         var data = new TheoryData<string>();
         var seen = new HashSet<Type>();
-        foreach (var root in new[] { typeof(LevelData), typeof(Skin[]), typeof(PlayerTuning), typeof(WheelTable) })
+        foreach (var root in ContentJson.Roots)
         {
             Walk(root, seen);
         }
@@ -62,4 +62,18 @@ public sealed class ContentJsonTests
             Walk(p.PropertyType, seen);
         }
     }
+
+    [Fact]
+    public void Every_type_registered_for_generated_reading_is_a_listed_root_and_warms_without_error()
+    {
+        var registered = typeof(ContentJsonContext).GetCustomAttributes(typeof(System.Text.Json.Serialization.JsonSerializableAttribute), inherit: false).Length;
+
+        Assert.Equal(ContentJson.Roots.Length, registered);
+        foreach (var root in ContentJson.Roots)
+        {
+            Assert.NotNull(ContentJsonContext.Default.GetTypeInfo(root));
+        }
+        ContentJson.Warm();
+    }
 }
+

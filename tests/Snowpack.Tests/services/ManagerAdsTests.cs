@@ -313,6 +313,30 @@ public sealed class ManagerAdsTests
     }
 
     [Fact]
+    public async Task An_ads_manager_built_on_another_thread_is_the_live_one_where_the_frames_run()
+    {
+        // Built on a worker, as a host building while its window opens would, then the frames
+        // run on another thread.
+        var scene = await Task.Run(() =>
+        {
+            var built = new AdsScene(AdSimulationMode.Fill);
+            // The worker is a pooled thread that other tests run on later: leave it as found.
+            ManagerAds.ins = null;
+            return built;
+        });
+        ManagerAds.ins = null;
+
+        scene.WhenLoaded();
+        var got = new List<bool>();
+        ManagerAds.ins?.ShowRewarded(got.Add);
+        scene.Host.RunFor(5f);
+
+        Assert.Same(scene.Ads, ManagerAds.ins);
+        Assert.Equal([true], got);
+        Assert.Equal(1, scene.Analytics.Count(PreConsts.VIDEO_REWARD_AD_SHOW));
+    }
+
+    [Fact]
     public void The_ads_manager_survives_a_scene_load_and_keeps_serving()
     {
         var scene = new AdsScene(AdSimulationMode.Fill).WhenLoaded();
