@@ -32,8 +32,12 @@ public class RaceBenchmark
     public void Setup()
     {
         _dir = Directory.CreateTempSubdirectory("snowpack-bench").FullName;
-        _content = Opponents ? GameContent.Load(ContentPaths.Find()) : WithoutOpponents(ContentPaths.Find());
+        _content = LoadContent(Opponents);
     }
+
+    /// <summary>The shipped content, with or without every level's opponents.</summary>
+    public static GameContent LoadContent(bool opponents) =>
+        opponents ? GameContent.Load(ContentPaths.Find()) : WithoutOpponents(ContentPaths.Find());
 
     [GlobalCleanup]
     public void Cleanup()
