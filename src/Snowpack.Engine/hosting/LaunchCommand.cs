@@ -63,6 +63,8 @@ public static class LaunchCommand
 
         public readonly Option<int?> Races = new("--races") { Description = "With --autoplay: races to run before quitting", HelpName = "N", CustomParser = r => ParseWhole(r, "--races") };
 
+        public readonly Option<string?> Report = new("--report") { Description = "With --autoplay: write one JSON object per race (what happened, for tuning) to FILE", HelpName = "FILE" };
+
         public readonly Option<int?> SoakEvery = new("--soak-every")
         {
             Description = "With --autoplay: every N races print wall time, live objects and heap; at the end say whether they stayed flat (exit 3 if they grew)",
@@ -89,6 +91,7 @@ public static class LaunchCommand
             NotEmpty(DataDir);
             NotEmpty(Screenshot);
             NotEmpty(CheckPng);
+            NotEmpty(Report);
             RequirePositive(Races);
             RequirePositive(Frames);
             RequirePositive(SoakEvery);
@@ -107,7 +110,7 @@ public static class LaunchCommand
     {
         var root = new RootCommand("Snowpack: roll a snowball, build the road, beat the racers to the finish.")
         {
-            f.Size, f.Fullscreen, f.Headless, f.Seed, f.DataDir, f.Ads, f.Offline, f.RemoteConfig, f.Social, f.Autoplay, f.Races, f.SoakEvery,
+            f.Size, f.Fullscreen, f.Headless, f.Seed, f.DataDir, f.Ads, f.Offline, f.RemoteConfig, f.Social, f.Autoplay, f.Races, f.Report, f.SoakEvery,
             f.Screenshot, f.Frames, f.BenchFrames, f.BenchBare, f.CheckPng,
         };
         root.Validators.Add(r => ValidateCombination(f, r));
@@ -199,6 +202,7 @@ public static class LaunchCommand
             AutoplayForward = r.GetValue(f.Autoplay) == "forward",
             AutoplayIdle = r.GetValue(f.Autoplay) == "idle",
             Races = r.GetValue(f.Races),
+            Report = r.GetValue(f.Report),
             SoakEvery = r.GetValue(f.SoakEvery),
             Screenshot = r.GetValue(f.Screenshot),
             Frames = r.GetValue(f.Frames),
@@ -308,6 +312,10 @@ public static class LaunchCommand
         if (r.GetValue(f.BenchBare) && headless)
         {
             r.AddError("--bench-bare draws with raylib; drop --headless.");
+        }
+        if (r.GetValue(f.Report) is not null && r.GetResult(f.Autoplay) is null)
+        {
+            r.AddError("--report describes the bot's races; add --autoplay (and --races N).");
         }
         if (r.GetValue(f.SoakEvery) is not null && r.GetResult(f.Autoplay) is null)
         {

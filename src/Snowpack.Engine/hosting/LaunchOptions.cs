@@ -51,6 +51,9 @@ public sealed record LaunchOptions
     /// <summary>With autoplay: how many races to run before quitting; null runs on.</summary>
     public int? Races { get; init; }
 
+    /// <summary>With autoplay: write one JSON object per race to this file (replaced at start).</summary>
+    public string? Report { get; init; }
+
     /// <summary>With autoplay: sample live objects and the heap every this many races and judge them at the end.</summary>
     public int? SoakEvery { get; init; }
 

@@ -34,6 +34,7 @@ public sealed class Log : IDisposable
 
     private const int KeptLines = 4096;
     private readonly Queue<LogLine> _lines = new();
+    private readonly Lock _gate = new();
     private readonly string? _path;
     private readonly long _maxFileBytes;
     private readonly TimeProvider _clock;
@@ -111,6 +112,15 @@ public sealed class Log : IDisposable
 
     public void Write(LogLevel level, string text)
     {
+        // Start-up builds the scene on a worker thread while the window opens, and both may log.
+        lock (_gate)
+        {
+            WriteLocked(level, text);
+        }
+    }
+
+    private void WriteLocked(LogLevel level, string text)
+    {
         // Full size (64 KiB) from the first line: a queue that doubled as lines came in would
         // allocate in the middle of a race, where the ad retries log a few lines a second. Not
         // in the constructor, as the level checks make engines, and logs, that never write.
@@ -148,11 +158,11 @@ public sealed class Log : IDisposable
             else if (level == LogLevel.Error || !_everFlushed)
             {
                 // The first line too, so a file that takes no lines is found at once.
-                Flush();
+                FlushLocked();
             }
             else
             {
-                FlushIfDue();
+                FlushIfDueLocked();
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
@@ -164,14 +174,30 @@ public sealed class Log : IDisposable
     /// <summary>Writes the buffered lines to the file if the oldest has waited <see cref="FlushInterval"/>; the engine calls it at each frame's end.</summary>
     public void FlushIfDue()
     {
+        lock (_gate)
+        {
+            FlushIfDueLocked();
+        }
+    }
+
+    private void FlushIfDueLocked()
+    {
         if (_unflushed && _clock.GetElapsedTime(_lastFlush) >= FlushInterval)
         {
-            Flush();
+            FlushLocked();
         }
     }
 
     /// <summary>Writes the buffered lines to the file now.</summary>
     public void Flush()
+    {
+        lock (_gate)
+        {
+            FlushLocked();
+        }
+    }
+
+    private void FlushLocked()
     {
         _lastFlush = _clock.GetTimestamp();
         if (!_unflushed || _file is null)
@@ -208,8 +234,11 @@ public sealed class Log : IDisposable
 
     public void Dispose()
     {
-        Flush();
-        CloseFile();
+        lock (_gate)
+        {
+            FlushLocked();
+            CloseFile();
+        }
     }
 
     private void Open(string shownPath)
@@ -234,7 +263,7 @@ public sealed class Log : IDisposable
     private void Rotate()
     {
         _unflushed = true;
-        Flush();
+        FlushLocked();
         CloseFile();
         try
         {

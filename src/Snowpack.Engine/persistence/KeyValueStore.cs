@@ -149,7 +149,7 @@ public sealed class KeyValueStore
             if (!_lastFlushFailed)
             {
                 _lastFlushFailed = true;
-                _log.Error($"Could not write {_path}: {e.Message}; keeping the changes in memory and trying again");
+                _log.Error($"Could not write {_path}: {e.Message.TrimEnd('.')}; keeping the changes in memory and trying again");
             }
         }
     }

@@ -25,6 +25,11 @@ public sealed class AutoplayBot : Component
 
     public FloatingJoystick? joystick;
 
+    /// <summary>Real seconds the bot looks at the speed offer before taking it.</summary>
+    public float offerDelay = 0.5f;
+
+    private float _offerShown;
+
     /// <summary>Only hold the joystick straight ahead, as a newcomer does (<c>--autoplay forward</c>).</summary>
     public bool forwardOnly;
 
@@ -55,10 +60,28 @@ public sealed class AutoplayBot : Component
         {
             return;
         }
-        if (player is null || player.win || !player.isPlaycanMove || controller is { inGame: false } || idle)
+        if (TakeBoostOffer())
         {
             stick.Override = Vector2.Zero;
+            Activity = "boost offer";
+            return;
+        }
+        if (player is null || player.win || !player.isPlaycanMove || controller is { inGame: false } || idle)
+        {
+            if (player is { isPlayerFall: true })
+            {
+                // A knock-over took the snow the road was to cost: gather again first.
+                _committed = -1;
+            }
+            stick.Override = Vector2.Zero;
             Activity = "idle";
+            return;
+        }
+        // A ride hides the joystick while it carries the racer: nobody can touch it then.
+        if (!stick.gameObject.activeInHierarchy || player.movePath)
+        {
+            stick.Override = Vector2.Zero;
+            Activity = "riding";
             return;
         }
         if (forwardOnly)
@@ -114,6 +137,35 @@ public sealed class AutoplayBot : Component
         }
         var steer = wanted + push;
         return steer.LengthSquared() < 1e-6f ? new Vector2(-wanted.Y, wanted.X) : Vector2.Normalize(steer);
+    }
+
+    /// <summary>
+    /// The speed offer stops game time; like a player it looks at the offer for a moment (in
+    /// real time) and then takes the video. True while the offer is up.
+    /// </summary>
+    private bool TakeBoostOffer()
+    {
+        var screens = MangaControler.ins;
+        if (screens is null || screens.IsDestroyed || screens.Engine != Engine || screens.popSpeed is not { activeInHierarchy: true } offer)
+        {
+            _offerShown = 0f;
+            return false;
+        }
+        _offerShown += Time.unscaledDeltaTime;
+        if (_offerShown >= offerDelay && offer.GetComponentInChildren<PopSpeed>() is { } pop)
+        {
+            _offerShown = 0f;
+            foreach (var button in offer.GetComponentsInChildren<Button>())
+            {
+                if (button.gameObject.name == "btn_X2Speed")
+                {
+                    button.Click();
+                    return true;
+                }
+            }
+            pop.X2SpeedRewareds();
+        }
+        return true;
     }
 
     /// <summary>Finds each gap's road and entry once per level.</summary>

@@ -62,7 +62,7 @@ public sealed partial class RaceSeries : Component
     /// loads. <paramref name="forward"/> makes the bot only hold the joystick straight ahead;
     /// <paramref name="idle"/> leaves it standing at the start, so the opponents win.
     /// </summary>
-    public static RaceSeries Attach(Engine engine, int? races, TextWriter? output, float raceLimitSeconds = 600f, bool forward = false, bool idle = false)
+    public static RaceSeries Attach(Engine engine, int? races, TextWriter? output, float raceLimitSeconds = 600f, bool forward = false, bool idle = false, string? reportPath = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var obj = engine.CreateObject("Autoplay");
@@ -71,8 +71,20 @@ public sealed partial class RaceSeries : Component
         bot.forwardOnly = forward;
         bot.idle = idle;
         var series = obj.AddComponent(new RaceSeries { races = races, output = output, raceLimitSeconds = raceLimitSeconds });
+        series._tally = RaceTally.Install(engine);
+        if (reportPath is not null)
+        {
+            series._report = new RaceReportFile(reportPath, engine.Log);
+        }
         return series;
     }
+
+    private RaceTally? _tally;
+    private RaceReportFile? _report;
+    private RaceEnd _end;
+
+    /// <summary>What each finished race came to, as the report writes it.</summary>
+    public List<RaceReport> Reports { get; } = new();
 
     protected override void Update()
     {
@@ -96,6 +108,8 @@ public sealed partial class RaceSeries : Component
                     _level = Prefs.Of(Engine).LEVEL;
                     _raceStart = Time.timeAsDouble;
                     _raceEnd = -1;
+                    _end = default;
+                    _tally?.Reset();
                     TapToPlay(screens, controller);
                     Enter(Phase.Racing);
                 }
@@ -104,12 +118,14 @@ public sealed partial class RaceSeries : Component
                 if (_raceEnd < 0 && GameManager.ins is { activeGame: false } && controller.inGame is false)
                 {
                     _raceEnd = Time.timeAsDouble;
+                    _end = RaceEnd.Take(controller);
                 }
                 if (screens.Win.activeInHierarchy || screens.Lose.activeInHierarchy)
                 {
                     if (_raceEnd < 0)
                     {
                         _raceEnd = Time.timeAsDouble;
+                        _end = RaceEnd.Take(controller);
                     }
                     _won = screens.Win.activeInHierarchy;
                     Enter(Phase.Result);
@@ -232,6 +248,9 @@ public sealed partial class RaceSeries : Component
             output?.WriteLine(sample.Line());
         }
         output?.Flush();
+        var report = RaceReport.From(Finished, _level, _won, seconds, _end, _tally);
+        Reports.Add(report);
+        _report?.Write(report);
         if (races is { } n && Finished >= n)
         {
             var grew = false;

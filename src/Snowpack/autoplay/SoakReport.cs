@@ -28,6 +28,7 @@ public sealed class SoakMeter
 
     private readonly TimeProvider _clock;
     private long _since;
+    private int _lastRace;
 
     public SoakMeter(int every, TimeProvider? clock = null)
     {
@@ -41,15 +42,16 @@ public sealed class SoakMeter
 
     public List<SoakSample> Samples { get; } = new();
 
-    /// <summary>Takes a sample when <paramref name="finished"/> is a multiple of <see cref="Every"/>; returns it, or null.</summary>
+    /// <summary>Takes a sample when <paramref name="finished"/> is a multiple of <see cref="Every"/>, and at <see cref="WarmRaces"/>, the baseline; returns it, or null.</summary>
     public SoakSample? AfterRace(Engine engine, int finished)
     {
-        if (finished % Every != 0)
+        if (finished % Every != 0 && finished != WarmRaces)
         {
             return null;
         }
         var wall = _clock.GetElapsedTime(_since).TotalSeconds;
-        var sample = new SoakSample(finished, Every, wall, EngineCensus.Take(engine));
+        var sample = new SoakSample(finished, finished - _lastRace, wall, EngineCensus.Take(engine));
+        _lastRace = finished;
         // After the census, so its full collection is not billed to the next races.
         _since = _clock.GetTimestamp();
         Samples.Add(sample);

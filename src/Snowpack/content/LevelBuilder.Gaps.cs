@@ -28,11 +28,15 @@ public static partial class LevelBuilder
     /// <summary>Builds the opponents' crossings of a road gap; set <paramref name="built"/> when done.</summary>
     static partial void BuildOpponentLanes(GapContext ctx, ref bool built);
 
+    /// <summary>Builds a sling, railway or long-bridge gap; set <paramref name="built"/> when done.</summary>
+    static partial void BuildRideGap(GapContext ctx, ref bool built);
+
     static partial void BuildGap(GapContext ctx, ref bool built)
     {
         var ice = ctx.Gap.kind == "ice";
         if (ctx.Gap.kind != "road" && !ice)
         {
+            BuildRideGap(ctx, ref built);
             return;
         }
         if (MathF.Abs(ctx.ToHeight - ctx.FromHeight) > 0.05f)
@@ -124,11 +128,11 @@ public static partial class LevelBuilder
     }
 
     /// <summary>The water under a gap; a racer that falls in is put back by its recovery.</summary>
-    private static void BuildWater(GapContext ctx)
+    private static void BuildWater(GapContext ctx, float depth = WaterDepth)
     {
         var water = Child(ctx.Engine, ctx.Holder, "Water");
         var width = MathF.Max(ctx.FromWidth, ctx.ToWidth) + 8f;
-        water.transform.localPosition = new Vector3(0f, MathF.Min(ctx.FromHeight, ctx.ToHeight) - WaterDepth, (ctx.StartZ + ctx.EndZ) / 2f);
+        water.transform.localPosition = new Vector3(0f, MathF.Min(ctx.FromHeight, ctx.ToHeight) - depth, (ctx.StartZ + ctx.EndZ) / 2f);
         water.transform.localScale = new Vector3(width, 1f, ctx.Length + 2f);
         var mesh = water.AddComponent<MeshRenderer>();
         mesh.mesh = PrimitiveKind.Plane;

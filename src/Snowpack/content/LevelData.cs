@@ -56,6 +56,20 @@ public sealed record GapData
 
     /// <summary>Initial road length at the near edge.</summary>
     public float startLength { get; init; }
+
+    /// <summary>
+    /// Railway and bridge gaps: the waypoints between the two edges, in the gap's own terms (x
+    /// sideways from the lane's centre, y above the near plane, z from the near plane's far edge).
+    /// The ride always starts at the near edge and ends on the far plane; leave it out for a
+    /// straight ride.
+    /// </summary>
+    public PathPointData[]? path { get; init; }
+
+    /// <summary>Railway gaps: the car's speed along its track, in world units per second.</summary>
+    public float speed { get; set; } = LevelBuilder.DefaultCarSpeed;
+
+    /// <summary>The waypoints, none when left out.</summary>
+    public PathPointData[] Waypoints => path ?? [];
 }
 
 public sealed record SpawnData
@@ -102,4 +116,7 @@ public sealed record PropData
     public float width { get; set; } = 2f;
 
     public float length { get; set; } = 2f;
+
+    /// <summary>Pigs: walking speed in world units per second.</summary>
+    public float speed { get; set; } = LevelBuilder.DefaultPigSpeed;
 }

@@ -10,7 +10,7 @@ public sealed record LevelFile(string FileName, string DisplayPath, LevelData Da
 /// checks every entry the builders and the race rely on. Bad content stops start-up with one
 /// <see cref="ContentException"/>; nothing is left to fail mid-race.
 /// </summary>
-public static class LevelLoader
+public static partial class LevelLoader
 {
     public const string LevelsFolder = "levels";
 
@@ -122,6 +122,7 @@ public static class LevelLoader
             {
                 LevelRanges.Check(LevelRanges.SlingRise, data.planes[i + 1].height - data.planes[i].height, file, $"planes[{i + 1}].height");
             }
+            ValidateRideGap(data, i, file);
         }
 
         var first = data.planes[0];
@@ -187,6 +188,7 @@ public static class LevelLoader
             {
                 Fail(at + ".z", $"{N(p.z)} puts the prop (length {N(p.length)}) off planes[{p.plane}]; keep it from {N(p.length / 2f)} to {N(plane.length - p.length / 2f)}");
             }
+            ValidateContraptionProp(data, i, file);
         }
 
         LevelRanges.Check(LevelRanges.MaxSizeRoad, data.maxSizeRoad, file, "maxSizeRoad");

@@ -37,8 +37,8 @@ public static class LevelRanges
     public static readonly Range SlingRise = new("gaps[].kind sling: planes[i+1].height - planes[i].height", 0.25f, 4.5f,
         "a sling lifts racers at most 4.5 units");
 
-    public static readonly Range RideLength = new("gaps[].length (railway, bridge)", 0.5f, 60,
-        "a longer ride does not fit a race's time");
+    public static readonly Range RideLength = new("gaps[].length (railway, bridge)", 3, 60,
+        "a car or a bridge needs 3 units between its boarding and its arrival, and a longer ride does not fit a race's time");
 
     public static readonly Range FinishRunOut = new("finish.runOut", 0, 20,
         "the winner's slide past the gate");

@@ -25,7 +25,7 @@ public static class Bootstrap
         Install(engine, dataDir, options.Ads, contentDir: null, content: null, DebugLoaderRequested());
         if (options.Autoplay && engine.FindObjectOfType<RaceSeries>() is null)
         {
-            var series = RaceSeries.Attach(engine, options.Races, Console.Out, forward: options.AutoplayForward, idle: options.AutoplayIdle);
+            var series = RaceSeries.Attach(engine, options.Races, Console.Out, forward: options.AutoplayForward, idle: options.AutoplayIdle, reportPath: options.Report);
             if (options.SoakEvery is { } every)
             {
                 series.soak = new SoakMeter(every);

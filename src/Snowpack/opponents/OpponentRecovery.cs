@@ -47,7 +47,7 @@ public sealed class OpponentRecovery : Component
     {
         var enemy = _enemy;
         var holder = _holder;
-        if (enemy is null || holder is null || GameManager.ins is not { activeGame: true } || enemy.win || enemy.isWin || holder.movePath || !holder.check
+        if (enemy is null || holder is null || GameManager.ins is not { activeGame: true } || enemy.win || enemy.isWin || !enemy.isCanMove || holder.movePath || !holder.check
             || enemy.rb is not { isKinematic: false } body)
         {
             _noHeadway = 0f;

@@ -49,6 +49,15 @@ public sealed class PlayerControler : Component
     /// <summary>The snow trail behind the character.</summary>
     public Trail? trail;
 
+    /// <summary>Moves the racer along a ride's path; rides set its path, ease and speed.</summary>
+    public PathFollower? pathFollower;
+
+    /// <summary>The current ride's first path.</summary>
+    public WaypointPath? ridePath;
+
+    /// <summary>The current ride's second path (after a railway car).</summary>
+    public WaypointPath? ridePath2;
+
     public float Speed = 2f;
     public float rotateSpeed = 720f;
     public float rotateSpeedRoad = 360f;
@@ -266,6 +275,7 @@ public sealed class PlayerControler : Component
             StopRoutine(_boost);
         }
         _boost = StartRoutine(IeX2Speed());
+        RaceTally.Of(Engine)?.BoostTaken();
     }
 
     private IEnumerator<Wait> IeX2Speed()

@@ -13,6 +13,9 @@ public static class PlayerTemplate
     /// <summary>How far ahead of the character's feet the ball's back rests.</summary>
     public const float BallOffset = 0.45f;
 
+    /// <summary>Speed of the racer's own path follower on a long bridge before any railway ride has set it.</summary>
+    public const float RidePathSpeed = 7f;
+
     private static readonly Vector4 Jacket = new(0.85f, 0.2f, 0.25f, 1f);
     private static readonly Vector4 Trousers = new(0.2f, 0.25f, 0.45f, 1f);
     private static readonly Vector4 SkinTone = new(0.98f, 0.8f, 0.66f, 1f);
@@ -92,6 +95,12 @@ public static class PlayerTemplate
         tag.size = 0.32f;
         tag.outline = new Vector4(0f, 0f, 0f, 1f);
         player.txtName = tag;
+
+        // Rides drive it; it stays disabled between rides.
+        var follower = root.AddComponent<PathFollower>();
+        follower.speed = RidePathSpeed;
+        follower.enabled = false;
+        player.pathFollower = follower;
 
         root.AddComponent<RaceRecovery>();
         return root;

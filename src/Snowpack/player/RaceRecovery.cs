@@ -89,6 +89,8 @@ public sealed class RaceRecovery : Component
         if (player is null || IsRecovering || player.win || player.movePath || player.rb is { isKinematic: true })
         {
             _stuck = 0f;
+            // A ride may set the racer down lower than it boarded: a fall counts from where it ends.
+            _groundY = transform.position.Y;
             return;
         }
         var pos = transform.position;

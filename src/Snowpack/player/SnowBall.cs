@@ -191,6 +191,7 @@ public sealed class ColliderBall : Component
             holder.Racer?.ShowEmoji(true);
             snowBall.Fall();
             PlayHit();
+            RaceTally.Of(Engine)?.BallKnockedOver();
         }
         else if (!theirs.checkFall)
         {
@@ -200,6 +201,7 @@ public sealed class ColliderBall : Component
             holder.Racer?.ShowEmoji(false);
             PlayerControler.ins?.ShowEmoji(true);
             PlayHit();
+            RaceTally.Of(Engine)?.BallKnockedOver();
         }
     }
 

@@ -64,7 +64,7 @@ public sealed class SkinSaveFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Could not write the save file {Path}: {e.Message}; skin {idSkin} stays unsaved");
+            _log.Error($"Could not write the save file {Path}: {e.Message.TrimEnd('.')}; skin {idSkin} stays unsaved");
             return false;
         }
         _setAside = false;

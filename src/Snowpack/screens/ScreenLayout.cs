@@ -24,6 +24,9 @@ public static partial class ScreenLayout
     /// <summary>Adds the result panels' controllers and buttons.</summary>
     static partial void DecorateResultPanels(ScreenRefs refs);
 
+    /// <summary>Adds the speed offer's controller and its two buttons.</summary>
+    static partial void DecorateSpeedOffer(ScreenRefs refs);
+
     public static Vector4 Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);
 
     /// <summary>
@@ -72,6 +75,7 @@ public static partial class ScreenLayout
             MenuSkinCard = shopCard,
         };
         DecorateResultPanels(refs);
+        DecorateSpeedOffer(refs);
         WheelScreen.Build(spin, spinCard, engine.Services.Get<GameContent>()?.Wheel ?? WheelTable.Plain);
         ShopScreen.Build(shop, shopCard);
         SettingsScreen.Build(home);

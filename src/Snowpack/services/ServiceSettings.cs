@@ -75,33 +75,56 @@ public sealed partial record ServiceSettings
     /// <summary>
     /// The settings the file holds, each entry on its own: an entry of the wrong type keeps its
     /// default and the others still count. Null (with one warning) when nothing can be read.
-    /// The game never writes this file, so a bad one stays as it is for whoever wrote it.
+    /// A file of which nothing reads is moved aside (<c>services.json.bad-N</c>) with one warning, as
+    /// the other files the game keeps; one with some settings of the wrong type stays where it is,
+    /// since the good ones in it are read at every launch.
     /// </summary>
     private static ServiceSettings? Read(string path, Log log)
     {
         JsonDocument doc;
+        string damage;
         try
         {
             var length = new FileInfo(path).Length;
             if (length > MaxFileBytes)
             {
-                log.Warning($"{path}: {length} bytes is far more than service settings; using the defaults. Keep it to a flat object of a few settings.");
+                SetAside(path, $"{length} bytes is far more than service settings", log);
                 return null;
             }
             doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind == JsonValueKind.Object)
+            {
+                return ReadEach(doc, path, log);
+            }
+            damage = $"a JSON {doc.RootElement.ValueKind.ToString().ToLowerInvariant()} where an object of settings, like {{\"ads\":\"flaky\"}}, belongs";
+            doc.Dispose();
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
-            log.Warning($"{path}: cannot read the service settings ({e.Message}); using the defaults. Fix the JSON or delete the file.");
+            damage = e.Message.TrimEnd('.');
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Perhaps only for now (another program has it open): left where it is.
+            log.Warning($"{path}: cannot read the service settings ({e.Message.TrimEnd('.')}); using the defaults.");
             return null;
         }
+        SetAside(path, damage, log);
+        return null;
+    }
+
+    private static void SetAside(string path, string damage, Log log)
+    {
+        var aside = AtomicFile.MoveAside(path);
+        log.Warning(aside is not null
+            ? $"{path}: cannot read the service settings ({damage}); moved it to {aside} and using the defaults"
+            : $"{path}: cannot read the service settings ({damage}) and could not move it aside; using the defaults. Fix the JSON or delete the file.");
+    }
+
+    private static ServiceSettings? ReadEach(JsonDocument doc, string path, Log log)
+    {
         using (doc)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                log.Warning($"{path}: expected an object of settings, like {{\"ads\":\"flaky\"}}; using the defaults.");
-                return null;
-            }
             var good = new JsonObject();
             var dropped = new List<string>();
             foreach (var p in doc.RootElement.EnumerateObject())

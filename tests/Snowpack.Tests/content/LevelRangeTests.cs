@@ -69,7 +69,7 @@ public sealed class LevelRangeTests
           "gaps": [ { "kind": "sling", "length": 6 }, { "kind": "road", "length": 6 } ],
           "finish": { "z": 10, "runOut": 4 },
           "opponents": [ { "id": 1 } ],
-          "props": [ { "kind": "pig", "plane": 1, "x": 2, "z": 5 } ]
+          "props": [ { "kind": "boostBox", "plane": 1, "x": 2, "z": 5 } ]
         }
         """;
 

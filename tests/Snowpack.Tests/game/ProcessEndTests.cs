@@ -149,6 +149,8 @@ public sealed partial class ProcessEndTests : IDisposable
                 var lineCoins = int.Parse(last.Groups[4].Value, CultureInfo.InvariantCulture);
                 Assert.True(coins >= lineCoins || skins.Count > skinsBefore.Count, $"kill {kill}: {coins} coins after \"{last.Value}\"");
             }
+            // Nothing the game keeps (store, save file, the services' device files) was ever found damaged and set aside.
+            Assert.Empty(Directory.GetFiles(_dir.Path, "*" + AtomicFile.AsideSuffix + "*"));
             levelBefore = level;
             skinsBefore = skins;
             survived++;

@@ -55,7 +55,11 @@ public sealed class OpponentCourseTests
         var roadGaps = data.gaps.Count(g => g.kind is "road" or "ice");
         Assert.Equal(roadGaps * level.enemys.Count, roads.Count);
         Assert.All(roads, r => Assert.Contains(r.limitOffBox, data.gaps.Select(g => g.length)));
-        Assert.Equal(data.gaps.Length * level.enemys.Count, level.gameObject.GetComponentsInChildren<NextPlaneAI>(includeInactive: true).Count);
+        // A ride moves its opponent on to the next plane itself, so only the other gaps end in an arrival zone.
+        var rideGaps = data.gaps.Count(g => g.kind is "sling" or "railway" or "bridge");
+        Assert.Equal((data.gaps.Length - rideGaps) * level.enemys.Count, level.gameObject.GetComponentsInChildren<NextPlaneAI>(includeInactive: true).Count);
+        Assert.Equal(rideGaps * level.enemys.Count, level.gameObject.GetComponentsInChildren<Slings>().Count
+            + level.gameObject.GetComponentsInChildren<Railway>().Count + level.gameObject.GetComponentsInChildren<Brige_Long_Charac>().Count - rideGaps);
         // Colour variants differ from one another and from the player's jacket.
         Assert.Equal(level.enemys.Count, level.enemys.Select(e => e.typeEnemy).Distinct().Count());
     }

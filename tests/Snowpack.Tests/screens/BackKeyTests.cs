@@ -90,13 +90,15 @@ public sealed class BackKeyTests
     {
         using var game = TestGame.AtHome();
         var wheel = Open(game, "wheel");
-        PickerWheel.instance!.Btn_spin();
-        Assert.True(PickerWheel.instance.Isspinning);
+        // This game's own wheel: the static instance is shared with games other tests run meanwhile.
+        var picker = wheel.GetComponentInChildren<PickerWheel>()!;
+        picker.Btn_spin();
+        Assert.True(picker.Isspinning);
 
         game.PressKey(Key.Escape);
         Assert.True(wheel.activeInHierarchy);
 
-        Assert.True(game.Game.RunUntil(() => !PickerWheel.instance.Isspinning, 60 * 8));
+        Assert.True(game.Game.RunUntil(() => !picker.Isspinning, 60 * 8));
         game.Frame();
         game.PressKey(Key.Escape);
         Assert.False(wheel.activeInHierarchy);

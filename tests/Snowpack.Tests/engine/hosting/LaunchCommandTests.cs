@@ -41,6 +41,8 @@ public sealed class LaunchCommandTests
         { "--frames 10", o => o.FrameLimit, 10 },
         { "--bench-frames 500 --bench-bare", o => (o.BenchFrames, o.BenchBare, o.FrameLimit), ((int?)500, true, (int?)500) },
         { "--check-png a.png", o => o.CheckPng, "a.png" },
+        { "--autoplay --races 12 --report races.jsonl", o => (o.Autoplay, o.Races, o.Report), (true, (int?)12, "races.jsonl") },
+        { "--autoplay", o => o.Report, (string?)null },
     };
 
     [Theory]
@@ -67,6 +69,7 @@ public sealed class LaunchCommandTests
     [InlineData("--headless --screenshot a.png", "drop --headless")]
     [InlineData("--headless --fullscreen", "drop --headless")]
     [InlineData("--races 2", "add --autoplay")]
+    [InlineData("--report races.jsonl", "add --autoplay")]
     [InlineData("--autoplay sideways", "sideways")]
     [InlineData("--bench-bare", "add --bench-frames")]
     [InlineData("--bench-frames 5 --frames 3", "drop --frames")]

@@ -60,7 +60,7 @@ public sealed class CrashSafetyTests : IDisposable
 
     private static void RunAndKill(string mode, string path, int sizeA, int sizeB, int delayMs)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(Snowpack.Tests.Game.GameProcess.DotnetHost())
         {
             RedirectStandardOutput = true,
             // The child ends itself when this pipe closes, so a test run that dies leaves no writer behind.
@@ -90,21 +90,6 @@ public sealed class CrashSafetyTests : IDisposable
             child.WaitForExit();
         }
         Assert.NotEqual(0, child.ExitCode);
-    }
-
-    private static string DotnetHost()
-    {
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk))
-        {
-            return fromSdk;
-        }
-        var self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet")
-        {
-            return self;
-        }
-        return "dotnet";
     }
 
     /// <summary>The write loop is built beside the tests: tests/Snowpack.WriteLoop/bin/&lt;config&gt;/&lt;tfm&gt;/.</summary>
