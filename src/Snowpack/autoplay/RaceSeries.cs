@@ -243,7 +243,7 @@ public sealed partial class RaceSeries : Component
         }
         Lines.Add(line);
         output?.WriteLine(line);
-        if (soak?.AfterRace(Engine, Finished) is { } sample)
+        if (soak?.AfterRace(Engine, Finished, GameController.ins?.levelManager?.gameObject.name ?? "") is { } sample)
         {
             output?.WriteLine(sample.Line());
         }

@@ -111,7 +111,13 @@ public sealed class EnemyControler : Component, IOpponent
         randoPos();
         isEnough = true;
         newTarget = PointEnd.Count > 0 ? PointEnd[0] : null;
-        GameManager.ins?.enemy.Add(gameObject);
+        if (GameManager.ins is { } gm)
+        {
+            // GameManager outlives every level, so the earlier levels' opponents leave the list
+            // as this one joins it: kept, they held each old level in memory, race after race.
+            gm.enemy.RemoveAll(static o => o.IsDestroyed);
+            gm.enemy.Add(gameObject);
+        }
     }
 
     protected override void Update()

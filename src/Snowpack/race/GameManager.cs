@@ -21,7 +21,7 @@ public sealed class GameManager : Component
     /// <summary>The player's racer; its root carries PlayerControler.</summary>
     public ObjectTemplate player = null!;
 
-    /// <summary>Every opponent adds itself when it starts; nothing reads it.</summary>
+    /// <summary>Every opponent adds itself when it starts (the destroyed ones of earlier levels leave it then); nothing reads it.</summary>
     public List<SceneObject> enemy = new();
 
     /// <summary>True from PlayGame until the finish or a return home; opponents move only while it is set.</summary>

@@ -93,7 +93,22 @@ public sealed class SoakTests
 
         Assert.Equal(RaceSeries.SoakGrewExitCode, control.ExitCode);
         var last = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[^1];
-        Assert.StartsWith("soak: GREW: live objects from at most ", last, StringComparison.Ordinal);
+        Assert.StartsWith("soak: GREW: live objects on Level Quick from at most ", last, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void After_many_races_the_manager_lists_only_the_opponents_of_the_level_on_screen()
+    {
+        using var game = TestGame.Start();
+        var series = RaceSeries.Attach(game.Engine, races: 8, output: null);
+        var control = game.Engine.Services.Get<HostControl>()!;
+
+        Assert.True(game.Game.RunUntil(() => control.ExitRequested, 60 * 60 * 60));
+
+        var listed = GameManager.ins!.enemy;
+        Assert.NotEmpty(listed);
+        Assert.All(listed, o => Assert.False(o.IsDestroyed));
+        Assert.Equal(GameController.ins!.levelManager!.enemys.Count, listed.Count);
     }
 
     [Fact]
