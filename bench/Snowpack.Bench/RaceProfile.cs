@@ -69,17 +69,7 @@ public static class RaceProfile
 
     private sealed class Runner(string root, int level, GameContent content)
     {
-        private HeadlessGame Start()
-        {
-            var data = Path.Combine(root, Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(data);
-            var before = new KeyValueStore(Path.Combine(data, KeyValueStore.FileName), new Log());
-            before.SetInt(PreConsts.LEVEL_L, level);
-            before.Flush();
-            var game = HeadlessGame.Start(data, seed: 3, adsMode: "nofill", content: content);
-            RaceSeries.Attach(game.Engine, races: 1, output: null);
-            return game;
-        }
+        private HeadlessGame Start() => RaceBenchmark.StartLevel(root, level, content);
 
         /// <summary>One whole level; its real-time factor.</summary>
         public double WholeLevel()
