@@ -122,11 +122,15 @@ internal sealed class UiRenderer
         var text = obj.GetComponent<Text>();
         if (text is { isActiveAndEnabled: true } && !_hiddenPlaceholders.Contains(text))
         {
-            var caret = _focusedField is { } f && f.textComponent == text;
+            var f = _focusedField;
+            // An empty field shows its placeholder: the caret stands just before the placeholder's
+            // first letter there, rather than in the middle of it.
+            var beforePlaceholder = f is { text.Length: 0, placeholder: { } p } && p == text && p.text.Length > 0;
+            var caret = f is not null && (beforePlaceholder || (f.textComponent == text && !ShowsPlaceholder(f)));
             // An empty focused field still shows where typing goes.
             if (text.text.Length > 0 || caret)
             {
-                DrawText(text, rect, xf, degrees, caret, ctx);
+                DrawText(text, rect, xf, degrees, caret, ctx, beforePlaceholder);
             }
         }
     }
@@ -187,7 +191,10 @@ internal sealed class UiRenderer
         ctx.Stats.Batched(ctx.Font.TextureId, text: false);
     }
 
-    private static void DrawText(Text text, UiRect rect, Matrix3x2 xf, float degrees, bool caret, RenderContext ctx)
+    private static bool ShowsPlaceholder(InputField field) =>
+        field.text.Length == 0 && field.placeholder is { isActiveAndEnabled: true, text.Length: > 0 };
+
+    private static void DrawText(Text text, UiRect rect, Matrix3x2 xf, float degrees, bool caret, RenderContext ctx, bool caretAtStart = false)
     {
         var cached = ctx.Font.Get(text, text.text);
         var size = text.fontSize * ctx.UiScale;
@@ -218,6 +225,7 @@ internal sealed class UiRenderer
         var color = RenderContext.ToColor(text.color);
         Color? outline = text.outline is { } o ? RenderContext.ToColor(o) : null;
         var lastEnd = new Vector2(target.X, y);
+        var firstStart = lastEnd;
         var lineHeight = FontAtlas.BaseSize * scale;
         for (var i = 0; i < cached.Lines.Length; i++)
         {
@@ -243,11 +251,22 @@ internal sealed class UiRenderer
                 ctx.Font.DrawLine(cached.Lines[i], pos, size, color);
                 ctx.Stats.Batched(ctx.Font.TextureId, text: true);
             }
+            if (i == 0)
+            {
+                firstStart = new Vector2(x, y);
+            }
             lastEnd = new Vector2(x + w, y);
             y += cached.LineSizes[i].Y * scale;
         }
         if (caret && ((int)(ctx.RealTime * 1.9f) & 1) == 0)
         {
+            var caretWidth = MathF.Max(2f, size * 0.07f);
+            if (caretAtStart)
+            {
+                Raylib.DrawRectangleRec(new Rectangle(firstStart.X - caretWidth - 4f, firstStart.Y + lineHeight * 0.12f, caretWidth, lineHeight * 0.8f), color);
+                ctx.Stats.Batched(ctx.Font.TextureId, text: false);
+                return;
+            }
             var cx = cached.Lines.Length == 1 && cached.LineSizes[0].X == 0f
                 ? text.alignment switch
                 {
@@ -256,7 +275,7 @@ internal sealed class UiRenderer
                     _ => target.X + target.Width / 2f,
                 }
                 : lastEnd.X;
-            Raylib.DrawRectangleRec(new Rectangle(cx + 2f, lastEnd.Y + lineHeight * 0.12f, MathF.Max(2f, size * 0.07f), lineHeight * 0.8f), color);
+            Raylib.DrawRectangleRec(new Rectangle(cx + 2f, lastEnd.Y + lineHeight * 0.12f, caretWidth, lineHeight * 0.8f), color);
             ctx.Stats.Batched(ctx.Font.TextureId, text: false);
         }
     }

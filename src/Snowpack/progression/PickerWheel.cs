@@ -143,9 +143,17 @@ public sealed class PickerWheel : Component
         Spin.interactable = false;
     }
 
-    /// <summary>Seconds left as "mm:ss" (the minutes of the hour; whole hours are not shown).</summary>
-    public static string CooldownLabel(float seconds) =>
-        TimeSpan.FromSeconds(Math.Clamp(seconds, 0f, 359999f)).ToString(@"mm\:ss", CultureInfo.InvariantCulture);
+    /// <summary>
+    /// Seconds left as "mm:ss". A cooldown of an hour or more (content allows a day) shows its
+    /// hours in front, "h:mm:ss": "mm:ss" alone would read "00:00" on a button that is still locked.
+    /// </summary>
+    public static string CooldownLabel(float seconds)
+    {
+        var left = TimeSpan.FromSeconds(Math.Clamp(seconds, 0f, 359999f));
+        return left.TotalHours >= 1
+            ? string.Create(CultureInfo.InvariantCulture, $"{(int)left.TotalHours}:{left.Minutes:00}:{left.Seconds:00}")
+            : left.ToString(@"mm\:ss", CultureInfo.InvariantCulture);
+    }
 
     /// <summary>The free spin: restarts the cooldown, draws the prize and turns the disc.</summary>
     public void Btn_spin()

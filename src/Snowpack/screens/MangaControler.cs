@@ -50,6 +50,9 @@ public sealed class MangaControler : Component
 
     public Text txtName = null!;
 
+    /// <summary>Tells the player on the home screen why the bigger-ball offer gave nothing.</summary>
+    public Notice? homeNotice;
+
     /// <summary>The name editor, shown only while the name is being edited.</summary>
     public InputField inputName = null!;
 
@@ -218,6 +221,8 @@ public sealed class MangaControler : Component
     }
 
     /// <summary>A rewarded video for a bigger starting ball; the click sounds at once, not after the video.</summary>
+    public const string NoVideoText = "No video reward this time";
+
     public void Rewatch_10Size()
     {
         if (ManagerAds.ins is { } ads)
@@ -235,6 +240,8 @@ public sealed class MangaControler : Component
     {
         if (!check)
         {
+            // Without a word the button would look dead: no video, or one closed early, gives nothing.
+            homeNotice?.Show(NoVideoText);
             return;
         }
         var ball = SnowBall.instance;

@@ -28,6 +28,7 @@ public static partial class ScreenLayout
     // Menu buttons sit in one row above the bottom edge, one button width plus a gap apart.
     private const float MenuRowFromBottom = -560f;
     private const float MenuColumnStep = 340f;
+    private const float HomeNoticeY = 1140f;
 
     private static SceneObject BuildHome(Engine engine, Transform root, MangaControler manga, GameController gameController)
     {
@@ -75,6 +76,8 @@ public static partial class ScreenLayout
         MenuButton(engine, home.transform, "btn_Spin", "WHEEL", new Vector2(-MenuColumnStep, MenuRowFromBottom), Sky, () => manga.btn_Spin());
         MenuButton(engine, home.transform, "btn_Skin", "SKINS", new Vector2(0f, MenuRowFromBottom), Green, () => manga.btn_Skin());
         MenuButton(engine, home.transform, "btn_10Size", "BIG BALL", new Vector2(MenuColumnStep, MenuRowFromBottom), Orange, () => manga.Rewatch_10Size());
+        // Just above the menu row, where the bigger-ball offer says why it gave nothing.
+        manga.homeNotice = PanelCard.AddNotice(home, HomeNoticeY);
         return home;
     }
 }

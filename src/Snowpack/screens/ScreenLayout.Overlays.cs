@@ -8,8 +8,9 @@ public static partial class ScreenLayout
     private static readonly Vector2 CoinCounterSize = new(340f, 120f);
     private static readonly Vector2 CoinIconOffset = new(70f, 0f);
     private static readonly Vector2 CoinIconSize = new(84f, 84f);
-    private static readonly Vector2 CoinValueOffset = new(40f, 0f);
-    private static readonly Vector2 CoinValueSize = new(230f, 100f);
+    // Starts right of the icon, so a ten-digit balance shrinks instead of running over the coin.
+    private static readonly Vector2 CoinValueOffset = new(55f, 0f);
+    private static readonly Vector2 CoinValueSize = new(200f, 100f);
     private const float CoinValueFontSize = 64f;
 
     private static readonly Vector2 WheelOffset = new(0f, 70f);
@@ -21,6 +22,7 @@ public static partial class ScreenLayout
         var coin = Box(engine, root, "Coin", TopRight, CoinCounterOffset, CoinCounterSize, Navy);
         var coinIcon = Image(engine, coin.transform, "CoinIcon", LeftMiddle, CoinIconOffset, CoinIconSize, Gold, "circle");
         manga.valueCoin = Label(engine, coin.transform, "valueCoin", "0", CoinValueFontSize, White, Centre, CoinValueOffset, CoinValueSize);
+        manga.valueCoin.shrinkToFit = true;
         manga.Coin = coin;
         return (coin, coinIcon.rectTransform);
     }
