@@ -32,8 +32,12 @@ public class RaceBenchmark
     public void Setup()
     {
         _dir = Directory.CreateTempSubdirectory("snowpack-bench").FullName;
-        _content = Opponents ? GameContent.Load(ContentPaths.Find()) : WithoutOpponents(ContentPaths.Find());
+        _content = LoadContent(Opponents);
     }
+
+    /// <summary>The shipped content, with or without every level's opponents.</summary>
+    public static GameContent LoadContent(bool opponents) =>
+        opponents ? GameContent.Load(ContentPaths.Find()) : WithoutOpponents(ContentPaths.Find());
 
     [GlobalCleanup]
     public void Cleanup()
@@ -59,14 +63,20 @@ public class RaceBenchmark
     private HeadlessGame StartRace()
     {
         _game?.Dispose();
-        var data = Path.Combine(_dir, Guid.NewGuid().ToString("N"));
+        _game = StartLevel(_dir, Level, _content!);
+        return _game;
+    }
+
+    /// <summary>A fresh game in its own folder under <paramref name="root"/> with the bot at the joystick, stored at level index <paramref name="level"/>.</summary>
+    public static HeadlessGame StartLevel(string root, int level, GameContent content)
+    {
+        var data = Path.Combine(root, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         var before = new KeyValueStore(Path.Combine(data, KeyValueStore.FileName), new Log());
-        before.SetInt(PreConsts.LEVEL_L, Level);
+        before.SetInt(PreConsts.LEVEL_L, level);
         before.Flush();
-        var game = HeadlessGame.Start(data, seed: 3, adsMode: "nofill", content: _content);
+        var game = HeadlessGame.Start(data, seed: 3, adsMode: "nofill", content: content);
         RaceSeries.Attach(game.Engine, races: 1, output: null);
-        _game = game;
         return game;
     }
 

@@ -161,7 +161,11 @@ public abstract class Component
     {
     }
 
-    internal ComponentHooks Hooks => ComponentHookCache.Of(GetType());
+    // Looked up once per component: the physics step asks for every component of an object in
+    // every trigger event.
+    private ComponentHooks _hooks = ComponentHooks.Unknown;
+
+    internal ComponentHooks Hooks => _hooks != ComponentHooks.Unknown ? _hooks : _hooks = ComponentHookCache.Of(GetType());
 }
 
 [Flags]
@@ -172,6 +176,8 @@ internal enum ComponentHooks
     FixedUpdate = 2,
     LateUpdate = 4,
     AppEvents = 8,
+    Triggers = 16,
+    Unknown = 1 << 30,
 }
 
 internal static class ComponentHookCache
@@ -194,6 +200,10 @@ internal static class ComponentHookCache
         if (Overrides(type, "LateUpdate"))
         {
             hooks |= ComponentHooks.LateUpdate;
+        }
+        if (Overrides(type, "OnTriggerEnter") || Overrides(type, "OnTriggerStay") || Overrides(type, "OnTriggerExit"))
+        {
+            hooks |= ComponentHooks.Triggers;
         }
         if (Overrides(type, "OnApplicationPause") || Overrides(type, "OnApplicationQuit"))
         {

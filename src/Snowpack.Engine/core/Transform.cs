@@ -42,6 +42,9 @@ public sealed class Transform
     /// </summary>
     public int version { get; private set; }
 
+    /// <summary>Bumped on this transform and everything under it whenever any of them is re-parented: only then can the chain above change.</summary>
+    internal int HierarchyVersion { get; private set; }
+
     public Vector3 localPosition
     {
         get => _localPosition;
@@ -205,6 +208,7 @@ public sealed class Transform
                     ps.Z == 0f ? 0f : worldScale.Z / ps.Z);
             }
         }
+        BumpHierarchy();
         MarkDirty();
         gameObject.OnParentChanged();
     }
@@ -258,6 +262,15 @@ public sealed class Transform
     }
 
     internal void DetachAllChildrenFromList(List<Transform> into) => into.AddRange(_children);
+
+    private void BumpHierarchy()
+    {
+        HierarchyVersion++;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].BumpHierarchy();
+        }
+    }
 
     private void MarkDirty()
     {

@@ -27,6 +27,7 @@ public abstract class Collider : Component, IActivationListener
     internal Body? BodyRef;
     private int _seenVersion = -1;
     private int _seenBodyEpoch = -1;
+    private int _seenHierarchy;
     private bool _shapeDirty = true;
     private Bounds _bounds;
 
@@ -87,12 +88,13 @@ public abstract class Collider : Component, IActivationListener
             _bounds = b;
             _shapeDirty = false;
         }
-        if (version != _seenVersion || bodyEpoch != _seenBodyEpoch)
+        if (t.HierarchyVersion != _seenHierarchy || bodyEpoch != _seenBodyEpoch)
         {
-            // A re-parent bumps the version, and adding or removing a body bumps the epoch:
-            // only then can the body up the chain be a different one.
+            // Only a re-parent up the chain or adding or removing a body can make the body up the
+            // chain a different one; a move cannot, and racers move every step.
             BodyRef = FindBody(t);
             _seenBodyEpoch = bodyEpoch;
+            _seenHierarchy = t.HierarchyVersion;
         }
         _seenVersion = version;
         return moved;

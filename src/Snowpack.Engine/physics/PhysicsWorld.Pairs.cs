@@ -142,11 +142,21 @@ public sealed partial class PhysicsWorld
         var count = list.Count;
         for (var k = 0; k < count; k++)
         {
-            if (!Live(e.A, e.EpochA) || !Live(e.B, e.EpochB))
+            if (k >= list.Count)
             {
                 return;
             }
             var comp = list[k];
+            // Most of a racer's components hear no trigger: skipping them calls nothing, so the
+            // liveness below (which only a callback can change) is checked before the same calls.
+            if ((comp.Hooks & ComponentHooks.Triggers) == 0)
+            {
+                continue;
+            }
+            if (!Live(e.A, e.EpochA) || !Live(e.B, e.EpochB))
+            {
+                return;
+            }
             if (!comp.EnabledNotified || comp.State == LifeState.Destroyed)
             {
                 continue;

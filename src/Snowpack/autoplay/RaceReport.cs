@@ -55,8 +55,16 @@ public sealed record RaceReport
 
     public int opponentRecoveries { get; init; }
 
-    internal static RaceReport From(int race, int storedLevel, bool won, double seconds, RaceEnd end, RaceTally? tally) => new()
+    /// <summary>What the engine held when the race was reported: scene objects, routines, tweens, colliders and bodies (see <see cref="EngineCensus"/>).</summary>
+    public int liveObjects { get; init; }
+
+    /// <summary>Managed heap in use then, in bytes, without forcing a collection (garbage not yet collected counts).</summary>
+    public long heapBytes { get; init; }
+
+    internal static RaceReport From(int race, int storedLevel, bool won, double seconds, RaceEnd end, RaceTally? tally, EngineCensus census) => new()
     {
+        liveObjects = census.LiveObjects,
+        heapBytes = census.HeapBytes,
         race = race,
         level = storedLevel + 1,
         result = won ? "won" : "lost",

@@ -26,7 +26,7 @@ public sealed partial class RaceSeries : Component
     /// <summary>Samples live objects and the heap every few races and judges them at the end (<c>--soak-every</c>); null samples nothing.</summary>
     public SoakMeter? soak;
 
-    /// <summary>Result lines kept in <see cref="Lines"/>: a long series keeps only the latest, so it holds no more memory at race 20,000 than at race 20.</summary>
+    /// <summary>Results kept in <see cref="Lines"/> and <see cref="Reports"/>: a long series keeps only the latest, so it holds no more memory at race 20,000 than at race 20.</summary>
     public int keptLines = 1000;
 
     private enum Phase
@@ -83,7 +83,7 @@ public sealed partial class RaceSeries : Component
     private RaceReportFile? _report;
     private RaceEnd _end;
 
-    /// <summary>What each finished race came to, as the report writes it.</summary>
+    /// <summary>What the latest finished races (up to <see cref="keptLines"/>) came to, as the report writes it.</summary>
     public List<RaceReport> Reports { get; } = new();
 
     protected override void Update()
@@ -248,7 +248,11 @@ public sealed partial class RaceSeries : Component
             output?.WriteLine(sample.Line());
         }
         output?.Flush();
-        var report = RaceReport.From(Finished, _level, _won, seconds, _end, _tally);
+        var report = RaceReport.From(Finished, _level, _won, seconds, _end, _tally, EngineCensus.Take(Engine, collect: false));
+        if (Reports.Count >= keptLines && Reports.Count > 0)
+        {
+            Reports.RemoveAt(0);
+        }
         Reports.Add(report);
         _report?.Write(report);
         if (races is { } n && Finished >= n)

@@ -48,7 +48,7 @@ public sealed class RaceReportTests
         using var doc = JsonDocument.Parse(JsonSerializer.Serialize(report));
         var names = doc.RootElement.EnumerateObject().Select(p => p.Name).ToArray();
         Assert.Equal(
-            ["race", "level", "result", "raceTime", "margin", "playerRides", "opponentRides", "pigKnockOvers", "ballKnockOvers", "boostsOffered", "boostsTaken", "recoveries", "opponentRecoveries"],
+            ["race", "level", "result", "raceTime", "margin", "playerRides", "opponentRides", "pigKnockOvers", "ballKnockOvers", "boostsOffered", "boostsTaken", "recoveries", "opponentRecoveries", "liveObjects", "heapBytes"],
             names);
         Assert.Equal(1, doc.RootElement.GetProperty("playerRides").GetProperty("sling").GetInt32());
     }

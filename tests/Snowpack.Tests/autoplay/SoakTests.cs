@@ -124,5 +124,8 @@ public sealed class SoakTests
         Assert.Equal(4, series.Lines.Count);
         Assert.StartsWith("race 9: ", series.Lines[0], StringComparison.Ordinal);
         Assert.StartsWith("race 12: ", series.Lines[^1], StringComparison.Ordinal);
+        Assert.Equal([9, 10, 11, 12], series.Reports.Select(r => r.race));
+        // Each race's report says what the engine held when it ended.
+        Assert.All(series.Reports, r => Assert.True(r.liveObjects > 0 && r.heapBytes > 0, $"race {r.race}: {r.liveObjects} objects, {r.heapBytes} bytes"));
     }
 }
