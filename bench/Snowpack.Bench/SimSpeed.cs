@@ -21,6 +21,8 @@ public static class SimSpeed
             var simulated = 0.0;
             var simulatedAfterFirst = 0.0;
             var afterFirst = TimeSpan.Zero;
+            var firstStartUp = TimeSpan.Zero;
+            var firstLevel = TimeSpan.Zero;
             var total = Stopwatch.StartNew();
             for (var i = 0; i < levels; i++)
             {
@@ -29,6 +31,10 @@ public static class SimSpeed
                 Directory.CreateDirectory(data);
                 using (var game = HeadlessGame.Start(data, seed: 3, adsMode: "nofill"))
                 {
+                    if (i == 0)
+                    {
+                        firstStartUp = total.Elapsed - started;
+                    }
                     RaceSeries.Attach(game.Engine, races: 1, output: null);
                     var control = game.Engine.Services.Get<HostControl>()!;
                     if (!game.RunUntil(() => control.ExitRequested, 60 * 600))
@@ -45,10 +51,17 @@ public static class SimSpeed
                 {
                     afterFirst += total.Elapsed - started;
                 }
+                else
+                {
+                    firstLevel = total.Elapsed - started;
+                }
             }
             var wall = total.Elapsed.TotalSeconds;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{levels} levels, {simulated:F1} simulated s in {wall:F3} wall s: {simulated / wall:F0}x real time"));
+            // Where a fresh process spends its first level: building the game, then playing it.
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"first level: start-up {firstStartUp.TotalMilliseconds:F1} ms, play {(firstLevel - firstStartUp).TotalMilliseconds:F1} ms"));
             if (levels > 1)
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -22,6 +22,8 @@ internal sealed class SkinPortraitArt : ISpriteArt, IPrerender, IDisposable
     private readonly Dictionary<string, Skin> _skins = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RenderTexture2D> _pictures = new(StringComparer.Ordinal);
     private readonly List<MeshRenderer> _meshes = new();
+    private readonly HashSet<string> _wanted = new(StringComparer.Ordinal);
+    private bool _pastFirstFrame;
 
     public SkinPortraitArt()
     {
@@ -46,13 +48,24 @@ internal sealed class SkinPortraitArt : ISpriteArt, IPrerender, IDisposable
         {
             return;
         }
+        // All the pictures at once cost about 50 ms: none before the first frame is on screen,
+        // then one a frame (the loading screen's), and at once any a card has already asked for.
+        if (!_pastFirstFrame)
+        {
+            _pastFirstFrame = true;
+            return;
+        }
+        var spare = 1;
         foreach (var (avt, skin) in _skins)
         {
-            if (!_pictures.ContainsKey(avt))
+            if (_pictures.ContainsKey(avt) || (spare == 0 && !_wanted.Contains(avt)))
             {
-                _pictures[avt] = Render(skin, context);
+                continue;
             }
+            _pictures[avt] = Render(skin, context);
+            spare = Math.Max(0, spare - 1);
         }
+        _wanted.Clear();
     }
 
     private RenderTexture2D Render(Skin skin, RenderContext context)
@@ -119,6 +132,10 @@ internal sealed class SkinPortraitArt : ISpriteArt, IPrerender, IDisposable
     {
         if (!_pictures.TryGetValue(sprite, out var picture))
         {
+            if (_skins.ContainsKey(sprite))
+            {
+                _wanted.Add(sprite);
+            }
             Raylib.DrawRectangleRounded(rect, 0.2f, 8, color);
             return;
         }
