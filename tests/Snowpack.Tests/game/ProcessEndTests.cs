@@ -91,9 +91,13 @@ public sealed partial class ProcessEndTests : IDisposable
         using var series = new Series(_dir.Path, seed: 3);
         Assert.True(series.WaitForRaces(2, TimeSpan.FromSeconds(120)), "the series did not run two races");
 
-        using (var kill = Process.Start(new ProcessStartInfo("kill", ["-s", signal, series.Process.Id.ToString(CultureInfo.InvariantCulture)]))!)
+        Send(signal, series.Process);
+        if (signal == "INT" && InterruptIgnoredHere())
         {
-            kill.WaitForExit();
+            // Started in the background, the game inherits an ignored Ctrl+C and keeps it so, as
+            // every background job does; it must go on racing, and a stop still quits it cleanly.
+            Assert.False(series.Process.WaitForExit(TimeSpan.FromSeconds(2)), "an ignored SIGINT ended the game");
+            Send("TERM", series.Process);
         }
         Assert.True(series.Process.WaitForExit(TimeSpan.FromSeconds(30)), $"SIG{signal} did not end the game");
 
@@ -105,6 +109,21 @@ public sealed partial class ProcessEndTests : IDisposable
         Assert.True(store.GetInt(PreConsts.LEVEL_L) >= int.Parse(last.Groups[2].Value, CultureInfo.InvariantCulture) - 1);
         // The log's last line is whole: the quit flushed it.
         Assert.EndsWith("\n", File.ReadAllText(_dir.File(Bootstrap.LogFileName)), StringComparison.Ordinal);
+    }
+
+    private static void Send(string signal, Process target)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill", ["-s", signal, target.Id.ToString(CultureInfo.InvariantCulture)]))!;
+        kill.WaitForExit();
+    }
+
+    /// <summary>Whether this process ignores SIGINT (a background job does), so its children do too.</summary>
+    private static bool InterruptIgnoredHere()
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null
+            && ulong.TryParse(line["SigIgn:".Length..].Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var mask)
+            && (mask & (1UL << 1)) != 0;
     }
 
     [Fact]
