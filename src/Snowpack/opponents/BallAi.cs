@@ -38,8 +38,7 @@ public sealed class BallAi : Component, IOpponentBall
     /// <summary>The small-ball phase (size below 0.5) has begun.</summary>
     public bool checkSize;
 
-    private float _rollSpeed = float.NaN;
-    private Quaternion _rollStep;
+    private BallRoll _roll = new();
     private Action? _reset;
 
     float IOpponentBall.Size => Size;
@@ -67,17 +66,7 @@ public sealed class BallAi : Component, IOpponentBall
 
     private void RollModel()
     {
-        if (modelTransform is not { } model)
-        {
-            return;
-        }
-        // The same turn every frame: made again only when the speed changes.
-        if (speed != _rollSpeed)
-        {
-            _rollSpeed = speed;
-            _rollStep = MathEx.Euler(speed, 0f, 0f);
-        }
-        model.localRotation = model.localRotation * _rollStep;
+        _roll.Apply(modelTransform, speed);
     }
 
     /// <summary>One growth step; <paramref name="distance"/> is not used.</summary>

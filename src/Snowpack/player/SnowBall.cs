@@ -26,8 +26,7 @@ public sealed class SnowBall : Component
     /// <summary>Degrees the model turns per physics step while rolling.</summary>
     public float speed = 0.28f;
 
-    private float _rollSpeed = float.NaN;
-    private Quaternion _rollStep;
+    private BallRoll _roll = new();
 
     /// <summary>The visible model, a child that is shown, hidden and rolled.</summary>
     public Transform modelTransform = null!;
@@ -49,17 +48,7 @@ public sealed class SnowBall : Component
 
     public void RollModel()
     {
-        if (modelTransform is not { } model)
-        {
-            return;
-        }
-        // The same turn every step: made again only when the speed changes.
-        if (speed != _rollSpeed)
-        {
-            _rollSpeed = speed;
-            _rollStep = MathEx.Euler(speed, 0f, 0f);
-        }
-        model.localRotation = model.localRotation * _rollStep;
+        _roll.Apply(modelTransform, speed);
     }
 
     /// <summary>One growth step; <paramref name="distance"/> is not used.</summary>
