@@ -107,20 +107,7 @@ public static class OpponentTemplate
         ball.enemy = enemy;
         ball.holder = holder;
         holder.ball = ball;
-        var model = Child(ballObj, "Model", new Vector3(0f, 0.5f, 0.5f));
-        Mesh(model, "Snow", PrimitiveKind.Sphere, Vector3.Zero, Vector3.One, Snow);
-        Mesh(model, "Clump", PrimitiveKind.Sphere, new Vector3(0f, 0.42f, 0.12f), new Vector3(0.22f), new Vector4(0.8f, 0.85f, 0.94f, 1f));
-        Mesh(model, "Clump2", PrimitiveKind.Sphere, new Vector3(-0.3f, -0.25f, -0.2f), new Vector3(0.18f), new Vector4(0.8f, 0.85f, 0.94f, 1f));
-        ball.modelTransform = model.transform;
-        var sphere = ballObj.AddComponent<SphereCollider>();
-        sphere.isTrigger = true;
-        sphere.center = new Vector3(0f, 0.5f, 0.5f);
-        sphere.radius = 0.5f;
-        var trail = ballObj.AddComponent<Trail>();
-        trail.width = 0.8f;
-        trail.time = 1.5f;
-        trail.color = new Vector4(0.9f, 0.94f, 1f, 0.9f);
-        ball.trailRenderer = trail;
+        (ball.modelTransform, ball.trailRenderer) = PlayerTemplate.BallBody(ballObj, new Vector4(0.8f, 0.85f, 0.94f, 1f), clump2X: -0.3f);
         ballObj.AddComponent<ColliderBallAi>().hold = holder;
     }
 

@@ -145,22 +145,7 @@ public static class PlayerTemplate
         ball.speed = tuning.ballSpeed;
         ball.valueIncreas = tuning.ballValueIncreas;
         ball.playerControler = player;
-        // The model sits on the ground and in front of the ball's origin, so scaling grows it forwards.
-        var model = Child(ballObj, "Model", new Vector3(0f, 0.5f, 0.5f));
-        Mesh(model, "Snow", PrimitiveKind.Sphere, Vector3.Zero, Vector3.One, Snow);
-        // Two darker clumps make the roll visible.
-        Mesh(model, "Clump", PrimitiveKind.Sphere, new Vector3(0f, 0.42f, 0.12f), new Vector3(0.22f), new Vector4(0.82f, 0.86f, 0.95f, 1f));
-        Mesh(model, "Clump2", PrimitiveKind.Sphere, new Vector3(0.3f, -0.25f, -0.2f), new Vector3(0.18f), new Vector4(0.82f, 0.86f, 0.95f, 1f));
-        ball.modelTransform = model.transform;
-        var sphere = ballObj.AddComponent<SphereCollider>();
-        sphere.isTrigger = true;
-        sphere.center = new Vector3(0f, 0.5f, 0.5f);
-        sphere.radius = 0.5f;
-        var ballTrail = ballObj.AddComponent<Trail>();
-        ballTrail.width = 0.8f;
-        ballTrail.time = 1.5f;
-        ballTrail.color = new Vector4(0.9f, 0.94f, 1f, 0.9f);
-        ball.trailRenderer = ballTrail;
+        (ball.modelTransform, ball.trailRenderer) = BallBody(ballObj, new Vector4(0.82f, 0.86f, 0.95f, 1f), clump2X: 0.3f);
         ballObj.AddComponent<ColliderBall>().snowBall = ball;
         player.modelTransform = ballObj.transform;
     }
@@ -183,6 +168,28 @@ public static class PlayerTemplate
         player.emojiBG = bg;
         player.emojiAngry = angry;
         player.emojiHappy = happy;
+    }
+
+    /// <summary>
+    /// What every racer's ball is made of, the opponents' too: the rolling model with two darker
+    /// clumps that make the roll visible, its trigger sphere and its trail.
+    /// </summary>
+    internal static (Transform Model, Trail Trail) BallBody(SceneObject ballObj, Vector4 clumpColor, float clump2X)
+    {
+        // The model sits on the ground and in front of the ball's origin, so scaling grows it forwards.
+        var model = Child(ballObj, "Model", new Vector3(0f, 0.5f, 0.5f));
+        Mesh(model, "Snow", PrimitiveKind.Sphere, Vector3.Zero, Vector3.One, Snow);
+        Mesh(model, "Clump", PrimitiveKind.Sphere, new Vector3(0f, 0.42f, 0.12f), new Vector3(0.22f), clumpColor);
+        Mesh(model, "Clump2", PrimitiveKind.Sphere, new Vector3(clump2X, -0.25f, -0.2f), new Vector3(0.18f), clumpColor);
+        var sphere = ballObj.AddComponent<SphereCollider>();
+        sphere.isTrigger = true;
+        sphere.center = new Vector3(0f, 0.5f, 0.5f);
+        sphere.radius = 0.5f;
+        var trail = ballObj.AddComponent<Trail>();
+        trail.width = 0.8f;
+        trail.time = 1.5f;
+        trail.color = new Vector4(0.9f, 0.94f, 1f, 0.9f);
+        return (model.transform, trail);
     }
 
     /// <summary>A child object at a local position (the opponents' template builds with these too).</summary>
