@@ -22,6 +22,9 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => gameObject = owner;
 
+    /// <summary>The registered colliders on this object, told when <see cref="version"/> moves.</summary>
+    internal Collider? Colliders { get; set; }
+
     public SceneObject gameObject { get; }
 
     public Transform? parent => _parent;
@@ -276,6 +279,10 @@ public sealed class Transform
     {
         version++;
         _worldDirty = true;
+        for (var c = Colliders; c is not null; c = c.NextOnTransform)
+        {
+            c.World!.Touch(c);
+        }
         for (var i = 0; i < _children.Count; i++)
         {
             // A dirty child has a dirty subtree (reading any world value below it would have

@@ -25,6 +25,12 @@ public abstract class Collider : Component, IActivationListener
     internal int CellZ1;
     internal Transform? CachedTransform;
     internal Body? BodyRef;
+    // The world's list of colliders to bring up to date at the next sync: a collider goes on it
+    // when its transform's version moves, its shape changes or it registers, so a sync costs
+    // what moved rather than every zone of the level.
+    internal PhysicsWorld? World;
+    internal bool Queued;
+    internal Collider? NextOnTransform;
     private int _seenVersion = -1;
     private int _seenBodyEpoch = -1;
     private int _seenHierarchy;
@@ -73,7 +79,11 @@ public abstract class Collider : Component, IActivationListener
 
     internal abstract bool OverlapsShape(Collider other);
 
-    protected void MarkShapeDirty() => _shapeDirty = true;
+    protected void MarkShapeDirty()
+    {
+        _shapeDirty = true;
+        World?.Touch(this);
+    }
 
     /// <summary>Brings bounds and body attachment up to date; true when the bounds changed.</summary>
     internal bool Sync(int bodyEpoch)

@@ -4,30 +4,56 @@ public sealed partial class PhysicsWorld
 {
     private void SyncColliders()
     {
-        for (var i = 0; i < _colliders.Count; i++)
+        if (_syncedEpoch != _bodyEpoch)
         {
-            var c = _colliders[i];
-            var moved = c.Sync(_bodyEpoch);
-            if (c.BodyRef is not null)
+            // A body came or went: any collider may now hang under a different one.
+            _syncedEpoch = _bodyEpoch;
+            for (var i = 0; i < _touched.Count; i++)
             {
-                if (c.DynamicSlot < 0)
-                {
-                    _grid.Remove(c);
-                    c.DynamicSlot = _dynamic.Count;
-                    _dynamic.Add(c);
-                }
+                _touched[i].Queued = false;
             }
-            else
+            _touched.Clear();
+            for (var i = 0; i < _colliders.Count; i++)
             {
-                if (c.DynamicSlot >= 0)
-                {
-                    SwapRemove(_dynamic, c.DynamicSlot, static (x, j) => x.DynamicSlot = j);
-                    c.DynamicSlot = -1;
-                }
-                if (moved || !c.InGrid)
-                {
-                    _grid.Place(c);
-                }
+                SyncOne(_colliders[i]);
+            }
+            return;
+        }
+        // Index loop over a list that nothing below adds to: a sync reads transforms, never moves them.
+        for (var i = 0; i < _touched.Count; i++)
+        {
+            var c = _touched[i];
+            c.Queued = false;
+            if (c.Slot >= 0)
+            {
+                SyncOne(c);
+            }
+        }
+        _touched.Clear();
+    }
+
+    private void SyncOne(Collider c)
+    {
+        var moved = c.Sync(_bodyEpoch);
+        if (c.BodyRef is not null)
+        {
+            if (c.DynamicSlot < 0)
+            {
+                _grid.Remove(c);
+                c.DynamicSlot = _dynamic.Count;
+                _dynamic.Add(c);
+            }
+        }
+        else
+        {
+            if (c.DynamicSlot >= 0)
+            {
+                SwapRemove(_dynamic, c.DynamicSlot, static (x, j) => x.DynamicSlot = j);
+                c.DynamicSlot = -1;
+            }
+            if (moved || !c.InGrid)
+            {
+                _grid.Place(c);
             }
         }
     }

@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
     private readonly Engine _engine;
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _dynamic = new();
+    private readonly List<Collider> _touched = new();
     private readonly List<Body> _bodies = new();
     private readonly ColliderGrid _grid = new();
     private readonly Dictionary<long, Pair> _pairs = new();
@@ -35,6 +36,7 @@ public sealed partial class PhysicsWorld
     private readonly DynamicSweep _sweep = new();
     private int _nextId;
     private int _bodyEpoch;
+    private int _syncedEpoch = -1;
     private int _queryStamp;
     private int _step;
 
@@ -69,6 +71,21 @@ public sealed partial class PhysicsWorld
         }
         c.Slot = _colliders.Count;
         _colliders.Add(c);
+        c.World = this;
+        var t = c.CachedTransform!;
+        c.NextOnTransform = t.Colliders;
+        t.Colliders = c;
+        Touch(c);
+    }
+
+    /// <summary>Puts <paramref name="c"/> on the list the next sync brings up to date.</summary>
+    internal void Touch(Collider c)
+    {
+        if (!c.Queued && c.Slot >= 0)
+        {
+            c.Queued = true;
+            _touched.Add(c);
+        }
     }
 
     internal void Unregister(Collider c)
@@ -79,6 +96,7 @@ public sealed partial class PhysicsWorld
         }
         SwapRemove(_colliders, c.Slot, static (x, i) => x.Slot = i);
         c.Slot = -1;
+        Unlink(c);
         if (c.DynamicSlot >= 0)
         {
             SwapRemove(_dynamic, c.DynamicSlot, static (x, i) => x.DynamicSlot = i);
@@ -89,6 +107,27 @@ public sealed partial class PhysicsWorld
         // Every pair recorded with the old epoch is now stale: it ends without an exit, and an
         // overlap after re-enabling is a fresh enter.
         c.Epoch++;
+    }
+
+    private static void Unlink(Collider c)
+    {
+        var t = c.CachedTransform!;
+        if (t.Colliders == c)
+        {
+            t.Colliders = c.NextOnTransform;
+        }
+        else
+        {
+            for (var p = t.Colliders; p is not null; p = p.NextOnTransform)
+            {
+                if (p.NextOnTransform == c)
+                {
+                    p.NextOnTransform = c.NextOnTransform;
+                    break;
+                }
+            }
+        }
+        c.NextOnTransform = null;
     }
 
     internal void Register(Body b)
