@@ -43,6 +43,8 @@ public sealed class LaunchCommandTests
         { "--check-png a.png", o => o.CheckPng, "a.png" },
         { "--autoplay --races 12 --report races.jsonl", o => (o.Autoplay, o.Races, o.Report), (true, (int?)12, "races.jsonl") },
         { "--autoplay", o => o.Report, (string?)null },
+        { "--headless --autoplay --races 1 --sim-speed", o => (o.SimSpeed, o.Races), (true, (int?)1) },
+        { "--headless --autoplay", o => o.SimSpeed, false },
     };
 
     [Theory]
@@ -74,6 +76,8 @@ public sealed class LaunchCommandTests
     [InlineData("--bench-bare", "add --bench-frames")]
     [InlineData("--bench-frames 5 --frames 3", "drop --frames")]
     [InlineData("--bench-frames 5 --screenshot a.png", "use one of them")]
+    [InlineData("--sim-speed --autoplay", "add --headless --autoplay")]
+    [InlineData("--sim-speed --headless", "add --headless --autoplay")]
     [InlineData("--colour blue", "--colour")]
     public void Bad_lines_are_refused_with_a_message_that_names_the_fix(string line, string fragment)
     {
