@@ -40,7 +40,7 @@ internal static class HeadlessRunner
     /// <c>--sim-speed</c>: game seconds against the wall time from just before the game was built
     /// to its end; the second figure also counts the process's own start (runtime, command line).
     /// </summary>
-    internal static string SimSpeedLine(double simulatedSeconds, TimeSpan startUp, TimeSpan played, TimeSpan? sinceProcessStart)
+    private static string SimSpeedLine(double simulatedSeconds, TimeSpan startUp, TimeSpan played, TimeSpan? sinceProcessStart)
     {
         var wall = startUp + played;
         var line = string.Create(CultureInfo.InvariantCulture,

@@ -1,7 +1,5 @@
 using System.Collections.Concurrent;
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using System.Reflection;
 
 namespace Snowpack.Platform;
 
@@ -30,9 +28,6 @@ public enum LifeState
 /// only the component is disabled. A component that overrides none of the per-frame methods
 /// costs nothing per frame.
 /// </summary>
-// Which of these methods a component type overrides is read from its methods once per type;
-// the annotation keeps every component type's methods readable in the precompiled build.
-[DynamicallyAccessedMembers(ComponentHookCache.Members)]
 public abstract class Component
 {
     private bool _enabled = true;
@@ -169,7 +164,40 @@ public abstract class Component
     // every trigger event.
     private ComponentHooks _hooks = ComponentHooks.Unknown;
 
-    internal ComponentHooks Hooks => _hooks != ComponentHooks.Unknown ? _hooks : _hooks = ComponentHookCache.Of(GetType());
+    internal ComponentHooks Hooks => _hooks != ComponentHooks.Unknown ? _hooks : _hooks = ComponentHookCache.Of(this);
+
+    /// <summary>
+    /// Which hooks this component's type overrides: a delegate to a virtual method of this
+    /// component points at its most derived override. No lookup by name, and the precompiled
+    /// build keeps what a delegate points at readable without keeping every method's metadata.
+    /// </summary>
+    internal ComponentHooks OverriddenHooks()
+    {
+        var hooks = ComponentHooks.None;
+        if (Overridden(Update))
+        {
+            hooks |= ComponentHooks.Update;
+        }
+        if (Overridden(FixedUpdate))
+        {
+            hooks |= ComponentHooks.FixedUpdate;
+        }
+        if (Overridden(LateUpdate))
+        {
+            hooks |= ComponentHooks.LateUpdate;
+        }
+        if (Overridden(OnTriggerEnter) || Overridden(OnTriggerStay) || Overridden(OnTriggerExit))
+        {
+            hooks |= ComponentHooks.Triggers;
+        }
+        if (Overridden(OnApplicationPause) || Overridden(OnApplicationQuit))
+        {
+            hooks |= ComponentHooks.AppEvents;
+        }
+        return hooks;
+    }
+
+    private static bool Overridden(Delegate hook) => hook.Method.DeclaringType != typeof(Component);
 }
 
 [Flags]
@@ -184,63 +212,20 @@ internal enum ComponentHooks
     Unknown = 1 << 30,
 }
 
+/// <summary>The hooks of each component type, found once from its first component.</summary>
 internal static class ComponentHookCache
 {
-    public const DynamicallyAccessedMemberTypes Members = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
-
     private static readonly ConcurrentDictionary<Type, ComponentHooks> Cache = new();
 
-    public static ComponentHooks Of([DynamicallyAccessedMembers(Members)] Type type)
+    public static ComponentHooks Of(Component component)
     {
+        var type = component.GetType();
         if (Cache.TryGetValue(type, out var hooks))
         {
             return hooks;
         }
-        hooks = Detect(type);
+        hooks = component.OverriddenHooks();
         Cache.TryAdd(type, hooks);
         return hooks;
     }
-
-    private static ComponentHooks Detect([DynamicallyAccessedMembers(Members)] Type type)
-    {
-        var hooks = ComponentHooks.None;
-        if (Overrides(type, "Update"))
-        {
-            hooks |= ComponentHooks.Update;
-        }
-        if (Overrides(type, "FixedUpdate"))
-        {
-            hooks |= ComponentHooks.FixedUpdate;
-        }
-        if (Overrides(type, "LateUpdate"))
-        {
-            hooks |= ComponentHooks.LateUpdate;
-        }
-        if (Overrides(type, "OnTriggerEnter") || Overrides(type, "OnTriggerStay") || Overrides(type, "OnTriggerExit"))
-        {
-            hooks |= ComponentHooks.Triggers;
-        }
-        if (Overrides(type, "OnApplicationPause") || Overrides(type, "OnApplicationQuit"))
-        {
-            hooks |= ComponentHooks.AppEvents;
-        }
-        return hooks;
-    }
-
-    private static bool Overrides([DynamicallyAccessedMembers(Members)] Type type, string method)
-    {
-        for (var t = type; t != typeof(Component); t = Base(t))
-        {
-            var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-            if (m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
-    [return: DynamicallyAccessedMembers(Members)]
-    [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = "Every base type walked here derives from Component, whose annotation keeps the methods of all its derived types.")]
-    private static Type Base([DynamicallyAccessedMembers(Members)] Type type) => type.BaseType ?? typeof(Component);
 }

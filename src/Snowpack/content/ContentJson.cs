@@ -165,7 +165,7 @@ internal static class ContentJson
         {
             if (el.ValueKind != JsonValueKind.Array)
             {
-                throw new ContentException(file, entry, $"is {Shown(el)}; expected a list [ ... ] of {Describe(type.GetElementType()!)}s");
+                throw new ContentException(file, entry, $"is {Shown(el)}; expected a list [ ... ] of {ListOf(type.GetElementType()!)}");
             }
             var i = 0;
             foreach (var item in el.EnumerateArray())
@@ -208,24 +208,53 @@ internal static class ContentJson
         _ => el.GetRawText(),
     };
 
-    /// <summary>The designer's word for a content type.</summary>
+    /// <summary>The designer's word for a content type, with its article: "a level", "an opponent kind".</summary>
     public static string Describe(Type type)
     {
         if (type.IsArray)
         {
             return "a list";
         }
+        var noun = Noun(type);
+        return (noun[0] is 'a' or 'e' or 'i' or 'o' or 'u' ? "an " : "a ") + noun;
+    }
+
+    private static string ListOf(Type element) => element.IsArray ? "lists" : Noun(element) + "s";
+
+    /// <summary>The type's name in lowercase words, without the "Data" of record names: PathPointData is "path point".</summary>
+    private static string Noun(Type type)
+    {
+        if (type == typeof(float) || type == typeof(double))
+        {
+            return "number";
+        }
+        if (type == typeof(int))
+        {
+            return "whole number";
+        }
+        if (type == typeof(string))
+        {
+            return "text";
+        }
+        if (type == typeof(bool))
+        {
+            return "true or false value";
+        }
         var name = type.Name;
-        if (name.EndsWith("Data", StringComparison.Ordinal))
+        if (name.EndsWith("Data", StringComparison.Ordinal) && name.Length > 4)
         {
             name = name[..^4];
         }
-        return name.ToLowerInvariant() switch
+        var words = new System.Text.StringBuilder(name.Length + 4);
+        for (var i = 0; i < name.Length; i++)
         {
-            "level" => "a level",
-            "opponent" => "an opponent",
-            var n => "a " + n,
-        };
+            if (i > 0 && char.IsUpper(name[i]) && !char.IsUpper(name[i - 1]))
+            {
+                words.Append(' ');
+            }
+            words.Append(char.ToLowerInvariant(name[i]));
+        }
+        return words.ToString();
     }
 }
 

@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using System.Buffers.Binary;
 
 namespace Snowpack;
 
@@ -82,7 +82,7 @@ public static class Bootstrap
                 Console.Error.WriteLine($"error: cannot write in the data directory {dataDir} ({unwritable}); progress will not be saved");
             }
         }
-        var chosen = seed ?? RandomNumberGenerator.GetInt32(int.MaxValue);
+        var chosen = seed ?? FreshSeed();
         if (seed is null)
         {
             // Logged so the run can be replayed with --seed.
@@ -128,4 +128,16 @@ public static class Bootstrap
     }
 
     private static bool DebugLoaderRequested() => Environment.GetEnvironmentVariable(GameScenes.DebugLoaderVariable) == "1";
+
+    /// <summary>
+    /// A seed from the system's secure random source. Taken from a new GUID rather than from
+    /// RandomNumberGenerator, whose first use loads and configures the TLS library: a few
+    /// milliseconds before the window opens, on every start.
+    /// </summary>
+    private static int FreshSeed()
+    {
+        Span<byte> bytes = stackalloc byte[16];
+        Guid.NewGuid().TryWriteBytes(bytes);
+        return BinaryPrimitives.ReadInt32LittleEndian(bytes) & int.MaxValue;
+    }
 }

@@ -120,6 +120,17 @@ public sealed class OpponentCourseTests
         Assert.Equal(key, e.Entry);
     }
 
+    [Theory]
+    [InlineData("""{ "easy": { "sped": 2 } }""", "easy.sped", "unknown field; an opponent kind has: speed, rotationSpeed, randomSizeMin, randomSizeMax")]
+    [InlineData("""{ "hard": [ 3 ] }""", "hard", "is a list; expected an opponent kind { ... }")]
+    [InlineData("""{ "balSize": 1 }""", "balSize", "unknown field; an opponent tuning has: easy, normal, hard, ballSize, ballSpeed, ballValueIncreas")]
+    public void A_misshapen_tuning_file_names_the_entry_in_the_designers_words(string json, string entry, string says)
+    {
+        var e = Assert.Throws<ContentException>(() => OpponentTuning.Parse(json, "content/opponents.json"));
+        Assert.Equal(entry, e.Entry);
+        Assert.Contains(says, e.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_tuning_file_that_leaves_fields_out_keeps_their_defaults()
     {
