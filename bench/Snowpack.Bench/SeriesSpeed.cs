@@ -14,7 +14,8 @@ namespace Snowpack.Bench;
 /// </summary>
 public static class SeriesSpeed
 {
-    public static void Run(int passes, int warmPasses)
+    /// <param name="only">A level number to race alone, pass after pass (0: every level).</param>
+    public static void Run(int passes, int warmPasses, int only = 0)
     {
         var root = Directory.CreateTempSubdirectory("snowpack-series").FullName;
         try
@@ -38,6 +39,10 @@ public static class SeriesSpeed
             {
                 for (var level = 0; level < levels; level++)
                 {
+                    if (only > 0 && level != only - 1)
+                    {
+                        continue;
+                    }
                     // Race this level next, whatever the last race left stored.
                     prefs.LEVEL = level;
                     var done = series.Finished;
@@ -63,12 +68,16 @@ public static class SeriesSpeed
             }
             for (var level = 0; level < levels; level++)
             {
+                if (factors[level].Count == 0)
+                {
+                    continue;
+                }
                 var sorted = factors[level].Order().ToArray();
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"level {level + 1,2} ({content.Maps[level].map}): median {sorted[sorted.Length / 2]:F0}x real time (min {sorted[0]:F0}x, max {sorted[^1]:F0}x)"));
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"series: {passes} warm passes of {levels} levels, {measuredGame:F0} game s in {measuredWall:F3} wall s: {measuredGame / measuredWall:F0}x real time"));
+                $"series: {passes} warm passes of {(only > 0 ? 1 : levels)} levels, {measuredGame:F0} game s in {measuredWall:F3} wall s: {measuredGame / measuredWall:F0}x real time"));
         }
         finally
         {

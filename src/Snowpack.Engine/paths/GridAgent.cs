@@ -20,6 +20,10 @@ public sealed class GridAgent : Component
     private Vector3 _pathGoal;
     private float _sinceRepath;
     private int _next;
+    // The heading last turned to in full and the rotation that left the agent with: while both
+    // still hold, the turn is done and the frame skips the look-rotation maths.
+    private Vector3 _facedHeading = new(float.NaN);
+    private Quaternion _facedRotation;
 
     /// <summary>The collider walked on; null picks the ground under the agent.</summary>
     public Collider? surface { get; set; }
@@ -225,9 +229,13 @@ public sealed class GridAgent : Component
         {
             t.position = pos;
         }
-        if (updateRotation && heading != Vector3.Zero)
+        if (updateRotation && heading != Vector3.Zero && (heading != _facedHeading || t.rotation != _facedRotation))
         {
-            t.rotation = MathEx.RotateTowards(t.rotation, MathEx.LookRotation(heading), angularSpeed * dt);
+            var look = MathEx.LookRotation(heading);
+            var turned = MathEx.RotateTowards(t.rotation, look, angularSpeed * dt);
+            t.rotation = turned;
+            _facedHeading = turned == look ? heading : new Vector3(float.NaN);
+            _facedRotation = t.rotation;
         }
     }
 

@@ -43,11 +43,14 @@ public sealed class PigPose : Component
         }
         _phase = (_phase + moved * strideRate) % 1f;
         var swing = MathF.Sin(_phase * MathF.Tau) * swingDegrees;
+        // A turn about x only, worked out once for both pairs (the other pair swings the other way).
+        var (s, c) = MathF.SinCos(swing * MathEx.Deg2Rad * 0.5f);
+        var forward = new Quaternion(s, 0f, 0f, c);
+        var back = new Quaternion(-s, 0f, 0f, c);
         for (var i = 0; i < legs.Length; i++)
         {
             // Front left with back right, front right with back left.
-            var sign = i is 0 or 3 ? 1f : -1f;
-            legs[i].localRotation = MathEx.Euler(swing * sign, 0f, 0f);
+            legs[i].localRotation = i is 0 or 3 ? forward : back;
         }
         if (body is not null)
         {
