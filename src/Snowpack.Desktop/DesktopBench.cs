@@ -88,6 +88,7 @@ internal sealed class DesktopBench : IFrameObserver
                         _records[i] = new DrawRecord(_probe);
                     }
                     DrawRecord.Current = _records[0];
+                    _renderer.Static.HoldRetired = true;
                     _phase = Phase.Measuring;
                 }
                 break;
@@ -141,6 +142,7 @@ internal sealed class DesktopBench : IFrameObserver
         }
         var recorded = _records.AsSpan(0, _cpu.Count).ToArray();
         var (cpu, wall) = BareBench.Run(recorded, _renderer, box);
+        _renderer.Static.ReleaseRetired();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench bare: {cpu.Count} frames replaying the recorded ones (per frame {Mean(recorded, r => r.Meshes.Count):F0} meshes, {Mean(recorded, r => r.Quads.Count):F0} effect quads, {Mean(recorded, r => r.Texts.Count):F0} text lines, {Mean(recorded, r => r.Panels.Count):F0} UI images, {Mean(recorded, r => r.Shapes):F0} other 2D shapes): cpu p50 {cpu.Percentile(50):F3} ms, p99 {cpu.Percentile(99):F3} ms; wall p50 {wall.Percentile(50):F3} ms, p99 {wall.Percentile(99):F3} ms"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -24,6 +24,7 @@ internal sealed unsafe class StaticGeometry : IDisposable
     private readonly ConditionalWeakTable<MeshRenderer, Member> _members = new();
     private readonly Dictionary<string, Batch> _byTexture = new(StringComparer.Ordinal);
     private readonly List<Batch> _batches = new();
+    private readonly List<Mesh> _retired = new();
     private int _frame;
 
     public StaticGeometry(MeshLibrary meshes) => _meshes = meshes;
@@ -36,7 +37,36 @@ internal sealed unsafe class StaticGeometry : IDisposable
     /// <summary>Vertices in the merged meshes drawn last frame.</summary>
     public int MergedVertices { get; private set; }
 
+    /// <summary>
+    /// While set, a rebuilt batch keeps its old mesh on the GPU instead of unloading it: the frame
+    /// benchmark's records still name it, and its bare loop must draw what those frames drew.
+    /// </summary>
+    public bool HoldRetired { get; set; }
+
+    /// <summary>Unloads the meshes kept while <see cref="HoldRetired"/> was set, and stops keeping them.</summary>
+    public void ReleaseRetired()
+    {
+        HoldRetired = false;
+        foreach (var mesh in _retired)
+        {
+            Raylib.UnloadMesh(mesh);
+        }
+        _retired.Clear();
+    }
+
     public void BeginFrame() => _frame++;
+
+    private void Retire(Mesh mesh)
+    {
+        if (HoldRetired)
+        {
+            _retired.Add(mesh);
+        }
+        else
+        {
+            Raylib.UnloadMesh(mesh);
+        }
+    }
 
     /// <summary>
     /// True when <paramref name="renderer"/> is drawn in a merged mesh this frame, so its drawer
@@ -77,7 +107,7 @@ internal sealed unsafe class StaticGeometry : IDisposable
         var key = renderer.texture ?? "";
         if (!_byTexture.TryGetValue(key, out var joined))
         {
-            joined = new Batch(texture);
+            joined = new Batch(this, texture);
             _byTexture.Add(key, joined);
             _batches.Add(joined);
         }
@@ -118,6 +148,7 @@ internal sealed unsafe class StaticGeometry : IDisposable
         }
         _batches.Clear();
         _byTexture.Clear();
+        ReleaseRetired();
     }
 
     private readonly record struct Look(PrimitiveKind Mesh, Vector4 Color, string? Texture, Vector2 Offset, Vector2 Tiling);
@@ -135,7 +166,7 @@ internal sealed unsafe class StaticGeometry : IDisposable
         public Matrix4x4 RaylibModel;
     }
 
-    private sealed class Batch(Texture2D? texture) : IDisposable
+    private sealed class Batch(StaticGeometry owner, Texture2D? texture) : IDisposable
     {
         private readonly List<Member> _pieces = new();
         private Mesh _mesh;
@@ -249,7 +280,7 @@ internal sealed unsafe class StaticGeometry : IDisposable
         {
             if (_mesh.VertexCount > 0)
             {
-                Raylib.UnloadMesh(_mesh);
+                owner.Retire(_mesh);
             }
             _mesh = default;
         }
