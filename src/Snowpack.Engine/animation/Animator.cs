@@ -28,10 +28,18 @@ public sealed class Animator : Component
 
     public IReadOnlyDictionary<string, bool> Bools => _bools;
 
+    /// <summary>Bumped whenever a flag changes value or a state is entered, so a reader can keep what it worked out from them until then.</summary>
+    public int Version { get; private set; }
+
     public void SetBool(string name, bool value)
     {
         ArgumentNullException.ThrowIfNull(name);
-        _bools[name] = value;
+        ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_bools, name, out var existed);
+        if (!existed || slot != value)
+        {
+            slot = value;
+            Version++;
+        }
     }
 
     /// <summary>A flag never set reads false.</summary>
@@ -51,6 +59,7 @@ public sealed class Animator : Component
         _currentState = stateName;
         StateTime = 0f;
         StateEntries++;
+        Version++;
     }
 
     /// <summary>Sets a trigger; it stays set until consumed or reset.</summary>

@@ -41,6 +41,12 @@ public sealed class InputState
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _up = new bool[KeyCount];
+
+    // Keys with anything to work out at the next frame (down now, or down, held or up last
+    // frame): the frame walks these, not the whole keyboard.
+    private readonly int[] _live = new int[KeyCount];
+    private readonly bool[] _isLive = new bool[KeyCount];
+    private int _liveCount;
     private readonly StringBuilder _typedPending = new();
     private static readonly int PadCount = Enum.GetValues<PadButton>().Length;
     private readonly bool[] _padRaw = new bool[PadCount];
@@ -96,12 +102,23 @@ public sealed class InputState
     public void SetKey(Key key, bool isDown)
     {
         _raw[(int)key] = isDown;
+        Live((int)key);
+    }
+
+    private void Live(int key)
+    {
+        if (!_isLive[key])
+        {
+            _isLive[key] = true;
+            _live[_liveCount++] = key;
+        }
     }
 
     /// <summary>A press and release within one frame still counts as a press.</summary>
     public void TapKey(Key key)
     {
         _raw[(int)key] = true;
+        Live((int)key);
         _tapped.Add(key);
     }
 
@@ -123,12 +140,23 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
-        for (var i = 0; i < KeyCount; i++)
+        for (var n = 0; n < _liveCount;)
         {
+            var i = _live[n];
             var now = _raw[i];
             _down[i] = now && !_held[i];
             _up[i] = !now && _held[i];
             _held[i] = now;
+            if (!now && !_up[i])
+            {
+                // Up and seen going up: nothing changes until the key is pressed again.
+                _isLive[i] = false;
+                _live[n] = _live[--_liveCount];
+            }
+            else
+            {
+                n++;
+            }
         }
         foreach (var k in _tapped)
         {

@@ -65,6 +65,11 @@ internal sealed class ColliderGrid
             }
             Remove(c);
         }
+        // A level whose cells would have to spread too far hands the collider to a coarser one.
+        while (level >= 0 && !_levels[level].Add(c, x0, z0, x1, z1))
+        {
+            level = level + 1 < LevelCount && _levels[level + 1].Range(b, out x0, out z0, out x1, out z1) ? level + 1 : -1;
+        }
         c.InGrid = true;
         c.GridLevel = (sbyte)level;
         if (level < 0)
@@ -76,7 +81,6 @@ internal sealed class ColliderGrid
         c.CellZ0 = z0;
         c.CellX1 = x1;
         c.CellZ1 = z1;
-        _levels[level].Add(c, x0, z0, x1, z1);
     }
 
     public void Remove(Collider c)
@@ -129,33 +133,43 @@ internal sealed class ColliderGrid
         }
     }
 
-    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
-
     /// <summary>One uniform grid: its cells, made on first use and kept.</summary>
+    /// <summary>
+    /// One grid level: square cells in a dense array over the part of the world that holds
+    /// colliders, grown as colliders arrive (a query then indexes straight into its cells). The
+    /// array never takes more than <see cref="MaxCells"/> cells; a collider that would stretch it
+    /// further goes to a coarser level.
+    /// </summary>
     private sealed class Level(float cellSize)
     {
-        private readonly Dictionary<long, List<Collider>> _cells = new();
+        public const int MaxCells = 1 << 16;
 
-        /// <summary>How many colliders are in this grid; a query skips an empty one.</summary>
+        private List<Collider>?[] _cells = [];
+        private int _ox;
+        private int _oz;
+        private int _w;
+        private int _h;
+
         public int Population { get; private set; }
 
-        public void Add(Collider c, int x0, int z0, int x1, int z1)
+        /// <summary>Files <paramref name="c"/> in every cell of the range; false (and nothing filed) when the array may not grow that far.</summary>
+        public bool Add(Collider c, int x0, int z0, int x1, int z1)
         {
+            if (!Cover(x0, z0, x1, z1))
+            {
+                return false;
+            }
             Population++;
             for (var x = x0; x <= x1; x++)
             {
                 for (var z = z0; z <= z1; z++)
                 {
-                    var key = Key(x, z);
-                    if (!_cells.TryGetValue(key, out var cell))
-                    {
-                        // Cells stay once made, so a zone moving back and forth allocates only the first time.
-                        cell = new List<Collider>(4);
-                        _cells.Add(key, cell);
-                    }
-                    cell.Add(c);
+                    var i = (z - _oz) * _w + (x - _ox);
+                    // Cells stay once made, so a zone moving back and forth allocates only the first time.
+                    (_cells[i] ??= new List<Collider>(4)).Add(c);
                 }
             }
+            return true;
         }
 
         public void Remove(Collider c)
@@ -165,36 +179,31 @@ internal sealed class ColliderGrid
             {
                 for (var z = c.CellZ0; z <= c.CellZ1; z++)
                 {
-                    if (_cells.TryGetValue(Key(x, z), out var cell))
-                    {
-                        cell.Remove(c);
-                    }
+                    _cells[(z - _oz) * _w + (x - _ox)]?.Remove(c);
                 }
             }
         }
 
         public void Query(Bounds box, int stamp, ColliderBuffer into)
         {
-            var bounded = Range(box, out var x0, out var z0, out var x1, out var z1);
-            if (!bounded || (long)(x1 - x0 + 1) * (z1 - z0 + 1) > _cells.Count)
+            if (!Range(box, out var x0, out var z0, out var x1, out var z1))
             {
-                // A box wider than the populated grid: walking the cells that exist is cheaper.
-                foreach (var (key, cell) in _cells)
-                {
-                    var cx = (int)(key >> 32);
-                    var cz = (int)key;
-                    if (!bounded || (cx >= x0 && cx <= x1 && cz >= z0 && cz <= z1))
-                    {
-                        Collect(cell, stamp, into);
-                    }
-                }
-                return;
+                x0 = _ox;
+                z0 = _oz;
+                x1 = _ox + _w - 1;
+                z1 = _oz + _h - 1;
             }
+            x0 = Math.Max(x0, _ox);
+            z0 = Math.Max(z0, _oz);
+            x1 = Math.Min(x1, _ox + _w - 1);
+            z1 = Math.Min(z1, _oz + _h - 1);
+            var cells = _cells;
             for (var x = x0; x <= x1; x++)
             {
                 for (var z = z0; z <= z1; z++)
                 {
-                    if (_cells.TryGetValue(Key(x, z), out var cell))
+                    var cell = cells[(z - _oz) * _w + (x - _ox)];
+                    if (cell is { Count: > 0 })
                     {
                         Collect(cell, stamp, into);
                     }
@@ -217,14 +226,40 @@ internal sealed class ColliderGrid
             z1 = (int)MathF.Floor(max.Z / cellSize);
             return true;
         }
+
+        /// <summary>Grows the array to take the range, with room to spare so that moving zones rarely make it grow again.</summary>
+        private bool Cover(int x0, int z0, int x1, int z1)
+        {
+            if (_w > 0 && x0 >= _ox && z0 >= _oz && x1 < _ox + _w && z1 < _oz + _h)
+            {
+                return true;
+            }
+            const int Slack = 4;
+            var nx0 = (_w > 0 ? Math.Min(_ox, x0) : x0) - Slack;
+            var nz0 = (_w > 0 ? Math.Min(_oz, z0) : z0) - Slack;
+            var nx1 = (_w > 0 ? Math.Max(_ox + _w - 1, x1) : x1) + Slack;
+            var nz1 = (_w > 0 ? Math.Max(_oz + _h - 1, z1) : z1) + Slack;
+            var w = (long)nx1 - nx0 + 1;
+            var h = (long)nz1 - nz0 + 1;
+            if (w * h > MaxCells)
+            {
+                return false;
+            }
+            var cells = new List<Collider>?[w * h];
+            for (var z = 0; z < _h; z++)
+            {
+                Array.Copy(_cells, z * _w, cells, (_oz + z - nz0) * w + (_ox - nx0), _w);
+            }
+            _cells = cells;
+            _ox = nx0;
+            _oz = nz0;
+            _w = (int)w;
+            _h = (int)h;
+            return true;
+        }
     }
 }
 
-/// <summary>
-/// The colliders a grid query gathers, for the step to walk. A plain list of colliders pays a
-/// covariance check on every store (the array could be of a subclass), about a tenth of a
-/// physics step; entries wrapped in a struct store without one.
-/// </summary>
 internal sealed class ColliderBuffer
 {
     private Entry[] _items = new Entry[16];

@@ -59,6 +59,9 @@ public sealed class VirtualCamera : Component
 
     private readonly List<Collider> _hits = new();
 
+    /// <summary>The rig that shows this camera, if any.</summary>
+    internal CameraRig? Rig { get; set; }
+
     public Vector3 Position => transform.position;
 
     public Quaternion Rotation => transform.rotation;
@@ -101,7 +104,9 @@ public sealed class VirtualCamera : Component
                 t.position = MathEx.SmoothDamp(t.position, target, ref _velocity, damping, Time.deltaTime);
             }
             _snap = false;
-            if (!holdPosition)
+            // A rig's camera that is not on screen skips the clearance queries; it is kept clear
+            // again from the first frame the rig starts blending to it.
+            if (!holdPosition && (Rig is null || Rig.Shows(this)))
             {
                 t.position = KeepClear(t.position, _follow, off);
             }
@@ -164,9 +169,48 @@ public sealed class CameraRig : Component
 
     private Animator? _animator;
 
-    public VirtualCamera? cam1 { get; set; }
+    private VirtualCamera? _cam1;
+    private VirtualCamera? _cam2;
 
-    public VirtualCamera? cam2 { get; set; }
+    public VirtualCamera? cam1
+    {
+        get => _cam1;
+        set => _cam1 = Adopt(_cam1, value);
+    }
+
+    public VirtualCamera? cam2
+    {
+        get => _cam2;
+        set => _cam2 = Adopt(_cam2, value);
+    }
+
+    private VirtualCamera? Adopt(VirtualCamera? old, VirtualCamera? cam)
+    {
+        if (old is not null && old.Rig == this)
+        {
+            old.Rig = null;
+        }
+        if (cam is not null)
+        {
+            cam.Rig = this;
+        }
+        return cam;
+    }
+
+    /// <summary>Whether <paramref name="cam"/> is on screen or being blended to: the view is all cam1 only at a blend of 0 with cam1 active, all cam2 only at 1 with cam2 active.</summary>
+    internal bool Shows(VirtualCamera cam)
+    {
+        var active = ActiveCamera;
+        if (cam == _cam1 && cam != _cam2)
+        {
+            return active == cam || Blend < 1f;
+        }
+        if (cam == _cam2 && cam != _cam1)
+        {
+            return active == cam || Blend > 0f;
+        }
+        return true;
+    }
 
     public float blendSeconds { get; set; } = 1f;
 
@@ -178,6 +222,26 @@ public sealed class CameraRig : Component
     public Quaternion Rotation { get; private set; } = Quaternion.Identity;
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    private Vector3 _facingFor = new(float.NaN);
+    private Quaternion _facing = Quaternion.Identity;
+    private Quaternion _facingAway = Quaternion.Identity;
+
+    /// <summary>
+    /// The upright rotation that looks along the view (<paramref name="away"/>: against it), for
+    /// name tags and bubbles that turn to the camera: worked out once per view, not per tag.
+    /// </summary>
+    public Quaternion Facing(bool away)
+    {
+        var forward = Forward;
+        if (forward != _facingFor)
+        {
+            _facingFor = forward;
+            _facing = MathEx.LookRotation(forward);
+            _facingAway = MathEx.LookRotation(-forward);
+        }
+        return away ? _facingAway : _facing;
+    }
 
     public float FieldOfView { get; private set; } = 60f;
 

@@ -40,9 +40,9 @@ public sealed class RotationName : Component
 {
     protected override void LateUpdate()
     {
-        if (CameraFacing.Forward(Engine) is { } forward)
+        if (CameraFacing.Rig(Engine) is { } rig)
         {
-            transform.LookAt(transform.position + forward);
+            transform.rotation = rig.Facing(away: false);
         }
     }
 }
@@ -52,26 +52,26 @@ public sealed class RotationEmoji : Component
 {
     protected override void LateUpdate()
     {
-        if (CameraFacing.Forward(Engine) is { } forward)
+        if (CameraFacing.Rig(Engine) is { } rig)
         {
-            transform.LookAt(transform.position - forward);
+            transform.rotation = rig.Facing(away: true);
         }
     }
 }
 
-/// <summary>The main camera's forward direction, from the scene's camera rig.</summary>
+/// <summary>The scene's camera rig, which name tags and bubbles turn to.</summary>
 internal static class CameraFacing
 {
     [ThreadStatic]
     private static CameraRig? _rig;
 
-    public static Vector3? Forward(Engine engine)
+    public static CameraRig? Rig(Engine engine)
     {
         if (_rig is not { IsDestroyed: false } rig || rig.Engine != engine)
         {
             rig = _rig = engine.FindObjectOfType<CameraRig>();
         }
-        return rig?.Forward;
+        return rig;
     }
 }
 

@@ -22,6 +22,8 @@ public sealed class RacerPose : Component
     private Animator? _anim;
     private RaceRecovery? _recovery;
     private float _phase;
+    private RacerPoseKind _chosen;
+    private int _chosenVersion = -1;
 
     /// <summary>Degrees a second the racer turns head over heels while it tumbles into the water.</summary>
     public float tumbleRate = 600f;
@@ -54,7 +56,7 @@ public sealed class RacerPose : Component
         {
             return;
         }
-        var kind = _recovery is { Tumbling: true } ? RacerPoseKind.Tumble : Choose(a);
+        var kind = _recovery is { Tumbling: true } ? RacerPoseKind.Tumble : ChooseCached(a);
         Current = kind;
         var dt = Time.deltaTime;
         var moving = kind is RacerPoseKind.Roll or RacerPoseKind.Push or RacerPoseKind.Skate or RacerPoseKind.Ski;
@@ -159,6 +161,20 @@ public sealed class RacerPose : Component
         last.X = x;
         last.Z = z;
         last.Rotation = t.localRotation;
+    }
+
+    /// <summary>
+    /// <see cref="Choose"/>, worked out again only when the animator's flags or state changed,
+    /// or while a fall may still time out (the one choice that changes with time alone).
+    /// </summary>
+    private RacerPoseKind ChooseCached(Animator a)
+    {
+        if (a.Version != _chosenVersion || _chosen == RacerPoseKind.Fall)
+        {
+            _chosen = Choose(a);
+            _chosenVersion = a.Version;
+        }
+        return _chosen;
     }
 
     /// <summary>The pose for the animator's flags and state, in the order the character's controller gives them.</summary>
