@@ -144,13 +144,23 @@ internal sealed class DesktopBench : IFrameObserver
         var (cpu, wall) = BareBench.Run(recorded, _renderer, box);
         _renderer.Static.ReleaseRetired();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench bare: {cpu.Count} frames replaying the recorded ones (per frame {Mean(recorded, r => r.Meshes.Count):F0} meshes, {Mean(recorded, r => r.Quads.Count):F0} effect quads, {Mean(recorded, r => r.Texts.Count):F0} text lines, {Mean(recorded, r => r.Panels.Count):F0} UI images, {Mean(recorded, r => r.Shapes):F0} other 2D shapes): cpu p50 {cpu.Percentile(50):F3} ms, p99 {cpu.Percentile(99):F3} ms; wall p50 {wall.Percentile(50):F3} ms, p99 {wall.Percentile(99):F3} ms"));
+            $"bench bare: {cpu.Count} frames replaying the recorded ones (per frame {Mean(recorded, r => r.Meshes.Count):F0} meshes of {Mean(recorded, Triangles):F0} triangles, {Mean(recorded, r => r.Quads.Count):F0} effect quads, {Mean(recorded, r => r.Texts.Count):F0} text lines, {Mean(recorded, r => r.Panels.Count):F0} UI images, {Mean(recorded, r => r.Shapes):F0} other 2D shapes): cpu p50 {cpu.Percentile(50):F3} ms, p99 {cpu.Percentile(99):F3} ms; wall p50 {wall.Percentile(50):F3} ms, p99 {wall.Percentile(99):F3} ms"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench ratio: cpu p50 {Ratio(_cpu, cpu, 50):F2} p99 {Ratio(_cpu, cpu, 99):F2}, wall p50 {Ratio(_wall, wall, 50):F2} p99 {Ratio(_wall, wall, 99):F2}"));
     }
 
     private static double Mean(DrawRecord[] records, Func<DrawRecord, int> count) =>
         records.Length == 0 ? 0 : records.Average(r => (double)count(r));
+
+    private static int Triangles(DrawRecord record)
+    {
+        var sum = 0;
+        foreach (var m in record.Meshes)
+        {
+            sum += m.Mesh.TriangleCount;
+        }
+        return sum;
+    }
 
     private static double Ratio(FrameStats game, FrameStats bare, int percentile) =>
         game.Percentile(percentile) / Math.Max(1e-6, bare.Percentile(percentile));
