@@ -62,6 +62,72 @@ public sealed class QueryTests
         Assert.Equal(new Vector3(50f, 0f, -30f), zone.GetComponent<BoxCollider>()!.bounds.center);
     }
 
+    public enum Change
+    {
+        ParentMoved,
+        GrandparentTurned,
+        Resized,
+        ReEnabledAfterMove,
+        MovedThenSolidsOnlyQuery,
+    }
+
+    /// <summary>
+    /// Queries only bring up to date the colliders that changed since the last sync: every way a
+    /// collider can change without its own transform being set must still reach the next query.
+    /// </summary>
+    [Theory]
+    [InlineData(Change.ParentMoved)]
+    [InlineData(Change.GrandparentTurned)]
+    [InlineData(Change.Resized)]
+    [InlineData(Change.ReEnabledAfterMove)]
+    [InlineData(Change.MovedThenSolidsOnlyQuery)]
+    public void A_collider_changed_any_way_is_found_where_it_is_now(Change change)
+    {
+        var scene = new PhysicsScene();
+        var grandparent = scene.Engine.CreateObject("grandparent");
+        var parent = scene.Engine.CreateObject("parent");
+        parent.transform.SetParent(grandparent.transform);
+        var zone = scene.Box("zone", Vector3.Zero, Vector3.One, trigger: true);
+        zone.transform.SetParent(parent.transform);
+        var physics = scene.Engine.Physics;
+        var found = new List<Collider>();
+        scene.Host.Frame();
+        Assert.Equal(1, physics.OverlapBox(Vector3.Zero, new Vector3(0.2f), found));
+
+        var now = new Vector3(20f, 0f, 0f);
+        switch (change)
+        {
+            case Change.ParentMoved:
+                parent.transform.position = now;
+                break;
+            case Change.GrandparentTurned:
+                // The zone sits 20 along the parent's x; a half turn of the grandparent takes it to -20.
+                parent.transform.localPosition = now;
+                scene.Host.Frame();
+                grandparent.transform.localEulerAngles = new Vector3(0f, 180f, 0f);
+                now = new Vector3(-20f, 0f, 0f);
+                break;
+            case Change.Resized:
+                zone.GetComponent<BoxCollider>()!.size = new Vector3(41f, 1f, 1f);
+                break;
+            case Change.ReEnabledAfterMove:
+                zone.SetActive(false);
+                parent.transform.position = now;
+                scene.Host.Frame();
+                zone.SetActive(true);
+                break;
+            case Change.MovedThenSolidsOnlyQuery:
+                parent.transform.position = now;
+                Assert.Equal(0, physics.OverlapBox(now, new Vector3(0.2f), found, includeTriggers: false));
+                break;
+        }
+
+        Assert.Equal(1, physics.OverlapBox(now, new Vector3(0.2f), found));
+        Assert.Equal(change == Change.Resized ? 1 : 0, physics.OverlapBox(Vector3.Zero, new Vector3(0.2f), found));
+        scene.Host.Frame();
+        Assert.Equal(1, physics.OverlapBox(now, new Vector3(0.2f), found));
+    }
+
     [Fact]
     public void A_rotated_box_is_bounded_by_its_turned_corners()
     {
