@@ -144,6 +144,10 @@ internal sealed class ColliderGrid
     {
         public const int MaxCells = 1 << 16;
 
+        // Room for a cell's own zones and a few roaming ones, so a zone walking into a crowded
+        // cell does not grow its list mid-race.
+        private const int CellCapacity = 8;
+
         private List<Collider>?[] _cells = [];
         private int _ox;
         private int _oz;
@@ -165,8 +169,7 @@ internal sealed class ColliderGrid
                 for (var z = z0; z <= z1; z++)
                 {
                     var i = (z - _oz) * _w + (x - _ox);
-                    // Cells stay once made, so a zone moving back and forth allocates only the first time.
-                    (_cells[i] ??= new List<Collider>(4)).Add(c);
+                    _cells[i]!.Add(c);
                 }
             }
             return true;
@@ -249,6 +252,12 @@ internal sealed class ColliderGrid
             for (var z = 0; z < _h; z++)
             {
                 Array.Copy(_cells, z * _w, cells, (_oz + z - nz0) * w + (_ox - nx0), _w);
+            }
+            // Every cell of the covered area is made now, while the level is built, so a zone
+            // that roams (a pig's) never makes one or grows one mid-race.
+            for (var i = 0; i < cells.Length; i++)
+            {
+                cells[i] ??= new List<Collider>(CellCapacity);
             }
             _cells = cells;
             _ox = nx0;

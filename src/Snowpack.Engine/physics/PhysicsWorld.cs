@@ -177,6 +177,7 @@ public sealed partial class PhysicsWorld
             _ended.EnsureCapacity(64);
             _events.EnsureCapacity(256);
             _candidates.EnsureCapacity(64);
+            _touched.EnsureCapacity(256);
         }
         SyncColliders();
         MoveBodies(dt);

@@ -129,6 +129,37 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void A_zone_roaming_into_a_cell_crowded_with_zones_allocates_nothing()
+    {
+        var scene = new PhysicsScene();
+        // Two crowds of zones, each in one grid cell, as where lanes, roads and doors meet.
+        foreach (var x in new[] { 1f, 41f })
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                scene.Box($"zone {x}/{i}", new Vector3(x, 0.5f, 1f), new Vector3(0.5f, 1f, 0.5f), trigger: true);
+            }
+        }
+        var roamer = scene.Box("roamer", new Vector3(21f, 0.5f, 1f), new Vector3(0.5f, 1f, 0.5f), trigger: true);
+        scene.Host.Frame();
+        // Warm the path through the first crowd; the second one is entered for the first time below.
+        roamer.transform.position = new Vector3(1f, 0.5f, 1f);
+        scene.Host.Frame();
+        roamer.transform.position = new Vector3(21f, 0.5f, 1f);
+        scene.Host.Frame();
+
+        var allocated = Allocations.OnThisThread(() =>
+        {
+            roamer.transform.position = new Vector3(41f, 0.5f, 1f);
+            scene.Host.Frame();
+        });
+
+        Assert.Equal(0, allocated);
+        var found = new List<Collider>(8);
+        Assert.Equal(5, scene.Engine.Physics.OverlapBox(new Vector3(41f, 0.5f, 1f), new Vector3(0.1f), found));
+    }
+
+    [Fact]
     public void A_rotated_box_is_bounded_by_its_turned_corners()
     {
         var scene = new PhysicsScene();
