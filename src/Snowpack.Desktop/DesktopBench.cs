@@ -33,6 +33,11 @@ internal sealed class DesktopBench : IFrameObserver
     private readonly FrameStats _wall;
     private readonly FrameStats _bareCpu;
     private readonly FrameStats _bareWall;
+    // The frames with every opponent in the picture, on both sides.
+    private readonly FrameStats _fullCpu;
+    private readonly FrameStats _fullWall;
+    private readonly FrameStats _fullBareCpu;
+    private readonly FrameStats _fullBareWall;
     private readonly FrameStats _drawCalls;
     private readonly FrameStats _ticks;
     // The last warm frame, recorded to size the measured frames' records so recording allocates nothing.
@@ -52,6 +57,9 @@ internal sealed class DesktopBench : IFrameObserver
     private double _carriedWall;
     private double _carriedCpu;
     private readonly BareTotals _totals = new();
+    // The race's opponents, found once measuring starts, and how many stood in the picture each frame.
+    private List<EnemyControler> _opponents = [];
+    private readonly int[] _opponentsInView = new int[8];
 
     public DesktopBench(int frames, Renderer renderer, DesktopFrame frame, bool race, bool bare)
     {
@@ -64,6 +72,10 @@ internal sealed class DesktopBench : IFrameObserver
         _wall = new FrameStats(frames);
         _bareCpu = new FrameStats(frames);
         _bareWall = new FrameStats(frames);
+        _fullCpu = new FrameStats(frames);
+        _fullWall = new FrameStats(frames);
+        _fullBareCpu = new FrameStats(frames);
+        _fullBareWall = new FrameStats(frames);
         _drawCalls = new FrameStats(frames);
         _ticks = new FrameStats(frames);
     }
@@ -106,6 +118,7 @@ internal sealed class DesktopBench : IFrameObserver
                         _records[i] = new DrawRecord(_probe);
                     }
                     StartRecording();
+                    _opponents = _renderer.Context.Engine.FindObjectsOfType<EnemyControler>();
                     _renderer.Static.HoldRetired = true;
                     _phase = Phase.Measuring;
                 }
@@ -141,6 +154,14 @@ internal sealed class DesktopBench : IFrameObserver
         _meshDraws += stats.MeshDraws;
         _shapes += stats.Shapes;
         _totals.Add(_records[_recorded]);
+        var inView = OpponentsInView();
+        _opponentsInView[Math.Min(_opponentsInView.Length - 1, inView)]++;
+        if (_opponents.Count > 0 && inView == _opponents.Count)
+        {
+            _records[_recorded].Marked = true;
+            _fullCpu.Add(cpu);
+            _fullWall.Add(wall);
+        }
         _recorded++;
         var done = _cpu.Count >= _count;
         if (_bare && (_recorded == _records.Length || done))
@@ -165,13 +186,29 @@ internal sealed class DesktopBench : IFrameObserver
         }
     }
 
+    /// <summary>Opponents whose racer stands inside the picture this frame (its body's centre, a metre up).</summary>
+    private int OpponentsInView()
+    {
+        var ctx = _renderer.Context;
+        var seen = 0;
+        foreach (var opponent in _opponents)
+        {
+            if (opponent.isActiveAndEnabled && ctx.WorldToScreen(opponent.transform.position + Vector3.UnitY) is { } p
+                && p.X >= 0f && p.Y >= 0f && p.X < ctx.Width && p.Y < ctx.Height)
+            {
+                seen++;
+            }
+        }
+        return seen;
+    }
+
     /// <summary>Replays the frames recorded since the last turn; the game frame it interrupts is timed without it.</summary>
     private void BareTurn()
     {
         _frame.AfterPresent = null;
         var before = Stopwatch.GetTimestamp();
         var cpuBefore = CpuClock.ThreadMilliseconds();
-        BareBench.Run(_records.AsSpan(0, _recorded), _renderer, _frame.Box, _bareCpu, _bareWall);
+        BareBench.Run(_records.AsSpan(0, _recorded), _renderer, _frame.Box, (_bareCpu, _bareWall), (_fullBareCpu, _fullBareWall));
         // Meshes the replayed frames named may go now; later records name only live ones.
         _renderer.Static.ReleaseRetired();
         _renderer.Static.HoldRetired = _phase == Phase.Measuring;
@@ -202,6 +239,11 @@ internal sealed class DesktopBench : IFrameObserver
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench game: {_cpu.Count} frames of the {scene}, warm, ads off: cpu p50 {_cpu.Percentile(50):F3} ms, p99 {_cpu.Percentile(99):F3} ms; wall p50 {_wall.Percentile(50):F3} ms, p99 {_wall.Percentile(99):F3} ms (engine tick p50 {_ticks.Percentile(50):F3} ms), draw calls p50 {_drawCalls.Percentile(50):F0} (meshes {_meshDraws / frames:F0}, of which {_renderer.Static.Batches} merged from {_renderer.Static.MergedPieces} still pieces, {_renderer.Static.MergedVertices} vertices; 2D shapes {_shapes / frames:F0}) per frame, renderer allocates {_drawAllocations / frames:F0} B per frame ({_allocatingFrames} of the frames allocated)"));
+        if (_race)
+        {
+            var counts = string.Join(", ", _opponentsInView.Select((n, i) => (n, i)).Where(c => c.n > 0).Select(c => $"{c.i} in {c.n}"));
+            output.WriteLine($"bench opponents: {_opponents.Count} in the race; frames by opponents in the picture: {counts}");
+        }
         if (!withBare || _bareCpu.Count == 0)
         {
             return;
@@ -212,6 +254,12 @@ internal sealed class DesktopBench : IFrameObserver
             $"bench bare: {_bareCpu.Count} frames replaying the recorded ones, taking turns with the game every {TurnFrames} (per frame {t.Meshes / (double)n:F0} meshes of {t.Triangles / (double)n:F0} triangles, {t.Quads / (double)n:F0} effect quads, {t.Texts / (double)n:F0} text lines, {t.Panels / (double)n:F0} UI images, {t.Shapes / (double)n:F0} other 2D shapes): cpu p50 {_bareCpu.Percentile(50):F3} ms, p99 {_bareCpu.Percentile(99):F3} ms; wall p50 {_bareWall.Percentile(50):F3} ms, p99 {_bareWall.Percentile(99):F3} ms"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench ratio: cpu p50 {Ratio(_cpu, _bareCpu, 50):F2} p99 {Ratio(_cpu, _bareCpu, 99):F2}, wall p50 {Ratio(_wall, _bareWall, 50):F2} p99 {Ratio(_wall, _bareWall, 99):F2}"));
+        if (_fullBareCpu.Count > 0)
+        {
+            // The same frames on both sides: the ones with every opponent in the picture.
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench with all {_opponents.Count} opponents in the picture ({_fullCpu.Count} frames): game cpu p50 {_fullCpu.Percentile(50):F3} ms, p99 {_fullCpu.Percentile(99):F3} ms, wall p50 {_fullWall.Percentile(50):F3} ms, p99 {_fullWall.Percentile(99):F3} ms; ratio cpu p50 {Ratio(_fullCpu, _fullBareCpu, 50):F2} p99 {Ratio(_fullCpu, _fullBareCpu, 99):F2}, wall p50 {Ratio(_fullWall, _fullBareWall, 50):F2} p99 {Ratio(_fullWall, _fullBareWall, 99):F2}"));
+        }
     }
 
     private static double Ratio(FrameStats game, FrameStats bare, int percentile) =>

@@ -20,8 +20,11 @@ internal static class BareBench
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
-    /// <summary>Draws each recorded frame once, in order, and adds each one's times to <paramref name="cpuStats"/> and <paramref name="wallStats"/>.</summary>
-    public static unsafe void Run(ReadOnlySpan<DrawRecord> records, Renderer renderer, Letterbox box, FrameStats cpuStats, FrameStats wallStats)
+    /// <summary>
+    /// Draws each recorded frame once, in order, and adds each one's times to <paramref name="all"/>,
+    /// and those of marked frames to <paramref name="marked"/> too.
+    /// </summary>
+    public static unsafe void Run(ReadOnlySpan<DrawRecord> records, Renderer renderer, Letterbox box, (FrameStats Cpu, FrameStats Wall) all, (FrameStats Cpu, FrameStats Wall) marked)
     {
         Raylib.SetTargetFPS(0);
         var target = renderer.Target;
@@ -119,8 +122,14 @@ internal static class BareBench
             Raylib.EndDrawing();
             var stamp = Stopwatch.GetTimestamp();
             var cpu = CpuClock.ThreadMilliseconds();
-            wallStats.Add(Stopwatch.GetElapsedTime(lastStamp, stamp).TotalMilliseconds);
-            cpuStats.Add(cpu - lastCpu);
+            var wall = Stopwatch.GetElapsedTime(lastStamp, stamp).TotalMilliseconds;
+            all.Wall.Add(wall);
+            all.Cpu.Add(cpu - lastCpu);
+            if (record.Marked)
+            {
+                marked.Wall.Add(wall);
+                marked.Cpu.Add(cpu - lastCpu);
+            }
             lastStamp = stamp;
             lastCpu = cpu;
         }
