@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 
 namespace Snowpack.Desktop;
@@ -7,6 +8,7 @@ internal static class HeadlessRunner
 {
     public static int Run(LaunchOptions options, GameBuilder build)
     {
+        var clock = Stopwatch.StartNew();
         HeadlessGame game;
         try
         {
@@ -22,9 +24,41 @@ internal static class HeadlessRunner
         using (HostSignals.Trap(game.Host.RequestStop))
         {
             var meter = options.BenchFrames is { } n ? new TickMeter(n) : null;
+            var startUp = clock.Elapsed;
             var code = game.Run(options.FrameLimit, meter);
+            var played = clock.Elapsed - startUp;
             meter?.Report(Console.Out);
+            if (options.SimSpeed)
+            {
+                Console.Out.WriteLine(SimSpeedLine(game.Engine.Time.unscaledTime, startUp, played, ProcessAge()));
+            }
             return code;
+        }
+    }
+
+    /// <summary>
+    /// <c>--sim-speed</c>: game seconds against the wall time from just before the game was built
+    /// to its end; the second figure also counts the process's own start (runtime, command line).
+    /// </summary>
+    internal static string SimSpeedLine(double simulatedSeconds, TimeSpan startUp, TimeSpan played, TimeSpan? sinceProcessStart)
+    {
+        var wall = startUp + played;
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"sim speed: {simulatedSeconds:F1} simulated s, start-up {startUp.TotalMilliseconds:F1} ms, play {played.TotalMilliseconds:F1} ms: {simulatedSeconds / wall.TotalSeconds:F0}x real time");
+        return sinceProcessStart is { } age
+            ? line + string.Create(CultureInfo.InvariantCulture, $" ({simulatedSeconds / age.TotalSeconds:F0}x from process start, {age.TotalMilliseconds:F1} ms)")
+            : line;
+    }
+
+    private static TimeSpan? ProcessAge()
+    {
+        try
+        {
+            return DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return null;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -29,6 +30,9 @@ public enum LifeState
 /// only the component is disabled. A component that overrides none of the per-frame methods
 /// costs nothing per frame.
 /// </summary>
+// Which of these methods a component type overrides is read from its methods once per type;
+// the annotation keeps every component type's methods readable in the precompiled build.
+[DynamicallyAccessedMembers(ComponentHookCache.Members)]
 public abstract class Component
 {
     private bool _enabled = true;
@@ -182,11 +186,22 @@ internal enum ComponentHooks
 
 internal static class ComponentHookCache
 {
+    public const DynamicallyAccessedMemberTypes Members = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private static readonly ConcurrentDictionary<Type, ComponentHooks> Cache = new();
 
-    public static ComponentHooks Of(Type type) => Cache.GetOrAdd(type, Detect);
+    public static ComponentHooks Of([DynamicallyAccessedMembers(Members)] Type type)
+    {
+        if (Cache.TryGetValue(type, out var hooks))
+        {
+            return hooks;
+        }
+        hooks = Detect(type);
+        Cache.TryAdd(type, hooks);
+        return hooks;
+    }
 
-    private static ComponentHooks Detect(Type type)
+    private static ComponentHooks Detect([DynamicallyAccessedMembers(Members)] Type type)
     {
         var hooks = ComponentHooks.None;
         if (Overrides(type, "Update"))
@@ -212,9 +227,9 @@ internal static class ComponentHookCache
         return hooks;
     }
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides([DynamicallyAccessedMembers(Members)] Type type, string method)
     {
-        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        for (var t = type; t != typeof(Component); t = Base(t))
         {
             var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
             if (m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component))
@@ -224,4 +239,8 @@ internal static class ComponentHookCache
         }
         return false;
     }
+
+    [return: DynamicallyAccessedMembers(Members)]
+    [UnconditionalSuppressMessage("Trimming", "IL2073", Justification = "Every base type walked here derives from Component, whose annotation keeps the methods of all its derived types.")]
+    private static Type Base([DynamicallyAccessedMembers(Members)] Type type) => type.BaseType ?? typeof(Component);
 }

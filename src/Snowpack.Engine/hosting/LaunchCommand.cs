@@ -87,6 +87,8 @@ public static class LaunchCommand
 
         public readonly Option<bool> BenchBare = new("--bench-bare") { Description = "With --bench-frames: replay one recorded frame in a bare raylib loop and print the ratios" };
 
+        public readonly Option<bool> SimSpeed = new("--sim-speed") { Description = "With --headless --autoplay: print the start-up and play time of the run and how many times faster than real time it went" };
+
         public readonly Option<string?> CheckPng = new("--check-png") { Description = "Check that a PNG holds a real picture (not blank), then exit", HelpName = "FILE" };
 
         public Flags()
@@ -126,7 +128,7 @@ public static class LaunchCommand
         var root = new RootCommand("Snowpack: roll a snowball, build the road, beat the racers to the finish.")
         {
             f.Size, f.Fullscreen, f.Headless, f.Seed, f.DataDir, f.Ads, f.Offline, f.RemoteConfig, f.Social, f.Autoplay, f.Races, f.Report, f.SoakEvery,
-            f.Level, f.Screenshot, f.Frames, f.BenchFrames, f.BenchBare, f.CheckPng,
+            f.Level, f.Screenshot, f.Frames, f.BenchFrames, f.BenchBare, f.SimSpeed, f.CheckPng,
         };
         root.Validators.Add(r => ValidateCombination(f, r));
         root.SetAction(result => run(Read(f, result)));
@@ -224,6 +226,7 @@ public static class LaunchCommand
             Frames = r.GetValue(f.Frames),
             BenchFrames = r.GetValue(f.BenchFrames),
             BenchBare = r.GetValue(f.BenchBare),
+            SimSpeed = r.GetValue(f.SimSpeed),
             CheckPng = r.GetValue(f.CheckPng),
         };
     }
@@ -348,6 +351,10 @@ public static class LaunchCommand
         if (r.GetValue(f.BenchFrames) is not null && r.GetValue(f.Frames) is not null)
         {
             r.AddError("--bench-frames already sets the frame count; drop --frames.");
+        }
+        if (r.GetValue(f.SimSpeed) && (!headless || r.GetResult(f.Autoplay) is null))
+        {
+            r.AddError("--sim-speed times the bot's races without a window; add --headless --autoplay (and --races N).");
         }
     }
 }

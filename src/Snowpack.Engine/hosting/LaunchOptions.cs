@@ -75,6 +75,9 @@ public sealed record LaunchOptions
     /// <summary>With <see cref="BenchFrames"/>: a bare raylib loop drawing the same number of primitives, for comparison.</summary>
     public bool BenchBare { get; init; }
 
+    /// <summary>Headless with the bot: print how long start-up and play took and the run's speed against real time.</summary>
+    public bool SimSpeed { get; init; }
+
     /// <summary>Tool mode: report whether this PNG holds a real picture (CI smoke check), then exit.</summary>
     public string? CheckPng { get; init; }
 

@@ -256,7 +256,7 @@ public sealed class SimulatedAttribution : IAttribution, IAttributionSdk, ISimul
         var root = new JsonObject { ["adid"] = _adid, ["attributed"] = _attributed };
         try
         {
-            AtomicFile.WriteAllBytes(DeviceFile, JsonSerializer.SerializeToUtf8Bytes(root));
+            AtomicFile.WriteAllBytes(DeviceFile, JsonBytes.Of(root));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -385,7 +385,7 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig, ISimulatedService
         }
         try
         {
-            AtomicFile.WriteAllBytes(CacheFile, JsonSerializer.SerializeToUtf8Bytes(root));
+            AtomicFile.WriteAllBytes(CacheFile, JsonBytes.Of(root));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -200,7 +200,7 @@ public sealed class SimulatedSocialSdk : ISocialSdk, ISimulatedService, IDisposa
     {
         try
         {
-            AtomicFile.WriteAllBytes(DeviceFile, JsonSerializer.SerializeToUtf8Bytes(new JsonObject { ["signedIn"] = true }));
+            AtomicFile.WriteAllBytes(DeviceFile, JsonBytes.Of(new JsonObject { ["signedIn"] = true }));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

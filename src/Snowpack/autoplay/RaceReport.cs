@@ -125,7 +125,6 @@ internal readonly record struct RaceEnd(float? Margin, int Recoveries, int Oppon
 /// <summary>The report file: replaced when the series starts, one line per race, flushed as it goes.</summary>
 internal sealed class RaceReportFile
 {
-    private static readonly JsonSerializerOptions Options = new() { DefaultIgnoreCondition = JsonIgnoreCondition.Never };
     private readonly string _path;
     private readonly Log _log;
     private bool _failed;
@@ -144,7 +143,7 @@ internal sealed class RaceReportFile
         });
     }
 
-    public void Write(RaceReport report) => Guard(() => File.AppendAllText(_path, JsonSerializer.Serialize(report, Options) + "\n"));
+    public void Write(RaceReport report) => Guard(() => File.AppendAllText(_path, JsonSerializer.Serialize(report, RaceReportJson.Default.RaceReport) + "\n"));
 
     /// <summary>A report that cannot be written costs one warning; the races go on.</summary>
     private void Guard(Action write)
@@ -164,3 +163,8 @@ internal sealed class RaceReportFile
         }
     }
 }
+
+/// <summary>Writes the reports with generated code; every property is written, null ones too.</summary>
+[JsonSourceGenerationOptions(DefaultIgnoreCondition = JsonIgnoreCondition.Never)]
+[JsonSerializable(typeof(RaceReport))]
+internal sealed partial class RaceReportJson : JsonSerializerContext;

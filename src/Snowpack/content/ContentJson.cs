@@ -17,18 +17,18 @@ internal static class ContentJson
         AllowTrailingCommas = true,
     };
 
-    // Reading content with generated code spares a fresh process the reflection and JIT work of
-    // building serializers at start-up. A content type not registered in ContentJsonContext still
-    // reads, through reflection, so a new file format works before it is registered.
+    // Content is read with generated code only: no reflection or code generation at start-up, and
+    // the precompiled build needs none. A new kind of content file registers its root type on
+    // ContentJsonContext (reading an unregistered type fails loudly in the tests).
     private static readonly JsonSerializerOptions SerializerOptions = new()
     {
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        TypeInfoResolver = JsonTypeInfoResolver.Combine(ContentJsonContext.Default, new DefaultJsonTypeInfoResolver()),
+        TypeInfoResolver = ContentJsonContext.Default,
     };
 
     /// <summary>The root type of every kind of content file (each also registered on <see cref="ContentJsonContext"/>).</summary>
-    public static readonly Type[] Roots = [typeof(LevelData), typeof(Skin[]), typeof(PlayerTuning), typeof(WheelTable)];
+    public static readonly Type[] Roots = [typeof(LevelData), typeof(Skin[]), typeof(PlayerTuning), typeof(WheelTable), typeof(OpponentTuning)];
 
     /// <summary>
     /// Reads an empty entry of every content type once. The serializer's first use in a process
@@ -87,7 +87,7 @@ internal static class ContentJson
         Check(doc.RootElement, typeof(T), "", file, rootEntry, nullable: false);
         try
         {
-            return doc.RootElement.Deserialize<T>(SerializerOptions)
+            return doc.RootElement.Deserialize((JsonTypeInfo<T>)SerializerOptions.GetTypeInfo(typeof(T)))
                 ?? throw new ContentException(file, rootEntry, "is null; expected " + Describe(typeof(T)));
         }
         catch (JsonException e)
@@ -237,4 +237,5 @@ internal static class ContentJson
 [JsonSerializable(typeof(Skin[]))]
 [JsonSerializable(typeof(PlayerTuning))]
 [JsonSerializable(typeof(WheelTable))]
+[JsonSerializable(typeof(OpponentTuning))]
 internal sealed partial class ContentJsonContext : JsonSerializerContext;

@@ -1,24 +1,27 @@
 namespace Snowpack;
 
 /// <summary>One kind of opponent ("easy", "normal", "hard") as content/opponents.json tunes it.</summary>
+// Settable rather than init-only: the generated reader then starts from these defaults and sets
+// only what the file holds (with init-only properties it would clear every field left out).
 public sealed record OpponentKind
 {
     /// <summary>Walking speed, world units per second.</summary>
-    public float speed { get; init; } = 3f;
+    public float speed { get; set; } = 3f;
 
     /// <summary>Turn rate until the first arrival, degrees per second.</summary>
-    public float rotationSpeed { get; init; } = 400f;
+    public float rotationSpeed { get; set; } = 400f;
 
     /// <summary>The least whole ball size it waits for before it heads for its road.</summary>
-    public int randomSizeMin { get; init; } = 1;
+    public int randomSizeMin { get; set; } = 1;
 
     /// <summary>The greatest; the size is drawn once per run from min to max.</summary>
-    public int randomSizeMax { get; init; } = 2;
+    public int randomSizeMax { get; set; } = 2;
 }
 
 /// <summary>
 /// The opponents' authored tuning (content/opponents.json): a kind per difficulty and the
 /// ball's starting values. Every value is checked when it loads, like the racer's tuning.
+/// Settable for the same reason as <see cref="OpponentKind"/>; nothing changes a loaded tuning.
 /// </summary>
 public sealed record OpponentTuning
 {
@@ -26,20 +29,20 @@ public sealed record OpponentTuning
 
     public static readonly OpponentTuning Default = new();
 
-    public OpponentKind easy { get; init; } = new() { speed = 2.6f, randomSizeMin = 1, randomSizeMax = 2 };
+    public OpponentKind easy { get; set; } = new() { speed = 2.6f, randomSizeMin = 1, randomSizeMax = 2 };
 
-    public OpponentKind normal { get; init; } = new() { speed = 3f };
+    public OpponentKind normal { get; set; } = new() { speed = 3f };
 
-    public OpponentKind hard { get; init; } = new() { speed = 3.4f };
+    public OpponentKind hard { get; set; } = new() { speed = 3.4f };
 
     /// <summary>The ball's size at the start of a run.</summary>
-    public float ballSize { get; init; } = 0.5f;
+    public float ballSize { get; set; } = 0.5f;
 
     /// <summary>Degrees the ball's model rolls per frame.</summary>
-    public float ballSpeed { get; init; } = 4f;
+    public float ballSpeed { get; set; } = 4f;
 
     /// <summary>The ball's growth rate before it first enters its growth band (0: the band sets it).</summary>
-    public float ballValueIncreas { get; init; }
+    public float ballValueIncreas { get; set; }
 
     /// <summary>The kind named in a level file.</summary>
     public OpponentKind Kind(string type) => type switch

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Snowpack;
 
 /// <summary>
@@ -202,46 +200,99 @@ public sealed partial class ManagerAds : Component
     }
 
     // One table serves subscribing and unsubscribing: every notification of the network has a
-    // handler of the same name here (the handlers are in ManagerAds.Handlers.cs).
-    private static readonly (EventInfo Event, MethodInfo Handler)[] Wiring = BuildWiring();
+    // handler of the same name here (the handlers are in ManagerAds.Handlers.cs). A handler is a
+    // method group, so the delegate made to remove it equals the one that was added.
+    private static readonly (Action<IAdNetwork, ManagerAds> Add, Action<IAdNetwork, ManagerAds> Remove)[] Wiring =
+    [
+        (static (n, m) => n.SdkInitializationCompletedEvent += m.SdkInitializationCompletedEvent, static (n, m) => n.SdkInitializationCompletedEvent -= m.SdkInitializationCompletedEvent),
+        (static (n, m) => n.RewardedVideoAvailabilityChangedEvent += m.RewardedVideoAvailabilityChangedEvent, static (n, m) => n.RewardedVideoAvailabilityChangedEvent -= m.RewardedVideoAvailabilityChangedEvent),
+        (static (n, m) => n.RewardedVideoAdOpenedEvent += m.RewardedVideoAdOpenedEvent, static (n, m) => n.RewardedVideoAdOpenedEvent -= m.RewardedVideoAdOpenedEvent),
+        (static (n, m) => n.RewardedVideoAdRewardedEvent += m.RewardedVideoAdRewardedEvent, static (n, m) => n.RewardedVideoAdRewardedEvent -= m.RewardedVideoAdRewardedEvent),
+        (static (n, m) => n.RewardedVideoAdClosedEvent += m.RewardedVideoAdClosedEvent, static (n, m) => n.RewardedVideoAdClosedEvent -= m.RewardedVideoAdClosedEvent),
+        (static (n, m) => n.RewardedVideoAdStartedEvent += m.RewardedVideoAdStartedEvent, static (n, m) => n.RewardedVideoAdStartedEvent -= m.RewardedVideoAdStartedEvent),
+        (static (n, m) => n.RewardedVideoAdEndedEvent += m.RewardedVideoAdEndedEvent, static (n, m) => n.RewardedVideoAdEndedEvent -= m.RewardedVideoAdEndedEvent),
+        (static (n, m) => n.RewardedVideoAdShowFailedEvent += m.RewardedVideoAdShowFailedEvent, static (n, m) => n.RewardedVideoAdShowFailedEvent -= m.RewardedVideoAdShowFailedEvent),
+        (static (n, m) => n.RewardedVideoAdClickedEvent += m.RewardedVideoAdClickedEvent, static (n, m) => n.RewardedVideoAdClickedEvent -= m.RewardedVideoAdClickedEvent),
+        (static (n, m) => n.RewardedVideoAdLoadedDemandOnlyEvent += m.RewardedVideoAdLoadedDemandOnlyEvent, static (n, m) => n.RewardedVideoAdLoadedDemandOnlyEvent -= m.RewardedVideoAdLoadedDemandOnlyEvent),
+        (static (n, m) => n.RewardedVideoAdLoadFailedDemandOnlyEvent += m.RewardedVideoAdLoadFailedDemandOnlyEvent, static (n, m) => n.RewardedVideoAdLoadFailedDemandOnlyEvent -= m.RewardedVideoAdLoadFailedDemandOnlyEvent),
+        (static (n, m) => n.RewardedVideoAdOpenedDemandOnlyEvent += m.RewardedVideoAdOpenedDemandOnlyEvent, static (n, m) => n.RewardedVideoAdOpenedDemandOnlyEvent -= m.RewardedVideoAdOpenedDemandOnlyEvent),
+        (static (n, m) => n.RewardedVideoAdRewardedDemandOnlyEvent += m.RewardedVideoAdRewardedDemandOnlyEvent, static (n, m) => n.RewardedVideoAdRewardedDemandOnlyEvent -= m.RewardedVideoAdRewardedDemandOnlyEvent),
+        (static (n, m) => n.RewardedVideoAdClosedDemandOnlyEvent += m.RewardedVideoAdClosedDemandOnlyEvent, static (n, m) => n.RewardedVideoAdClosedDemandOnlyEvent -= m.RewardedVideoAdClosedDemandOnlyEvent),
+        (static (n, m) => n.RewardedVideoAdShowFailedDemandOnlyEvent += m.RewardedVideoAdShowFailedDemandOnlyEvent, static (n, m) => n.RewardedVideoAdShowFailedDemandOnlyEvent -= m.RewardedVideoAdShowFailedDemandOnlyEvent),
+        (static (n, m) => n.RewardedVideoAdClickedDemandOnlyEvent += m.RewardedVideoAdClickedDemandOnlyEvent, static (n, m) => n.RewardedVideoAdClickedDemandOnlyEvent -= m.RewardedVideoAdClickedDemandOnlyEvent),
+        (static (n, m) => n.ReardedVideoOnAdOpenedEvent += m.ReardedVideoOnAdOpenedEvent, static (n, m) => n.ReardedVideoOnAdOpenedEvent -= m.ReardedVideoOnAdOpenedEvent),
+        (static (n, m) => n.ReardedVideoOnAdClosedEvent += m.ReardedVideoOnAdClosedEvent, static (n, m) => n.ReardedVideoOnAdClosedEvent -= m.ReardedVideoOnAdClosedEvent),
+        (static (n, m) => n.ReardedVideoOnAdAvailable += m.ReardedVideoOnAdAvailable, static (n, m) => n.ReardedVideoOnAdAvailable -= m.ReardedVideoOnAdAvailable),
+        (static (n, m) => n.ReardedVideoOnAdUnavailable += m.ReardedVideoOnAdUnavailable, static (n, m) => n.ReardedVideoOnAdUnavailable -= m.ReardedVideoOnAdUnavailable),
+        (static (n, m) => n.ReardedVideoOnAdShowFailedEvent += m.ReardedVideoOnAdShowFailedEvent, static (n, m) => n.ReardedVideoOnAdShowFailedEvent -= m.ReardedVideoOnAdShowFailedEvent),
+        (static (n, m) => n.ReardedVideoOnAdRewardedEvent += m.ReardedVideoOnAdRewardedEvent, static (n, m) => n.ReardedVideoOnAdRewardedEvent -= m.ReardedVideoOnAdRewardedEvent),
+        (static (n, m) => n.ReardedVideoOnAdClickedEvent += m.ReardedVideoOnAdClickedEvent, static (n, m) => n.ReardedVideoOnAdClickedEvent -= m.ReardedVideoOnAdClickedEvent),
+        (static (n, m) => n.InterstitialAdReadyEvent += m.InterstitialAdReadyEvent, static (n, m) => n.InterstitialAdReadyEvent -= m.InterstitialAdReadyEvent),
+        (static (n, m) => n.InterstitialAdLoadFailedEvent += m.InterstitialAdLoadFailedEvent, static (n, m) => n.InterstitialAdLoadFailedEvent -= m.InterstitialAdLoadFailedEvent),
+        (static (n, m) => n.InterstitialAdShowSucceededEvent += m.InterstitialAdShowSucceededEvent, static (n, m) => n.InterstitialAdShowSucceededEvent -= m.InterstitialAdShowSucceededEvent),
+        (static (n, m) => n.InterstitialAdShowFailedEvent += m.InterstitialAdShowFailedEvent, static (n, m) => n.InterstitialAdShowFailedEvent -= m.InterstitialAdShowFailedEvent),
+        (static (n, m) => n.InterstitialAdClickedEvent += m.InterstitialAdClickedEvent, static (n, m) => n.InterstitialAdClickedEvent -= m.InterstitialAdClickedEvent),
+        (static (n, m) => n.InterstitialAdOpenedEvent += m.InterstitialAdOpenedEvent, static (n, m) => n.InterstitialAdOpenedEvent -= m.InterstitialAdOpenedEvent),
+        (static (n, m) => n.InterstitialAdClosedEvent += m.InterstitialAdClosedEvent, static (n, m) => n.InterstitialAdClosedEvent -= m.InterstitialAdClosedEvent),
+        (static (n, m) => n.InterstitialAdReadyDemandOnlyEvent += m.InterstitialAdReadyDemandOnlyEvent, static (n, m) => n.InterstitialAdReadyDemandOnlyEvent -= m.InterstitialAdReadyDemandOnlyEvent),
+        (static (n, m) => n.InterstitialAdLoadFailedDemandOnlyEvent += m.InterstitialAdLoadFailedDemandOnlyEvent, static (n, m) => n.InterstitialAdLoadFailedDemandOnlyEvent -= m.InterstitialAdLoadFailedDemandOnlyEvent),
+        (static (n, m) => n.InterstitialAdShowFailedDemandOnlyEvent += m.InterstitialAdShowFailedDemandOnlyEvent, static (n, m) => n.InterstitialAdShowFailedDemandOnlyEvent -= m.InterstitialAdShowFailedDemandOnlyEvent),
+        (static (n, m) => n.InterstitialAdClickedDemandOnlyEvent += m.InterstitialAdClickedDemandOnlyEvent, static (n, m) => n.InterstitialAdClickedDemandOnlyEvent -= m.InterstitialAdClickedDemandOnlyEvent),
+        (static (n, m) => n.InterstitialAdOpenedDemandOnlyEvent += m.InterstitialAdOpenedDemandOnlyEvent, static (n, m) => n.InterstitialAdOpenedDemandOnlyEvent -= m.InterstitialAdOpenedDemandOnlyEvent),
+        (static (n, m) => n.InterstitialAdClosedDemandOnlyEvent += m.InterstitialAdClosedDemandOnlyEvent, static (n, m) => n.InterstitialAdClosedDemandOnlyEvent -= m.InterstitialAdClosedDemandOnlyEvent),
+        (static (n, m) => n.InterstitialOnAdReadyEvent += m.InterstitialOnAdReadyEvent, static (n, m) => n.InterstitialOnAdReadyEvent -= m.InterstitialOnAdReadyEvent),
+        (static (n, m) => n.InterstitialOnAdLoadFailed += m.InterstitialOnAdLoadFailed, static (n, m) => n.InterstitialOnAdLoadFailed -= m.InterstitialOnAdLoadFailed),
+        (static (n, m) => n.InterstitialOnAdOpenedEvent += m.InterstitialOnAdOpenedEvent, static (n, m) => n.InterstitialOnAdOpenedEvent -= m.InterstitialOnAdOpenedEvent),
+        (static (n, m) => n.InterstitialOnAdClickedEvent += m.InterstitialOnAdClickedEvent, static (n, m) => n.InterstitialOnAdClickedEvent -= m.InterstitialOnAdClickedEvent),
+        (static (n, m) => n.InterstitialOnAdShowSucceededEvent += m.InterstitialOnAdShowSucceededEvent, static (n, m) => n.InterstitialOnAdShowSucceededEvent -= m.InterstitialOnAdShowSucceededEvent),
+        (static (n, m) => n.InterstitialOnAdShowFailedEvent += m.InterstitialOnAdShowFailedEvent, static (n, m) => n.InterstitialOnAdShowFailedEvent -= m.InterstitialOnAdShowFailedEvent),
+        (static (n, m) => n.InterstitialOnAdClosedEvent += m.InterstitialOnAdClosedEvent, static (n, m) => n.InterstitialOnAdClosedEvent -= m.InterstitialOnAdClosedEvent),
+        (static (n, m) => n.BannerAdLoadedEvent += m.BannerAdLoadedEvent, static (n, m) => n.BannerAdLoadedEvent -= m.BannerAdLoadedEvent),
+        (static (n, m) => n.BannerAdLoadFailedEvent += m.BannerAdLoadFailedEvent, static (n, m) => n.BannerAdLoadFailedEvent -= m.BannerAdLoadFailedEvent),
+        (static (n, m) => n.BannerAdClickedEvent += m.BannerAdClickedEvent, static (n, m) => n.BannerAdClickedEvent -= m.BannerAdClickedEvent),
+        (static (n, m) => n.BannerAdScreenPresentedEvent += m.BannerAdScreenPresentedEvent, static (n, m) => n.BannerAdScreenPresentedEvent -= m.BannerAdScreenPresentedEvent),
+        (static (n, m) => n.BannerAdScreenDismissedEvent += m.BannerAdScreenDismissedEvent, static (n, m) => n.BannerAdScreenDismissedEvent -= m.BannerAdScreenDismissedEvent),
+        (static (n, m) => n.BannerAdLeftApplicationEvent += m.BannerAdLeftApplicationEvent, static (n, m) => n.BannerAdLeftApplicationEvent -= m.BannerAdLeftApplicationEvent),
+        (static (n, m) => n.BannerOnAdLoadedEvent += m.BannerOnAdLoadedEvent, static (n, m) => n.BannerOnAdLoadedEvent -= m.BannerOnAdLoadedEvent),
+        (static (n, m) => n.BannerOnAdLoadFailedEvent += m.BannerOnAdLoadFailedEvent, static (n, m) => n.BannerOnAdLoadFailedEvent -= m.BannerOnAdLoadFailedEvent),
+        (static (n, m) => n.BannerOnAdClickedEvent += m.BannerOnAdClickedEvent, static (n, m) => n.BannerOnAdClickedEvent -= m.BannerOnAdClickedEvent),
+        (static (n, m) => n.BannerOnAdScreenPresentedEvent += m.BannerOnAdScreenPresentedEvent, static (n, m) => n.BannerOnAdScreenPresentedEvent -= m.BannerOnAdScreenPresentedEvent),
+        (static (n, m) => n.BannerOnAdScreenDismissedEvent += m.BannerOnAdScreenDismissedEvent, static (n, m) => n.BannerOnAdScreenDismissedEvent -= m.BannerOnAdScreenDismissedEvent),
+        (static (n, m) => n.BannerOnAdLeftApplicationEvent += m.BannerOnAdLeftApplicationEvent, static (n, m) => n.BannerOnAdLeftApplicationEvent -= m.BannerOnAdLeftApplicationEvent),
+        (static (n, m) => n.OfferwallOpenedEvent += m.OfferwallOpenedEvent, static (n, m) => n.OfferwallOpenedEvent -= m.OfferwallOpenedEvent),
+        (static (n, m) => n.OfferwallClosedEvent += m.OfferwallClosedEvent, static (n, m) => n.OfferwallClosedEvent -= m.OfferwallClosedEvent),
+        (static (n, m) => n.OfferwallShowFailedEvent += m.OfferwallShowFailedEvent, static (n, m) => n.OfferwallShowFailedEvent -= m.OfferwallShowFailedEvent),
+        (static (n, m) => n.OfferwallAdCreditedEvent += m.OfferwallAdCreditedEvent, static (n, m) => n.OfferwallAdCreditedEvent -= m.OfferwallAdCreditedEvent),
+        (static (n, m) => n.GetOfferwallCreditsFailedEvent += m.GetOfferwallCreditsFailedEvent, static (n, m) => n.GetOfferwallCreditsFailedEvent -= m.GetOfferwallCreditsFailedEvent),
+        (static (n, m) => n.OfferwallAvailableEvent += m.OfferwallAvailableEvent, static (n, m) => n.OfferwallAvailableEvent -= m.OfferwallAvailableEvent),
+        (static (n, m) => n.ImpressionSuccessEvent += m.ImpressionSuccessEvent, static (n, m) => n.ImpressionSuccessEvent -= m.ImpressionSuccessEvent),
+        (static (n, m) => n.ImpressionDataReadyEvent += m.ImpressionDataReadyEvent, static (n, m) => n.ImpressionDataReadyEvent -= m.ImpressionDataReadyEvent),
+    ];
 
-    private Delegate[]? _handlers;
+    /// <summary>How many notifications the manager subscribes to (one per event of the network).</summary>
+    internal static int WiredNotifications => Wiring.Length;
 
-    private static (EventInfo, MethodInfo)[] BuildWiring()
-    {
-        var events = typeof(IAdNetwork).GetEvents();
-        var wiring = new (EventInfo, MethodInfo)[events.Length];
-        for (var i = 0; i < events.Length; i++)
-        {
-            var e = events[i];
-            var handler = typeof(ManagerAds).GetMethod(e.Name, BindingFlags.Public | BindingFlags.Instance)
-                ?? throw new InvalidOperationException($"ManagerAds has no handler for the ad network's {e.Name}: add a public method of that name taking the event's arguments.");
-            wiring[i] = (e, handler);
-        }
-        return wiring;
-    }
+    private bool _subscribed;
 
     private void Subscribe(IAdNetwork n)
     {
-        _handlers = new Delegate[Wiring.Length];
-        for (var i = 0; i < Wiring.Length; i++)
+        foreach (var (add, _) in Wiring)
         {
-            var (e, handler) = Wiring[i];
-            _handlers[i] = Delegate.CreateDelegate(e.EventHandlerType!, this, handler);
-            e.AddEventHandler(n, _handlers[i]);
+            add(n, this);
         }
+        _subscribed = true;
     }
 
     private void Unsubscribe(IAdNetwork n)
     {
-        if (_handlers is null)
+        if (!_subscribed)
         {
             return;
         }
-        for (var i = 0; i < Wiring.Length; i++)
+        foreach (var (_, remove) in Wiring)
         {
-            Wiring[i].Event.RemoveEventHandler(n, _handlers[i]);
+            remove(n, this);
         }
-        _handlers = null;
+        _subscribed = false;
     }
 }

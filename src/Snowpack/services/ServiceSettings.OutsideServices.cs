@@ -6,22 +6,22 @@ namespace Snowpack;
 public sealed partial record ServiceSettings
 {
     /// <summary>normal, throttled, failed, cancelled or pending: how the simulated configuration server answers.</summary>
-    public string? RemoteConfig { get; init; }
+    public string? RemoteConfig { get; set; }
 
     /// <summary>The server values' file, instead of <c>remote-config.json</c> in the data directory; a relative path is taken from the data directory.</summary>
-    public string? RemoteConfigFile { get; init; }
+    public string? RemoteConfigFile { get; set; }
 
     /// <summary>ok, signin or fail: how the simulated social SDK starts (signin shows its sign-in screen until the player answers it).</summary>
-    public string? Social { get; init; }
+    public string? Social { get; set; }
 
     /// <summary>What the analytics family's dependency check answers: available (the default), or another status such as missing.</summary>
-    public string? AnalyticsDependencies { get; init; }
+    public string? AnalyticsDependencies { get; set; }
 
     /// <summary>The attribution SDK's application token: twelve lowercase letters and digits.</summary>
-    public string AttributionToken { get; init; } = "snowpack2app";
+    public string AttributionToken { get; set; } = "snowpack2app";
 
     /// <summary>A deferred deep link the simulated attribution service reports on a first launch; none by default.</summary>
-    public string? AttributionDeeplink { get; init; }
+    public string? AttributionDeeplink { get; set; }
 
     [GeneratedRegex("^[a-z0-9]{12}$")]
     private static partial Regex AttributionTokenForm();

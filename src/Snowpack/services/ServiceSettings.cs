@@ -1,5 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using System.Text.RegularExpressions;
 
 namespace Snowpack;
@@ -9,34 +11,31 @@ namespace Snowpack;
 /// app-open ad unit and, optionally, the simulated ad mode. They are not secrets, but they are
 /// never written to the log. Defaults are the shipped values; <c>services.json</c> in the data
 /// directory may override any of them (camelCase names, e.g. <c>{"testAppKey":"0a1b2c3d"}</c>).
+/// The properties are settable so that the generated reader keeps the default of every setting
+/// the file leaves out (init-only ones it would clear); nothing changes settings once loaded.
 /// </summary>
 public sealed partial record ServiceSettings
 {
     public const string FileName = "services.json";
 
-    public string AppKeyAndroid { get; init; } = "3f1a7b20";
+    public string AppKeyAndroid { get; set; } = "3f1a7b20";
 
-    public string AppKeyIOS { get; init; } = "c27e90fb";
+    public string AppKeyIOS { get; set; } = "c27e90fb";
 
-    public string AppKeyUnexpected { get; init; } = "unexpected_platform";
+    public string AppKeyUnexpected { get; set; } = "unexpected_platform";
 
     /// <summary>The key used when test mode is on; by default the same as the Android key.</summary>
-    public string TestAppKey { get; init; } = "3f1a7b20";
+    public string TestAppKey { get; set; } = "3f1a7b20";
 
-    public bool EnableTestMode { get; init; }
+    public bool EnableTestMode { get; set; }
 
     /// <summary>The app-open ad unit: by default the simulated network's test unit for app-open ads.</summary>
-    public string AppOpenAdUnitID { get; init; } = "snowpack-test-app-open";
+    public string AppOpenAdUnitID { get; set; } = "snowpack-test-app-open";
 
     /// <summary>fill, nofill or flaky; used when the command line leaves the choice open.</summary>
-    public string? Ads { get; init; }
+    public string? Ads { get; set; }
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
+    private static JsonTypeInfo<ServiceSettings> Json => ServiceSettingsJson.Default.ServiceSettings;
 
     [GeneratedRegex("^[0-9a-f]{8}$")]
     private static partial Regex AppKeyForm();
@@ -160,3 +159,8 @@ public sealed partial record ServiceSettings
         return fallback;
     }
 }
+
+/// <summary>Reads <c>services.json</c> with generated code, names in any case, comments and trailing commas allowed.</summary>
+[JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(ServiceSettings))]
+internal sealed partial class ServiceSettingsJson : JsonSerializerContext;

@@ -121,6 +121,18 @@ public sealed class OpponentCourseTests
     }
 
     [Fact]
+    public void A_tuning_file_that_leaves_fields_out_keeps_their_defaults()
+    {
+        var t = OpponentTuning.Parse("""{ "easy": { "speed": 2 }, "ballSpeed": 5 }""", "content/opponents.json");
+
+        // A kind named in the file starts from a kind's defaults; a kind left out keeps its own.
+        Assert.Equal(new OpponentKind { speed = 2f }, t.easy);
+        Assert.Equal(OpponentTuning.Default.normal, t.normal);
+        Assert.Equal(OpponentTuning.Default.hard, t.hard);
+        Assert.Equal((OpponentTuning.Default.ballSize, 5f), (t.ballSize, t.ballSpeed));
+    }
+
+    [Fact]
     public void The_shipped_tuning_loads_and_names_three_kinds()
     {
         var t = OpponentTuning.LoadFrom(ContentPaths.Find());

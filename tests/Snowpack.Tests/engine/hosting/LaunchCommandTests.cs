@@ -45,6 +45,8 @@ public sealed class LaunchCommandTests
         { "--autoplay", o => o.Report, (string?)null },
         { "--autoplay --level 2 --bench-frames 600", o => (o.Level, o.BenchFrames), ((int?)2, (int?)600) },
         { "--seed 2", o => o.Level, (int?)null },
+        { "--headless --autoplay --races 1 --sim-speed", o => (o.SimSpeed, o.Races), (true, (int?)1) },
+        { "--headless --autoplay", o => o.SimSpeed, false },
     };
 
     [Theory]
@@ -76,6 +78,8 @@ public sealed class LaunchCommandTests
     [InlineData("--bench-bare", "add --bench-frames")]
     [InlineData("--bench-frames 5 --frames 3", "drop --frames")]
     [InlineData("--bench-frames 5 --screenshot a.png", "use one of them")]
+    [InlineData("--sim-speed --autoplay", "add --headless --autoplay")]
+    [InlineData("--sim-speed --headless", "add --headless --autoplay")]
     [InlineData("--colour blue", "--colour")]
     [InlineData("--level 0", "--level expects a count of at least 1")]
     [InlineData("--level 1000001", "--level expects a level from 1 to 1000000")]
