@@ -54,18 +54,20 @@ public sealed unsafe class MeshLibrary : IDisposable
     /// <param name="coarse">Half the slices and caps of half the rings, for a capsule a few dozen pixels across.</param>
     public Mesh? Capsule(float body, bool coarse = false)
     {
-        var cache = coarse ? _coarseCapsules : _capsules;
-        if (cache.TryGetValue(body, out var mesh))
+        if (_capsules.TryGetValue(body, out var fine))
         {
-            return mesh;
+            return coarse ? _coarseCapsules[body] : fine;
         }
-        if (cache.Count >= MaxCapsules)
+        if (_capsules.Count >= MaxCapsules)
         {
             return null;
         }
-        mesh = coarse ? GenCapsule(body, 12, 4) : GenCapsule(body, 24, 8);
-        cache.Add(body, mesh);
-        return mesh;
+        // Both at once: a racer walking off into the distance then changes mesh without making one mid-race.
+        fine = GenCapsule(body, 24, 8);
+        var rough = GenCapsule(body, 12, 4);
+        _capsules.Add(body, fine);
+        _coarseCapsules.Add(body, rough);
+        return coarse ? rough : fine;
     }
 
     private static Mesh GenCapsule(float body, int slices, int capRings)
