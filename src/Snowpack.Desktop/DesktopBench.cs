@@ -57,6 +57,7 @@ internal sealed class DesktopBench : IFrameObserver
     private double _carriedWall;
     private double _carriedCpu;
     private readonly BareTotals _totals = new();
+    private int _rebuildsBefore;
     // The race's opponents, found once measuring starts, and how many stood in the picture each frame.
     private List<EnemyControler> _opponents = [];
     private readonly int[] _opponentsInView = new int[8];
@@ -120,6 +121,7 @@ internal sealed class DesktopBench : IFrameObserver
                     StartRecording();
                     _opponents = _renderer.Context.Engine.FindObjectsOfType<EnemyControler>();
                     _renderer.Static.HoldRetired = true;
+                    _rebuildsBefore = _renderer.Static.Rebuilds;
                     _phase = Phase.Measuring;
                 }
                 break;
@@ -238,7 +240,7 @@ internal sealed class DesktopBench : IFrameObserver
             output.WriteLine($"bench: warning: the {scene} never came on screen; these frames show whatever was there");
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench game: {_cpu.Count} frames of the {scene}, warm, ads off: cpu p50 {_cpu.Percentile(50):F3} ms, p99 {_cpu.Percentile(99):F3} ms; wall p50 {_wall.Percentile(50):F3} ms, p99 {_wall.Percentile(99):F3} ms (engine tick p50 {_ticks.Percentile(50):F3} ms), draw calls p50 {_drawCalls.Percentile(50):F0} (meshes {_meshDraws / frames:F0}, of which {_renderer.Static.Batches} merged from {_renderer.Static.MergedPieces} still pieces, {_renderer.Static.MergedVertices} vertices; 2D shapes {_shapes / frames:F0}) per frame, renderer allocates {_drawAllocations / frames:F0} B per frame ({_allocatingFrames} of the frames allocated)"));
+            $"bench game: {_cpu.Count} frames of the {scene}, warm, ads off: cpu p50 {_cpu.Percentile(50):F3} ms, p99 {_cpu.Percentile(99):F3} ms; wall p50 {_wall.Percentile(50):F3} ms, p99 {_wall.Percentile(99):F3} ms (engine tick p50 {_ticks.Percentile(50):F3} ms), draw calls p50 {_drawCalls.Percentile(50):F0} (meshes {_meshDraws / frames:F0}, of which {_renderer.Static.Batches} merged from {_renderer.Static.MergedPieces} still pieces, {_renderer.Static.MergedVertices} vertices, {_renderer.Static.Rebuilds - _rebuildsBefore} rebuilds; 2D shapes {_shapes / frames:F0}) per frame, renderer allocates {_drawAllocations / frames:F0} B per frame ({_allocatingFrames} of the frames allocated)"));
         if (_race)
         {
             var counts = string.Join(", ", _opponentsInView.Select((n, i) => (n, i)).Where(c => c.n > 0).Select(c => $"{c.i} in {c.n}"));

@@ -35,6 +35,9 @@ internal sealed unsafe class StaticGeometry : IDisposable
 
     public int Batches => _batches.Count;
 
+    /// <summary>Batches rebuilt since start-up (a piece joined or left).</summary>
+    public int Rebuilds { get; private set; }
+
     /// <summary>Vertices in the merged meshes drawn last frame.</summary>
     public int MergedVertices { get; private set; }
 
@@ -101,8 +104,15 @@ internal sealed unsafe class StaticGeometry : IDisposable
         {
             return true;
         }
-        if (++m.Still < m.Patience)
+        if (m.OnRacer || ++m.Still < m.Patience)
         {
+            return false;
+        }
+        // A racer's body and ball stand still now and then (waiting, knocked over) but always walk
+        // on: merging them would only cost two rebuilds of their batch.
+        if (renderer.GetComponentInParent<Body>() is not null)
+        {
+            m.OnRacer = true;
             return false;
         }
         var key = renderer.texture ?? "";
@@ -128,6 +138,7 @@ internal sealed unsafe class StaticGeometry : IDisposable
             batch.DropUnseen(_frame);
             if (batch.Dirty)
             {
+                Rebuilds++;
                 batch.Rebuild(_meshes);
             }
             if (batch.Mesh.VertexCount == 0)
@@ -165,6 +176,7 @@ internal sealed unsafe class StaticGeometry : IDisposable
         public Batch? Batch;
         public int Slot = -1;
         public Matrix4x4 RaylibModel;
+        public bool OnRacer;
     }
 
     private sealed class Batch(StaticGeometry owner, Texture2D? texture) : IDisposable
