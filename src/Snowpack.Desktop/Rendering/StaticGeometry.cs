@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Snowpack.Desktop.Rendering;
@@ -21,14 +20,25 @@ internal sealed unsafe class StaticGeometry : IDisposable
     private const int MaxPatience = 4096;
 
     private readonly MeshLibrary _meshes;
-    private readonly ConditionalWeakTable<MeshRenderer, Member> _members = new();
+    // Bookkeeping for every mesh renderer offered, kept on the renderer and handed back here when it
+    // is destroyed: the next level's pieces reuse the last one's, and a renderer first seen mid-race
+    // (an emoji bubble) takes one without allocating.
+    private const int PooledMembers = 1024;
+    private readonly Stack<Member> _pool = new(PooledMembers);
     private readonly Dictionary<string, Batch> _byTexture = new(StringComparer.Ordinal);
     private readonly List<Batch> _batches = new();
     // Room for the few rebuilds a benchmark sees, so holding them allocates nothing in its frames.
     private readonly List<Mesh> _retired = new(32);
     private int _frame;
 
-    public StaticGeometry(MeshLibrary meshes) => _meshes = meshes;
+    public StaticGeometry(MeshLibrary meshes)
+    {
+        _meshes = meshes;
+        for (var i = 0; i < PooledMembers; i++)
+        {
+            _pool.Push(new Member(this));
+        }
+    }
 
     /// <summary>Merged pieces drawn last frame, for tests and the benchmark.</summary>
     public int MergedPieces { get; private set; }
@@ -83,7 +93,11 @@ internal sealed unsafe class StaticGeometry : IDisposable
         {
             return false;
         }
-        var m = _members.GetOrCreateValue(renderer);
+        if (renderer.HostState is not Member m || m.Owner != this)
+        {
+            m = _pool.Count > 0 ? _pool.Pop() : new Member(this);
+            renderer.HostState = m;
+        }
         var t = renderer.transform;
         var look = new Look(renderer.mesh, renderer.color, renderer.texture, renderer.textureOffset, renderer.textureScale);
         if (t.version != m.Version || !ReferenceEquals(t, m.Transform) || look != m.Look)
@@ -165,8 +179,17 @@ internal sealed unsafe class StaticGeometry : IDisposable
 
     private readonly record struct Look(PrimitiveKind Mesh, Vector4 Color, string? Texture, Vector2 Offset, Vector2 Tiling);
 
-    private sealed class Member
+    private void Recycle(Member m)
     {
+        // Out of its batch at once: a pooled member must not stay among the pieces it was in.
+        m.Batch?.Remove(m);
+        m.Reset();
+        _pool.Push(m);
+    }
+
+    private sealed class Member(StaticGeometry owner) : IHostState
+    {
+        public readonly StaticGeometry Owner = owner;
         public int Version = -1;
         public Transform? Transform;
         public Look Look;
@@ -177,6 +200,22 @@ internal sealed unsafe class StaticGeometry : IDisposable
         public int Slot = -1;
         public Matrix4x4 RaylibModel;
         public bool OnRacer;
+
+        public void Release() => Owner.Recycle(this);
+
+        public void Reset()
+        {
+            Version = -1;
+            Transform = null;
+            Look = default;
+            Still = 0;
+            Patience = StillFrames;
+            SeenFrame = 0;
+            Batch = null;
+            Slot = -1;
+            RaylibModel = default;
+            OnRacer = false;
+        }
     }
 
     private sealed class Batch(StaticGeometry owner, Texture2D? texture) : IDisposable
