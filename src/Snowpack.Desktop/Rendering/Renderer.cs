@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Snowpack.Desktop.Rendering;
@@ -287,10 +288,11 @@ public sealed class Renderer : IDisposable
         {
             return;
         }
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
+        // The engine's lists behind their read-only views, read as spans: this walk visits every
+        // object of the scene each frame, and an interface call per element was a good part of it.
+        var components = obj.Components is List<Component> own ? CollectionsMarshal.AsSpan(own) : obj.Components.ToArray();
+        foreach (var c in components)
         {
-            var c = components[i];
             if (c is Canvas)
             {
                 // Canvases draw in the UI pass, in the UI's own order.
@@ -306,10 +308,10 @@ public sealed class Renderer : IDisposable
                 _queues[(int)drawers[d].Pass].Add((drawers[d], c));
             }
         }
-        var children = obj.transform.children;
-        for (var i = 0; i < children.Count; i++)
+        var children = obj.transform.children is List<Transform> list ? CollectionsMarshal.AsSpan(list) : obj.transform.children.ToArray();
+        foreach (var child in children)
         {
-            CollectTree(children[i].gameObject);
+            CollectTree(child.gameObject);
         }
     }
 
