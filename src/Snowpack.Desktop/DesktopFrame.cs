@@ -50,6 +50,9 @@ internal sealed class DesktopFrame : IHostFrame
     /// <summary>Where the picture went in the window in the last frame.</summary>
     public Letterbox Box => _box;
 
+    /// <summary>Run once after the next swap, before the next frame begins (the frame benchmark's bare loop takes its turn there).</summary>
+    public Action? AfterPresent { get; set; }
+
     public bool CloseRequested => _stopRequested || Raylib.WindowShouldClose();
 
     /// <summary>Ends the loop after the current frame (a signal, from any thread).</summary>
@@ -86,6 +89,7 @@ internal sealed class DesktopFrame : IHostFrame
             _log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"first frame drawn {sinceStart.TotalMilliseconds:F0} ms after process start ({_sinceHostStart.Elapsed.TotalMilliseconds:F0} ms in the host)"));
         }
+        AfterPresent?.Invoke();
         _delta = (float)_frameClock.Elapsed.TotalSeconds;
         _frameClock.Restart();
     }

@@ -25,6 +25,23 @@ internal sealed class DrawRecord
         Panels.Capacity = Math.Max(16, like.Panels.Count * 2);
     }
 
+    /// <summary>Set by the benchmark on frames it also counts apart (every opponent in the picture).</summary>
+    public bool Marked { get; set; }
+
+    /// <summary>Empties the record for another frame, keeping its room.</summary>
+    public void Clear()
+    {
+        Marked = false;
+        Meshes.Clear();
+        Texts.Clear();
+        QuadRuns.Clear();
+        Quads.Clear();
+        Panels.Clear();
+        TransparentFrom = int.MaxValue;
+        Shapes = 0;
+        SkyGradient = false;
+    }
+
     /// <summary>The record being filled this frame, if any. The renderer runs on the window's thread only.</summary>
     public static DrawRecord? Current { get; set; }
 

@@ -15,6 +15,7 @@ public sealed unsafe class MeshLibrary : IDisposable
 
     private readonly Mesh[] _meshes;
     private readonly Dictionary<float, Mesh> _capsules = new();
+    private readonly Dictionary<float, Mesh> _coarseCapsules = new();
 
     // raylib builds cylinders and cones from y = 0 up; these shift them to be centred like the rest.
     private readonly Matrix4x4[] _fix;
@@ -37,28 +38,36 @@ public sealed unsafe class MeshLibrary : IDisposable
         _fix[(int)PrimitiveKind.Cylinder] = down;
         _fix[(int)PrimitiveKind.Cone] = down;
         SmallSphere = Raylib.GenMeshSphere(0.5f, 8, 12);
+        MediumSphere = Raylib.GenMeshSphere(0.5f, 10, 16);
     }
 
     /// <summary>A sphere of a quarter of the triangles, for spheres a few pixels across.</summary>
     public Mesh SmallSphere { get; }
 
+    /// <summary>A sphere of under half the triangles, for spheres up to a few dozen pixels across.</summary>
+    public Mesh MediumSphere { get; }
+
     /// <summary>
     /// A whole capsule as one mesh: radius 0.5 round the y axis, a cylinder <paramref name="body"/>
     /// long between two half-spheres of radius 0.5; null when too many shapes are cached already.
     /// </summary>
-    public Mesh? Capsule(float body)
+    /// <param name="coarse">Half the slices and caps of half the rings, for a capsule a few dozen pixels across.</param>
+    public Mesh? Capsule(float body, bool coarse = false)
     {
-        if (_capsules.TryGetValue(body, out var mesh))
+        if (_capsules.TryGetValue(body, out var fine))
         {
-            return mesh;
+            return coarse ? _coarseCapsules[body] : fine;
         }
         if (_capsules.Count >= MaxCapsules)
         {
             return null;
         }
-        mesh = GenCapsule(body, 24, 8);
-        _capsules.Add(body, mesh);
-        return mesh;
+        // Both at once: a racer walking off into the distance then changes mesh without making one mid-race.
+        fine = GenCapsule(body, 24, 8);
+        var rough = GenCapsule(body, 12, 4);
+        _capsules.Add(body, fine);
+        _coarseCapsules.Add(body, rough);
+        return coarse ? rough : fine;
     }
 
     private static Mesh GenCapsule(float body, int slices, int capRings)
@@ -144,11 +153,13 @@ public sealed unsafe class MeshLibrary : IDisposable
         {
             Raylib.UnloadMesh(m);
         }
-        foreach (var m in _capsules.Values)
+        foreach (var m in _capsules.Values.Concat(_coarseCapsules.Values))
         {
             Raylib.UnloadMesh(m);
         }
         _capsules.Clear();
+        _coarseCapsules.Clear();
         Raylib.UnloadMesh(SmallSphere);
+        Raylib.UnloadMesh(MediumSphere);
     }
 }

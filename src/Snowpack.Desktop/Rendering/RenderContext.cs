@@ -69,7 +69,7 @@ public sealed class RenderContext
     public void DrawPrimitive(PrimitiveKind primitive, Matrix4x4 gameModel, Color color, Texture2D? texture = null, Vector2 textureOffset = default, Vector2? tiling = null, bool lit = true)
     {
         var model = Meshes.Place(primitive, Coordinates.ToRaylibMatrix(gameModel));
-        var mesh = primitive == PrimitiveKind.Sphere && InWorldPass && PixelsAcross(gameModel) < SmallSpherePixels ? Meshes.SmallSphere : Meshes[primitive];
+        var mesh = primitive == PrimitiveKind.Sphere && InWorldPass ? SphereFor(PixelsAcross(gameModel)) : Meshes[primitive];
         Lit.Draw(mesh, model, color, texture, textureOffset, tiling, lit);
         Stats.Mesh(primitive);
     }
@@ -80,8 +80,14 @@ public sealed class RenderContext
     /// </summary>
     internal bool InWorldPass { get; set; }
 
-    // Below this many pixels across, a sphere's silhouette shows no difference between the two meshes.
+    // Below these sizes on screen a coarser mesh's silhouette strays from the round one by under a
+    // pixel: a racer's head, hands and the balls far off cost a fraction of their triangles.
     private const float SmallSpherePixels = 24f;
+    private const float MediumSpherePixels = 64f;
+    private const float CoarseCapsulePixels = 40f;
+
+    private Mesh SphereFor(float pixels) =>
+        pixels < SmallSpherePixels ? Meshes.SmallSphere : pixels < MediumSpherePixels ? Meshes.MediumSphere : Meshes[PrimitiveKind.Sphere];
 
     /// <summary>About how many pixels across the unit shape under <paramref name="gameModel"/> is on screen.</summary>
     private float PixelsAcross(Matrix4x4 gameModel)
@@ -109,9 +115,11 @@ public sealed class RenderContext
         }
         var body = h - 2f * r;
         // One mesh per body-to-width ratio: a third of the draw calls of a cylinder and two caps.
-        if (Meshes.Capsule(body / (2f * r)) is { } whole)
+        var unit = Matrix4x4.CreateScale(scale.X, 2f * r, scale.Z) * world;
+        var coarse = InWorldPass && PixelsAcross(unit) < CoarseCapsulePixels;
+        if (Meshes.Capsule(body / (2f * r), coarse) is { } whole)
         {
-            var model = Coordinates.ToRaylibMatrix(Matrix4x4.CreateScale(scale.X, 2f * r, scale.Z) * world);
+            var model = Coordinates.ToRaylibMatrix(unit);
             Lit.Draw(whole, model, color, texture, textureOffset, tiling);
             Stats.Mesh(PrimitiveKind.Capsule);
             return;

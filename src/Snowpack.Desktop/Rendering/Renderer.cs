@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Snowpack.Desktop.Rendering;
@@ -24,7 +26,10 @@ public sealed class Renderer : IDisposable
     private readonly TextureLibrary _textures;
     private readonly RenderContext _ctx;
     private readonly UiRenderer _ui;
-    private readonly Dictionary<Type, IComponentDrawer[]> _drawersByType = new();
+    private Dictionary<Type, IComponentDrawer[]> _drawersByType = new();
+    // Every component type's drawers, worked out on a worker at start-up, so the first time a type
+    // shows up mid-race (an emoji bubble) costs no reflection or allocation on the window's thread.
+    private Task<Dictionary<Type, IComponentDrawer[]>>? _allDrawers;
     private readonly List<IComponentDrawer> _drawers;
     private readonly List<IRenderHook> _hooks;
     private readonly List<ICameraSource> _cameras;
@@ -69,6 +74,8 @@ public sealed class Renderer : IDisposable
             }
         }
         _ui = new UiRenderer(sprites);
+        var drawers = _drawers.ToArray();
+        _allDrawers = Task.Run(() => DrawersForEveryComponent(drawers));
         _queues = new List<(IComponentDrawer, Component)>[Enum.GetValues<RenderPass>().Length];
         for (var i = 0; i < _queues.Length; i++)
         {
@@ -258,6 +265,12 @@ public sealed class Renderer : IDisposable
 
     private void Collect(Engine engine)
     {
+        if (_allDrawers is { IsCompleted: true } ready)
+        {
+            // Types looked up before the worker was done are in its table too.
+            _drawersByType = ready.Result;
+            _allDrawers = null;
+        }
         foreach (var q in _queues)
         {
             q.Clear();
@@ -275,10 +288,11 @@ public sealed class Renderer : IDisposable
         {
             return;
         }
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
+        // The engine's lists behind their read-only views, read as spans: this walk visits every
+        // object of the scene each frame, and an interface call per element was a good part of it.
+        var components = obj.Components is List<Component> own ? CollectionsMarshal.AsSpan(own) : obj.Components.ToArray();
+        foreach (var c in components)
         {
-            var c = components[i];
             if (c is Canvas)
             {
                 // Canvases draw in the UI pass, in the UI's own order.
@@ -294,11 +308,27 @@ public sealed class Renderer : IDisposable
                 _queues[(int)drawers[d].Pass].Add((drawers[d], c));
             }
         }
-        var children = obj.transform.children;
-        for (var i = 0; i < children.Count; i++)
+        var children = obj.transform.children is List<Transform> list ? CollectionsMarshal.AsSpan(list) : obj.transform.children.ToArray();
+        foreach (var child in children)
         {
-            CollectTree(children[i].gameObject);
+            CollectTree(child.gameObject);
         }
+    }
+
+    // Component types the trimmer removed are never made, so never drawn: missing from the table costs nothing.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only the component types that were kept can appear in a scene.")]
+    private static Dictionary<Type, IComponentDrawer[]> DrawersForEveryComponent(IComponentDrawer[] drawers)
+    {
+        var all = new Dictionary<Type, IComponentDrawer[]>();
+        Type[] components = [.. typeof(Component).Assembly.GetTypes(), .. typeof(GameController).Assembly.GetTypes()];
+        foreach (var type in components)
+        {
+            if (!type.IsAbstract && !type.ContainsGenericParameters && typeof(Component).IsAssignableFrom(type))
+            {
+                all[type] = drawers.Where(d => d.ComponentType.IsAssignableFrom(type)).ToArray();
+            }
+        }
+        return all;
     }
 
     private IComponentDrawer[] DrawersFor(Type type) =>

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Snowpack.Desktop.Rendering;
@@ -21,22 +20,67 @@ internal sealed unsafe class StaticGeometry : IDisposable
     private const int MaxPatience = 4096;
 
     private readonly MeshLibrary _meshes;
-    private readonly ConditionalWeakTable<MeshRenderer, Member> _members = new();
+    // Bookkeeping for every mesh renderer offered, kept on the renderer and handed back here when it
+    // is destroyed: the next level's pieces reuse the last one's, and a renderer first seen mid-race
+    // (an emoji bubble) takes one without allocating.
+    private const int PooledMembers = 1024;
+    private readonly Stack<Member> _pool = new(PooledMembers);
     private readonly Dictionary<string, Batch> _byTexture = new(StringComparer.Ordinal);
     private readonly List<Batch> _batches = new();
+    // Room for the few rebuilds a benchmark sees, so holding them allocates nothing in its frames.
+    private readonly List<Mesh> _retired = new(32);
     private int _frame;
 
-    public StaticGeometry(MeshLibrary meshes) => _meshes = meshes;
+    public StaticGeometry(MeshLibrary meshes)
+    {
+        _meshes = meshes;
+        for (var i = 0; i < PooledMembers; i++)
+        {
+            _pool.Push(new Member(this));
+        }
+    }
 
     /// <summary>Merged pieces drawn last frame, for tests and the benchmark.</summary>
     public int MergedPieces { get; private set; }
 
     public int Batches => _batches.Count;
 
+    /// <summary>Batches rebuilt since start-up (a piece joined or left).</summary>
+    public int Rebuilds { get; private set; }
+
     /// <summary>Vertices in the merged meshes drawn last frame.</summary>
     public int MergedVertices { get; private set; }
 
+    /// <summary>
+    /// While set, a rebuilt batch keeps its old mesh on the GPU instead of unloading it: the frame
+    /// benchmark's records still name it, and its bare loop must draw what those frames drew.
+    /// </summary>
+    public bool HoldRetired { get; set; }
+
+    /// <summary>Unloads the meshes kept while <see cref="HoldRetired"/> was set, and stops keeping them.</summary>
+    public void ReleaseRetired()
+    {
+        HoldRetired = false;
+        foreach (var mesh in _retired)
+        {
+            Raylib.UnloadMesh(mesh);
+        }
+        _retired.Clear();
+    }
+
     public void BeginFrame() => _frame++;
+
+    private void Retire(Mesh mesh)
+    {
+        if (HoldRetired)
+        {
+            _retired.Add(mesh);
+        }
+        else
+        {
+            Raylib.UnloadMesh(mesh);
+        }
+    }
 
     /// <summary>
     /// True when <paramref name="renderer"/> is drawn in a merged mesh this frame, so its drawer
@@ -49,7 +93,11 @@ internal sealed unsafe class StaticGeometry : IDisposable
         {
             return false;
         }
-        var m = _members.GetOrCreateValue(renderer);
+        if (renderer.HostState is not Member m || m.Owner != this)
+        {
+            m = _pool.Count > 0 ? _pool.Pop() : new Member(this);
+            renderer.HostState = m;
+        }
         var t = renderer.transform;
         var look = new Look(renderer.mesh, renderer.color, renderer.texture, renderer.textureOffset, renderer.textureScale);
         if (t.version != m.Version || !ReferenceEquals(t, m.Transform) || look != m.Look)
@@ -70,14 +118,21 @@ internal sealed unsafe class StaticGeometry : IDisposable
         {
             return true;
         }
-        if (++m.Still < m.Patience)
+        if (m.OnRacer || ++m.Still < m.Patience)
         {
+            return false;
+        }
+        // A racer's body and ball stand still now and then (waiting, knocked over) but always walk
+        // on: merging them would only cost two rebuilds of their batch.
+        if (renderer.GetComponentInParent<Body>() is not null)
+        {
+            m.OnRacer = true;
             return false;
         }
         var key = renderer.texture ?? "";
         if (!_byTexture.TryGetValue(key, out var joined))
         {
-            joined = new Batch(texture);
+            joined = new Batch(this, texture);
             _byTexture.Add(key, joined);
             _batches.Add(joined);
         }
@@ -97,6 +152,7 @@ internal sealed unsafe class StaticGeometry : IDisposable
             batch.DropUnseen(_frame);
             if (batch.Dirty)
             {
+                Rebuilds++;
                 batch.Rebuild(_meshes);
             }
             if (batch.Mesh.VertexCount == 0)
@@ -118,12 +174,22 @@ internal sealed unsafe class StaticGeometry : IDisposable
         }
         _batches.Clear();
         _byTexture.Clear();
+        ReleaseRetired();
     }
 
     private readonly record struct Look(PrimitiveKind Mesh, Vector4 Color, string? Texture, Vector2 Offset, Vector2 Tiling);
 
-    private sealed class Member
+    private void Recycle(Member m)
     {
+        // Out of its batch at once: a pooled member must not stay among the pieces it was in.
+        m.Batch?.Remove(m);
+        m.Reset();
+        _pool.Push(m);
+    }
+
+    private sealed class Member(StaticGeometry owner) : IHostState
+    {
+        public readonly StaticGeometry Owner = owner;
         public int Version = -1;
         public Transform? Transform;
         public Look Look;
@@ -133,9 +199,26 @@ internal sealed unsafe class StaticGeometry : IDisposable
         public Batch? Batch;
         public int Slot = -1;
         public Matrix4x4 RaylibModel;
+        public bool OnRacer;
+
+        public void Release() => Owner.Recycle(this);
+
+        public void Reset()
+        {
+            Version = -1;
+            Transform = null;
+            Look = default;
+            Still = 0;
+            Patience = StillFrames;
+            SeenFrame = 0;
+            Batch = null;
+            Slot = -1;
+            RaylibModel = default;
+            OnRacer = false;
+        }
     }
 
-    private sealed class Batch(Texture2D? texture) : IDisposable
+    private sealed class Batch(StaticGeometry owner, Texture2D? texture) : IDisposable
     {
         private readonly List<Member> _pieces = new();
         private Mesh _mesh;
@@ -249,7 +332,7 @@ internal sealed unsafe class StaticGeometry : IDisposable
         {
             if (_mesh.VertexCount > 0)
             {
-                Raylib.UnloadMesh(_mesh);
+                owner.Retire(_mesh);
             }
             _mesh = default;
         }

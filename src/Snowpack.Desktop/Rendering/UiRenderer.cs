@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Snowpack.Desktop.Rendering;
@@ -69,10 +70,11 @@ internal sealed class UiRenderer
             DrawWidget(obj, rect, xf, degrees, ctx);
         }
 
-        var children = obj.transform.children;
-        for (var i = 0; i < children.Count; i++)
+        // As the renderer's scene walk does: the engine's list behind its read-only view, as a span.
+        var children = obj.transform.children is List<Transform> list ? CollectionsMarshal.AsSpan(list) : obj.transform.children.ToArray();
+        foreach (var child in children)
         {
-            DrawTree(children[i].gameObject, xf, degrees, ctx);
+            DrawTree(child.gameObject, xf, degrees, ctx);
         }
 
         if (clipped)

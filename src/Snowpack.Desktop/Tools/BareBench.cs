@@ -20,25 +20,25 @@ internal static class BareBench
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
-    /// <summary>Draws each recorded frame once, in order, and times each.</summary>
-    public static unsafe (FrameStats Cpu, FrameStats Wall) Run(IReadOnlyList<DrawRecord> records, Renderer renderer, Letterbox box)
+    /// <summary>
+    /// Draws each recorded frame once, in order, and adds each one's times to <paramref name="all"/>,
+    /// and those of marked frames to <paramref name="marked"/> too.
+    /// </summary>
+    public static unsafe void Run(ReadOnlySpan<DrawRecord> records, Renderer renderer, Letterbox box, (FrameStats Cpu, FrameStats Wall) all, (FrameStats Cpu, FrameStats Wall) marked)
     {
-        var frames = records.Count;
         Raylib.SetTargetFPS(0);
         var target = renderer.Target;
         var lit = renderer.Context.Lit;
         var font = renderer.Context.Font.Font;
         var outlined = renderer.Context.Font.Outlined;
         var (w, h) = (target.Texture.Width, target.Texture.Height);
-        var cpuStats = new FrameStats(frames);
-        var wallStats = new FrameStats(frames);
+        // Called right after the game's swap: the first frame is timed from here, as the game's next one would be.
         var lastStamp = Stopwatch.GetTimestamp();
         var lastCpu = CpuClock.ThreadMilliseconds();
-        // One frame more than measured: the first interval holds the loop's own start.
         var direct = renderer.DrewToWindow;
-        for (var f = -1; f < frames && !Raylib.WindowShouldClose(); f++)
+        for (var f = 0; f < records.Length && !Raylib.WindowShouldClose(); f++)
         {
-            var record = records[Math.Max(0, f)];
+            var record = records[f];
             if (direct)
             {
                 Raylib.BeginDrawing();
@@ -122,15 +122,17 @@ internal static class BareBench
             Raylib.EndDrawing();
             var stamp = Stopwatch.GetTimestamp();
             var cpu = CpuClock.ThreadMilliseconds();
-            if (f >= 0)
+            var wall = Stopwatch.GetElapsedTime(lastStamp, stamp).TotalMilliseconds;
+            all.Wall.Add(wall);
+            all.Cpu.Add(cpu - lastCpu);
+            if (record.Marked)
             {
-                wallStats.Add(Stopwatch.GetElapsedTime(lastStamp, stamp).TotalMilliseconds);
-                cpuStats.Add(cpu - lastCpu);
+                marked.Wall.Add(wall);
+                marked.Cpu.Add(cpu - lastCpu);
             }
             lastStamp = stamp;
             lastCpu = cpu;
         }
-        return (cpuStats, wallStats);
     }
 
     private static void Sky(DrawRecord record, int w, int h)

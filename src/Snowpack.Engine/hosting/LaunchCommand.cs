@@ -72,6 +72,13 @@ public static class LaunchCommand
             CustomParser = r => ParseWhole(r, "--soak-every"),
         };
 
+        public readonly Option<int?> Level = new("--level")
+        {
+            Description = "Store level N (from 1) as the one to play before the game starts, as if the levels before it were won (a benchmark or screenshot of that level)",
+            HelpName = "N",
+            CustomParser = r => ParseWhole(r, "--level"),
+        };
+
         public readonly Option<string?> Screenshot = new("--screenshot") { Description = $"Save the picture as PNG after --frames frames (default {LaunchOptions.DefaultScreenshotFrames}), then exit", HelpName = "FILE" };
 
         public readonly Option<int?> Frames = new("--frames") { Description = "Run this many frames, then exit", HelpName = "N", CustomParser = r => ParseWhole(r, "--frames") };
@@ -98,6 +105,14 @@ public static class LaunchCommand
             RequirePositive(Frames);
             RequirePositive(SoakEvery);
             RequirePositive(BenchFrames);
+            RequirePositive(Level);
+            Level.Validators.Add(result =>
+            {
+                if (result.GetValueOrDefault<int?>() is > LaunchOptions.MaxStartLevel)
+                {
+                    result.AddError($"--level expects a level from 1 to {LaunchOptions.MaxStartLevel}.");
+                }
+            });
         }
     }
 
@@ -113,7 +128,7 @@ public static class LaunchCommand
         var root = new RootCommand("Snowpack: roll a snowball, build the road, beat the racers to the finish.")
         {
             f.Size, f.Fullscreen, f.Headless, f.Seed, f.DataDir, f.Ads, f.Offline, f.RemoteConfig, f.Social, f.Autoplay, f.Races, f.Report, f.SoakEvery,
-            f.Screenshot, f.Frames, f.BenchFrames, f.BenchBare, f.SimSpeed, f.CheckPng,
+            f.Level, f.Screenshot, f.Frames, f.BenchFrames, f.BenchBare, f.SimSpeed, f.CheckPng,
         };
         root.Validators.Add(r => ValidateCombination(f, r));
         root.SetAction(result => run(Read(f, result)));
@@ -206,6 +221,7 @@ public static class LaunchCommand
             Races = r.GetValue(f.Races),
             Report = r.GetValue(f.Report),
             SoakEvery = r.GetValue(f.SoakEvery),
+            Level = r.GetValue(f.Level),
             Screenshot = r.GetValue(f.Screenshot),
             Frames = r.GetValue(f.Frames),
             BenchFrames = r.GetValue(f.BenchFrames),

@@ -57,6 +57,12 @@ public sealed record LaunchOptions
     /// <summary>With autoplay: sample live objects and the heap every this many races and judge them at the end.</summary>
     public int? SoakEvery { get; init; }
 
+    /// <summary>The highest level <c>--level</c> takes (the store keeps level indices up to a million).</summary>
+    public const int MaxStartLevel = 1_000_000;
+
+    /// <summary>Level to play (from 1), stored before the game starts; null keeps the stored one.</summary>
+    public int? Level { get; init; }
+
     /// <summary>Save the picture to this PNG after <see cref="Frames"/> frames, then exit.</summary>
     public string? Screenshot { get; init; }
 

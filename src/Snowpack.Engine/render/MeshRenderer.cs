@@ -16,9 +16,27 @@ public enum PrimitiveKind
     Cone,
 }
 
+/// <summary>What a host keeps on a component for its own use; told when the component is destroyed, so it can be reused.</summary>
+public interface IHostState
+{
+    void Release();
+}
+
 /// <summary>Draws one primitive with one material: colour, optional texture, texture offset and tiling.</summary>
 public sealed class MeshRenderer : Component
 {
+    /// <summary>
+    /// The window renderer's own bookkeeping for this renderer (the game never reads it): kept on
+    /// the renderer itself, so looking it up each frame costs no table and a new one can come from a pool.
+    /// </summary>
+    public IHostState? HostState { get; set; }
+
+    protected internal override void OnDestroy()
+    {
+        HostState?.Release();
+        HostState = null;
+    }
+
     public PrimitiveKind mesh { get; set; } = PrimitiveKind.Cube;
 
     /// <summary>RGBA, 0..1, multiplied with the texture.</summary>

@@ -23,6 +23,12 @@ public static class Bootstrap
         ArgumentNullException.ThrowIfNull(options);
         var dataDir = DataDirectory.Resolve(options.DataDir);
         Install(engine, dataDir, options.Ads, contentDir: null, content: null, DebugLoaderRequested());
+        if (options.Level is { } level)
+        {
+            // Before the first frame, when the loading scene starts towards the race; stored like
+            // a won level, so the next launch carries on from it.
+            Prefs.Of(engine).LEVEL = Math.Clamp(level - 1, 0, StoredRanges.MaxLevel);
+        }
         if (options.Autoplay && engine.FindObjectOfType<RaceSeries>() is null)
         {
             var series = RaceSeries.Attach(engine, options.Races, Console.Out, forward: options.AutoplayForward, idle: options.AutoplayIdle, reportPath: options.Report);

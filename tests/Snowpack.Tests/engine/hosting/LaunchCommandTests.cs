@@ -43,6 +43,8 @@ public sealed class LaunchCommandTests
         { "--check-png a.png", o => o.CheckPng, "a.png" },
         { "--autoplay --races 12 --report races.jsonl", o => (o.Autoplay, o.Races, o.Report), (true, (int?)12, "races.jsonl") },
         { "--autoplay", o => o.Report, (string?)null },
+        { "--autoplay --level 2 --bench-frames 600", o => (o.Level, o.BenchFrames), ((int?)2, (int?)600) },
+        { "--seed 2", o => o.Level, (int?)null },
         { "--headless --autoplay --races 1 --sim-speed", o => (o.SimSpeed, o.Races), (true, (int?)1) },
         { "--headless --autoplay", o => o.SimSpeed, false },
     };
@@ -79,6 +81,8 @@ public sealed class LaunchCommandTests
     [InlineData("--sim-speed --autoplay", "add --headless --autoplay")]
     [InlineData("--sim-speed --headless", "add --headless --autoplay")]
     [InlineData("--colour blue", "--colour")]
+    [InlineData("--level 0", "--level expects a count of at least 1")]
+    [InlineData("--level 1000001", "--level expects a level from 1 to 1000000")]
     public void Bad_lines_are_refused_with_a_message_that_names_the_fix(string line, string fragment)
     {
         var (options, errors) = LaunchCommand.Parse(line.Split(' '));
