@@ -5,21 +5,30 @@ namespace Snowpack.Desktop;
 
 /// <summary>
 /// <c>--bench-frames N</c> in the window: N frames of the scene the player sees, counted once
-/// the home screen (with <c>--autoplay</c>, the race) is on screen and a second of frames has
-/// warmed every cache and first use. Each frame is timed whole, from one frame's end to the
-/// next, so the swap is inside: wall time, and the window thread's CPU time (game, drawing calls
-/// and the driver's work on that thread). Every measured frame's draw list is recorded, and with
+/// the home screen (with <c>--autoplay</c>, the race) is on screen and 60 frames and a second and
+/// a half have warmed every cache, first use and the runtime's optimised code. Each frame is
+/// timed whole, from one frame's end to the next, so the swap is inside: wall time, and the
+/// window thread's CPU time (game, drawing calls and the driver's work on that thread). Every measured frame's draw list is recorded, and with
 /// <c>--bench-bare</c> a bare raylib loop replays them, timed the same way, for the ratios.
-/// The two take turns a second at a time (a second of game frames, then the bare loop replaying
-/// them), so on a shared machine a change of load falls on both sides alike instead of on
-/// whichever ran in that stretch.
+/// The two take turns every 120 frames (120 game frames, then the bare loop replaying them), so on
+/// a shared machine a change of load falls on both sides alike instead of on whichever ran then.
 /// </summary>
 internal sealed class DesktopBench : IFrameObserver
 {
     private const int WarmFrames = 60;
 
-    // Game frames between two turns of the bare loop.
-    private const int TurnFrames = 60;
+    // Unthrottled, the warm frames pass in a fifth of a second, before the runtime has moved the
+    // per-frame code to its optimised tier; the game steps a fixed 1/60 s a frame, so more frames
+    // would run the race on past where it is measured. Ten frames before the end the window
+    // thread waits instead until this long has passed since warming began, for the runtime's
+    // background compiler; the last ten frames then run the optimised code in.
+    private static readonly TimeSpan WarmTime = TimeSpan.FromSeconds(1.5);
+    private const int AfterWait = 10;
+
+    // Game frames between two turns of the bare loop: often enough to share the load's changes,
+    // seldom enough that the first frame after a switch (the other side's data gone cold in the
+    // caches) is not among the worst hundredth.
+    private const int TurnFrames = 120;
 
     // The home screen is up within seconds; past a minute of frames something else is wrong.
     private const int MaxWaitFrames = 60 * 60;
@@ -47,6 +56,7 @@ internal sealed class DesktopBench : IFrameObserver
     private Phase _phase;
     private int _waited;
     private int _warm;
+    private long _warmStart;
     private long _drawAllocations;
     private int _allocatingFrames;
     private long _meshDraws;
@@ -102,24 +112,36 @@ internal sealed class DesktopBench : IFrameObserver
                 if (OnScreen() || ++_waited > MaxWaitFrames)
                 {
                     NeverOnScreen = !OnScreen();
+                    _warmStart = stamp;
                     _phase = Phase.Warming;
                 }
                 break;
             case Phase.Warming:
                 ++_warm;
-                if (_warm == WarmFrames - 1)
+                if (_warm == WarmFrames / 2 - 1)
                 {
                     DrawRecord.Current = _probe;
                 }
-                else if (_warm >= WarmFrames)
+                else if (_warm == WarmFrames / 2)
                 {
+                    // Halfway through the warm frames: the records are made and the garbage of
+                    // start-up collected now, so neither lands in a measured frame.
+                    DrawRecord.Current = null;
                     _records = new DrawRecord[Math.Min(_count, TurnFrames)];
                     for (var i = 0; i < _records.Length; i++)
                     {
                         _records[i] = new DrawRecord(_probe);
                     }
-                    StartRecording();
                     _opponents = _renderer.Context.Engine.FindObjectsOfType<EnemyControler>();
+                    GC.Collect();
+                }
+                else if (_warm == WarmFrames - AfterWait && Stopwatch.GetElapsedTime(_warmStart, stamp) is var warmed && warmed < WarmTime)
+                {
+                    Thread.Sleep(WarmTime - warmed);
+                }
+                else if (_warm >= WarmFrames)
+                {
+                    StartRecording();
                     _renderer.Static.HoldRetired = true;
                     _rebuildsBefore = _renderer.Static.Rebuilds;
                     _phase = Phase.Measuring;

@@ -5,42 +5,23 @@ namespace Snowpack.Tests.Game;
 
 public sealed class StartLevelTests
 {
-    [Fact]
-    public void Level_two_from_the_command_line_is_the_race_that_opens_with_its_three_opponents_and_stays_stored()
+    [Theory]
+    [InlineData(2, 1, 3)]
+    [InlineData(null, 0, 2)]
+    public void The_level_from_the_command_line_is_the_race_that_opens_and_stays_stored(int? level, int storedIndex, int opponents)
     {
         using var dir = new ScratchDir();
         using var log = new Log();
         var engine = new Engine(seed: 5, log);
 
-        Bootstrap.Build(engine, new LaunchOptions { DataDir = dir.Path, Ads = AdSimulationMode.NoFill, Level = 2 });
-        var host = new HeadlessHost(engine);
-        host.RunFor(3.5f);
-
-        Assert.Equal(GameScenes.Game, engine.ActiveScene);
-        Assert.Equal(1, Prefs.Of(engine).LEVEL);
-        Assert.Equal(3, engine.FindObjectsOfType<EnemyControler>().Count);
-        engine.Quit();
-        Assert.Equal(1, new KeyValueStore(dir.File(KeyValueStore.FileName), new Log()).GetInt(PreConsts.LEVEL_L));
-        foreach (var root in engine.Roots.ToArray())
-        {
-            engine.Destroy(root);
-        }
-        engine.Tick(0f);
-    }
-
-    [Fact]
-    public void Without_the_flag_a_fresh_store_starts_at_level_one_with_its_two_opponents()
-    {
-        using var dir = new ScratchDir();
-        using var log = new Log();
-        var engine = new Engine(seed: 5, log);
-
-        Bootstrap.Build(engine, new LaunchOptions { DataDir = dir.Path, Ads = AdSimulationMode.NoFill });
+        Bootstrap.Build(engine, new LaunchOptions { DataDir = dir.Path, Ads = AdSimulationMode.NoFill, Level = level });
         new HeadlessHost(engine).RunFor(3.5f);
 
-        Assert.Equal(0, Prefs.Of(engine).LEVEL);
-        Assert.Equal(2, engine.FindObjectsOfType<EnemyControler>().Count);
+        Assert.Equal(GameScenes.Game, engine.ActiveScene);
+        Assert.Equal(storedIndex, Prefs.Of(engine).LEVEL);
+        Assert.Equal(opponents, engine.FindObjectsOfType<EnemyControler>().Count);
         engine.Quit();
+        Assert.Equal(storedIndex, new KeyValueStore(dir.File(KeyValueStore.FileName), new Log()).GetInt(PreConsts.LEVEL_L));
         foreach (var root in engine.Roots.ToArray())
         {
             engine.Destroy(root);
