@@ -237,11 +237,16 @@ internal sealed class ColliderGrid
             {
                 return true;
             }
+            // Only the sides the range reaches past grow, each with room to spare.
             const int Slack = 4;
-            var nx0 = (_w > 0 ? Math.Min(_ox, x0) : x0) - Slack;
-            var nz0 = (_w > 0 ? Math.Min(_oz, z0) : z0) - Slack;
-            var nx1 = (_w > 0 ? Math.Max(_ox + _w - 1, x1) : x1) + Slack;
-            var nz1 = (_w > 0 ? Math.Max(_oz + _h - 1, z1) : z1) + Slack;
+            int nx0 = x0 - Slack, nz0 = z0 - Slack, nx1 = x1 + Slack, nz1 = z1 + Slack;
+            if (_w > 0)
+            {
+                nx0 = x0 < _ox ? nx0 : _ox;
+                nz0 = z0 < _oz ? nz0 : _oz;
+                nx1 = x1 > _ox + _w - 1 ? nx1 : _ox + _w - 1;
+                nz1 = z1 > _oz + _h - 1 ? nz1 : _oz + _h - 1;
+            }
             var w = (long)nx1 - nx0 + 1;
             var h = (long)nz1 - nz0 + 1;
             if (w * h > MaxCells)

@@ -38,6 +38,26 @@ public sealed class BroadPhaseTests
     }
 
     [Fact]
+    public void Small_zones_along_a_long_course_all_stay_in_the_fine_cells_however_the_course_is_laid_out()
+    {
+        var scene = new PhysicsScene();
+        // A course 8 km long laid out from the start onwards, with a few zones off to each side
+        // and one behind the start: the fine cells must follow it without spreading sideways.
+        var zones = new List<BoxCollider>();
+        for (var i = 0; i < 2000; i++)
+        {
+            var x = (i % 3 - 1) * 10f;
+            zones.Add(scene.Box($"zone {i}", new Vector3(x, 0.5f, i * 4f), new Vector3(1.5f, 1f, 1.5f), trigger: true).GetComponent<BoxCollider>()!);
+        }
+        zones.Add(scene.Box("behind", new Vector3(0f, 0.5f, -300f), new Vector3(1.5f, 1f, 1.5f), trigger: true).GetComponent<BoxCollider>()!);
+        scene.Host.Frame();
+
+        Assert.All(zones, z => Assert.Equal(0, ColliderGrid.LevelOf(z)));
+        var found = new List<Collider>();
+        Assert.Equal(1, scene.Engine.Physics.OverlapBox(new Vector3(0f, 0.5f, 1999 * 4f), new Vector3(0.2f), found));
+    }
+
+    [Fact]
     public void A_plane_moved_far_away_or_grown_past_a_coarse_cell_is_found_only_where_it_is_now()
     {
         var scene = new PhysicsScene();
