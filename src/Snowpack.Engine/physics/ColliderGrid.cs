@@ -133,7 +133,6 @@ internal sealed class ColliderGrid
         }
     }
 
-    /// <summary>One uniform grid: its cells, made on first use and kept.</summary>
     /// <summary>
     /// One grid level: square cells in a dense array over the part of the world that holds
     /// colliders, grown as colliders arrive (a query then indexes straight into its cells). The
@@ -154,6 +153,7 @@ internal sealed class ColliderGrid
         private int _w;
         private int _h;
 
+        /// <summary>How many colliders are in this grid; a query skips an empty one.</summary>
         public int Population { get; private set; }
 
         /// <summary>Files <paramref name="c"/> in every cell of the range; false (and nothing filed) when the array may not grow that far.</summary>
@@ -182,7 +182,7 @@ internal sealed class ColliderGrid
             {
                 for (var z = c.CellZ0; z <= c.CellZ1; z++)
                 {
-                    _cells[(z - _oz) * _w + (x - _ox)]?.Remove(c);
+                    _cells[(z - _oz) * _w + (x - _ox)]!.Remove(c);
                 }
             }
         }
@@ -205,8 +205,8 @@ internal sealed class ColliderGrid
             {
                 for (var z = z0; z <= z1; z++)
                 {
-                    var cell = cells[(z - _oz) * _w + (x - _ox)];
-                    if (cell is { Count: > 0 })
+                    var cell = cells[(z - _oz) * _w + (x - _ox)]!;
+                    if (cell.Count > 0)
                     {
                         Collect(cell, stamp, into);
                     }
@@ -274,6 +274,11 @@ internal sealed class ColliderGrid
     }
 }
 
+/// <summary>
+/// The colliders a grid query gathers, for the step to walk. A plain list of colliders pays a
+/// covariance check on every store (the array could be of a subclass), about a tenth of a
+/// physics step; entries wrapped in a struct store without one.
+/// </summary>
 internal sealed class ColliderBuffer
 {
     private Entry[] _items = new Entry[16];
