@@ -78,25 +78,13 @@ public static partial class LevelBuilder
         var roadObj = Child(engine, group, "RoadControler");
         roadObj.transform.localPosition = new Vector3(x, h, zs);
         var road = roadObj.AddComponent<RoadControler>();
-        var surface = Child(engine, roadObj, "Road");
-        surface.transform.localScale = new Vector3(RoadWidth, 1f, ctx.Gap.startLength);
-        var slab = Child(engine, surface, "Slab");
-        slab.transform.localPosition = new Vector3(0f, -0.25f, 0.5f);
-        slab.transform.localScale = new Vector3(1f, 0.5f, 1f);
-        var slabMesh = slab.AddComponent<MeshRenderer>();
-        slabMesh.color = ice ? RoadIceColor : RoadSnowColor;
-        slabMesh.texture = ice ? "ice" : "snow";
-        slab.AddComponent<BoxCollider>().walkable = true;
+        var (surface, slab, end) = GrowingRoad(engine, roadObj, ctx.Gap.startLength, ice, RoadSnowColor, RoadTriggerDepth);
         if (ice)
         {
             var sheen = slab.AddComponent<ScrollTexture>();
             sheen.scrollSpeedX = 0.05f;
             sheen.scrollSpeedY = 0.2f;
         }
-        var end = roadObj.AddComponent<BoxCollider>();
-        end.isTrigger = true;
-        end.center = new Vector3(0f, 0.75f, ctx.Gap.startLength);
-        end.size = new Vector3(RoadWidth, 1.5f, RoadTriggerDepth);
         road.road = surface.transform;
         road.boxCollider = end;
         road.Size_Z = ctx.Gap.startLength;
@@ -174,5 +162,29 @@ public static partial class LevelBuilder
         gate.GetComponent<MeshRenderer>()!.color = GateColor;
         gate.SetActive(false);
         return gate;
+    }
+
+    /// <summary>
+    /// A road that grows over a gap, the player's or an opponent's: its surface pivot (scaled
+    /// along z as the road grows) with the walkable slab under it, and the trigger at its end
+    /// that the racer pushes into.
+    /// </summary>
+    internal static (SceneObject Surface, SceneObject Slab, BoxCollider End) GrowingRoad(
+        Engine engine, SceneObject roadObj, float startLength, bool ice, Vector4 snowColor, float triggerDepth)
+    {
+        var surface = Child(engine, roadObj, "Road");
+        surface.transform.localScale = new Vector3(RoadWidth, 1f, startLength);
+        var slab = Child(engine, surface, "Slab");
+        slab.transform.localPosition = new Vector3(0f, -0.25f, 0.5f);
+        slab.transform.localScale = new Vector3(1f, 0.5f, 1f);
+        var slabMesh = slab.AddComponent<MeshRenderer>();
+        slabMesh.color = ice ? RoadIceColor : snowColor;
+        slabMesh.texture = ice ? "ice" : "snow";
+        slab.AddComponent<BoxCollider>().walkable = true;
+        var end = roadObj.AddComponent<BoxCollider>();
+        end.isTrigger = true;
+        end.center = new Vector3(0f, 0.75f, startLength);
+        end.size = new Vector3(RoadWidth, 1.5f, triggerDepth);
+        return (surface, slab, end);
     }
 }

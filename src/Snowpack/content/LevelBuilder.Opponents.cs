@@ -110,19 +110,7 @@ public static partial class LevelBuilder
 
         var roadObj = Child(engine, group, "RoadEnemy");
         roadObj.transform.localPosition = new Vector3(x, h, ctx.StartZ);
-        var surface = Child(engine, roadObj, "Road");
-        surface.transform.localScale = new Vector3(RoadWidth, 1f, ctx.Gap.startLength);
-        var slab = Child(engine, surface, "Slab");
-        slab.transform.localPosition = new Vector3(0f, -0.25f, 0.5f);
-        slab.transform.localScale = new Vector3(1f, 0.5f, 1f);
-        var slabMesh = slab.AddComponent<MeshRenderer>();
-        slabMesh.color = ice ? RoadIceColor : OpponentRoadColor;
-        slabMesh.texture = ice ? "ice" : "snow";
-        slab.AddComponent<BoxCollider>().walkable = true;
-        var zone = roadObj.AddComponent<BoxCollider>();
-        zone.isTrigger = true;
-        zone.center = new Vector3(0f, 0.75f, ctx.Gap.startLength);
-        zone.size = new Vector3(RoadWidth, 1.5f, OpponentRoadTriggerDepth);
+        var (surface, _, zone) = GrowingRoad(engine, roadObj, ctx.Gap.startLength, ice, OpponentRoadColor, OpponentRoadTriggerDepth);
         var road = roadObj.AddComponent<RoadEnemy>();
         road.Size_Z = ctx.Gap.startLength;
         road.limitOffBox = ctx.Length;
