@@ -3,17 +3,7 @@ namespace Snowpack;
 /// <summary>The long bridge's opponent half: it rides in <c>MoveWin</c> and is handed back once.</summary>
 public sealed partial class Brige_Long_Charac
 {
-    /// <summary>The opponent riding.</summary>
-    public HolderControler? holderControler;
-
-    protected override bool Board(HolderControler entering)
-    {
-        holderControler = entering;
-        HandleAI();
-        return true;
-    }
-
-    public void HandleAI()
+    public override void HandleAI()
     {
         var rider = holderControler!;
         var enemy = rider.enemy;

@@ -4,15 +4,13 @@ namespace Snowpack;
 /// A long bridge: the racer steps onto the start of <see cref="path1"/> and follows it across,
 /// its own steering off. The bridge turns its zone off at the first racer, so it serves one.
 /// </summary>
-public sealed partial class Brige_Long_Charac : RideContraption
+public sealed partial class Brige_Long_Charac : PathRide
 {
     /// <summary>The path the racer follows; its first point is where the racer steps on.</summary>
     public WaypointPath path1 = null!;
 
     /// <summary>Stored into the player's second path slot; optional.</summary>
     public WaypointPath? path2;
-
-    public PlayerControler? charac;
 
     /// <summary>Authored, not read.</summary>
     public PathFollower? mine;
@@ -25,14 +23,7 @@ public sealed partial class Brige_Long_Charac : RideContraption
 
     protected override RideKind Kind => RideKind.Bridge;
 
-    protected override bool Board(PlayerControler player)
-    {
-        charac = player;
-        Handle();
-        return true;
-    }
-
-    public void Handle()
+    public override void Handle()
     {
         var player = charac!;
         var follower = player.pathFollower;

@@ -3,17 +3,7 @@ namespace Snowpack;
 /// <summary>The railway's opponent half: the opponent rides in <c>MoveWin</c> with its walking and route logic off.</summary>
 public sealed partial class Railway
 {
-    /// <summary>The opponent riding.</summary>
-    public HolderControler? holderControler;
-
-    protected override bool Board(HolderControler entering)
-    {
-        holderControler = entering;
-        HandleAI();
-        return true;
-    }
-
-    public void HandleAI()
+    public override void HandleAI()
     {
         var rider = holderControler!;
         var enemy = rider.enemy;

@@ -6,7 +6,7 @@ namespace Snowpack;
 /// the first racer, so each railway serves one racer; the ride itself carries on. The car is
 /// not a child of the zone, so it keeps moving after the zone is gone.
 /// </summary>
-public sealed partial class Railway : RideContraption
+public sealed partial class Railway : PathRide
 {
     /// <summary>Where a rider lands relative to the car.</summary>
     public static readonly Vector3 SeatOffset = new(0f, 1.5f, -0.45f);
@@ -16,9 +16,6 @@ public sealed partial class Railway : RideContraption
 
     /// <summary>The car's path follower; the car moves along its own path.</summary>
     public PathFollower railway = null!;
-
-    /// <summary>The player riding.</summary>
-    public PlayerControler? charac;
 
     /// <summary>The racer's first path; optional.</summary>
     public WaypointPath? path1;
@@ -34,14 +31,7 @@ public sealed partial class Railway : RideContraption
 
     protected override RideKind Kind => RideKind.Railway;
 
-    protected override bool Board(PlayerControler player)
-    {
-        charac = player;
-        Handle();
-        return true;
-    }
-
-    public void Handle()
+    public override void Handle()
     {
         var player = charac!;
         if (moveAnim == 1)
