@@ -46,6 +46,9 @@ public class ContraptionLevelBenchmark
         ],
     };
 
+    /// <summary><see cref="EveryContraption"/> built as a level named <paramref name="name"/>.</summary>
+    public static Map RidesMap(string name) => new(name, LevelBuilder.Build(new LevelFile("rides.json", "rides.json", EveryContraption)));
+
     [GlobalSetup]
     public void Setup() => _dir = Directory.CreateTempSubdirectory("snowpack-bench-rides").FullName;
 
@@ -82,8 +85,7 @@ public class ContraptionLevelBenchmark
     {
         Setup();
         var shipped = GameContent.Load(ContentPaths.Find());
-        var map = new Map("rides", LevelBuilder.Build(new LevelFile("rides.json", "rides.json", EveryContraption)));
-        _rides = new GameContent([map], shipped.Skins, shipped.Player, shipped.Directory, shipped.Wheel) { Texts = shipped.Texts };
+        _rides = shipped.WithMaps([RidesMap("rides")]);
     }
 
     [Benchmark(Baseline = true)]

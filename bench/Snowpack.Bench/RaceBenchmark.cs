@@ -57,7 +57,7 @@ public class RaceBenchmark
         var maps = LevelLoader.LoadAll(contentDir)
             .Select(l => new Map(l.Data.name, LevelBuilder.Build(l with { Data = l.Data with { opponents = [] } })))
             .ToArray();
-        return new GameContent(maps, shipped.Skins, shipped.Player, contentDir, shipped.Wheel) { Texts = shipped.Texts };
+        return shipped.WithMaps(maps);
     }
 
     private HeadlessGame StartRace()

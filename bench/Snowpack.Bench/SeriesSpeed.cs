@@ -21,8 +21,7 @@ public static class SeriesSpeed
         try
         {
             var shipped = GameContent.Load(ContentPaths.Find());
-            var rides = new Map("every contraption", LevelBuilder.Build(new LevelFile("rides.json", "rides.json", ContraptionLevelBenchmark.EveryContraption)));
-            var content = new GameContent([.. shipped.Maps, rides], shipped.Skins, shipped.Player, shipped.Directory, shipped.Wheel) { Texts = shipped.Texts };
+            var content = shipped.WithMaps([.. shipped.Maps, ContraptionLevelBenchmark.RidesMap("every contraption")]);
             var levels = content.Maps.Length;
             using var game = HeadlessGame.Start(root, seed: 3, adsMode: "nofill", content: content);
             var series = RaceSeries.Attach(game.Engine, races: null, output: null);

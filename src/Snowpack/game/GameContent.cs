@@ -42,6 +42,9 @@ public sealed class GameContent
     /// <summary>The text resource <paramref name="name"/>, or null when the content has none.</summary>
     public string? Text(string name) => Texts.TryGetValue(name, out var text) ? text : null;
 
+    /// <summary>The same content with other levels: skins, racer, wheel and texts kept.</summary>
+    public GameContent WithMaps(Map[] maps) => new(maps, Skins, Player, Directory, Wheel) { Texts = Texts };
+
     /// <summary>Loads and checks every content file; bad content throws one <see cref="ContentException"/>.</summary>
     public static GameContent Load(string contentDir)
     {

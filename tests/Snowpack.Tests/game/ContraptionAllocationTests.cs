@@ -38,7 +38,7 @@ public sealed class ContraptionAllocationTests
         };
         var map = new Map(data.name, LevelBuilder.Build(new LevelFile("alloc.json", "alloc.json", data)));
         var shipped = GameContent.Load(ContentPaths.Find());
-        return new GameContent([map], shipped.Skins, shipped.Player, shipped.Directory, shipped.Wheel) { Texts = shipped.Texts };
+        return shipped.WithMaps([map]);
     }
 
     [Fact]
