@@ -1,6 +1,6 @@
 namespace Snowpack;
 
-/// <summary>The racing screen: the floating joystick, the level label and the home button.</summary>
+/// <summary>The racing screen: the floating joystick, the level label, the home button and the progress bar.</summary>
 public static partial class ScreenLayout
 {
     private static readonly Vector2 LevelInGameOffset = new(0f, 150f);
@@ -32,6 +32,7 @@ public static partial class ScreenLayout
         Label(engine, homeButton.transform, "Label", "HOME", HomeButtonFontSize, White);
         ingame.AddComponent<InGameHome>().button = homeButton;
         BuildCoach(engine, ingame);
+        BuildProgress(engine, ingame);
         ingame.SetActive(false);
         return ingame;
     }
