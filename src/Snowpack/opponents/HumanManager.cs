@@ -40,7 +40,7 @@ public sealed class RotationName : Component
 {
     protected override void LateUpdate()
     {
-        if (CameraFacing.Rig(Engine) is { } rig)
+        if (Engine.Rendered && CameraFacing.Rig(Engine) is { } rig)
         {
             transform.rotation = rig.Facing(away: false);
         }
@@ -52,7 +52,7 @@ public sealed class RotationEmoji : Component
 {
     protected override void LateUpdate()
     {
-        if (CameraFacing.Rig(Engine) is { } rig)
+        if (Engine.Rendered && CameraFacing.Rig(Engine) is { } rig)
         {
             transform.rotation = rig.Facing(away: true);
         }
