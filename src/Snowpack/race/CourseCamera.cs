@@ -57,7 +57,8 @@ public sealed class CourseCamera : Component
 
     protected override void Update()
     {
-        if (cam?.Follow is not { } follow || follow.gameObject.IsDestroyed)
+        // Nobody looks through the camera of an engine no one draws.
+        if (!Engine.Rendered || cam?.Follow is not { } follow || follow.gameObject.IsDestroyed)
         {
             return;
         }

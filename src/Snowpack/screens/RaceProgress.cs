@@ -23,8 +23,6 @@ public sealed class RaceProgress : Component
     /// <summary>The sprite of the bar's image: the host draws the bar as its art.</summary>
     public const string Sprite = "race-progress";
 
-    public Text? placeText;
-
     private readonly Marker[] _markers = new Marker[MaxMarkers];
     private int _count;
     private int _place;
@@ -40,8 +38,11 @@ public sealed class RaceProgress : Component
     /// <summary>The player's place now, from 1; 0 while no race is laid out.</summary>
     public int Place => _place;
 
-    /// <summary>"1st", "2nd", …</summary>
-    public static string PlaceName(int place) => place >= 1 && place <= PlaceNames.Length ? PlaceNames[place - 1] : place + "th";
+    /// <summary>What the bar shows beside it: "1st", "2nd", …, or nothing while no race is laid out.</summary>
+    public string PlaceText => _place >= 1 && _place <= PlaceNames.Length ? PlaceNames[_place - 1] : "";
+
+    /// <summary>Every place name the bar can show, so the host can prepare them before a race.</summary>
+    public static ReadOnlySpan<string> PlaceNamesShown => PlaceNames;
 
     protected override void Update()
     {
@@ -80,18 +81,7 @@ public sealed class RaceProgress : Component
         SetPlace(ahead + 1);
     }
 
-    private void SetPlace(int place)
-    {
-        if (place == _place)
-        {
-            return;
-        }
-        _place = place;
-        if (placeText is not null)
-        {
-            placeText.text = place > 0 ? PlaceName(place) : "";
-        }
-    }
+    private void SetPlace(int place) => _place = place;
 
     /// <summary>The body colour of the skin the player wears.</summary>
     private Vector4 WornColor()

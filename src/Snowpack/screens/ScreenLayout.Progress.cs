@@ -1,13 +1,10 @@
 namespace Snowpack;
 
-/// <summary>The race-progress bar under the road gauge, with the player's place to its right.</summary>
+/// <summary>The race-progress bar under the road gauge, with the player's place to its right (drawn with it).</summary>
 public static partial class ScreenLayout
 {
     private static readonly Vector2 ProgressOffset = new(-70f, 380f);
     private static readonly Vector2 ProgressSize = new(780f, 76f);
-    private static readonly Vector2 PlaceOffset = new(400f, 380f);
-    private static readonly Vector2 PlaceSize = new(200f, 110f);
-    private const float PlaceFontSize = 76f;
     private static readonly Vector4 ProgressBackdrop = new(0.05f, 0.09f, 0.2f, 0.55f);
 
     private static RaceProgress BuildProgress(Engine engine, SceneObject ingame)
@@ -15,10 +12,6 @@ public static partial class ScreenLayout
         var strip = Image(engine, ingame.transform, "RaceProgress", TopCentre, ProgressOffset, ProgressSize, ProgressBackdrop, RaceProgress.Sprite);
         strip.cornerRadius = ProgressSize.Y / 2f;
         var bar = strip.gameObject;
-        var progress = bar.AddComponent<RaceProgress>();
-        var place = Label(engine, ingame.transform, "Place", "", PlaceFontSize, White, TopCentre, PlaceOffset, PlaceSize);
-        place.outline = Outline;
-        progress.placeText = place;
-        return progress;
+        return bar.AddComponent<RaceProgress>();
     }
 }

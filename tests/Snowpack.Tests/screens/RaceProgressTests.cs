@@ -58,8 +58,8 @@ public sealed class RaceProgressTests
         game.Frames(3);
 
         Assert.Equal(place, bar.Place);
-        Assert.Equal(shown, bar.placeText!.text);
-        Assert.True(bar.placeText.gameObject.activeInHierarchy);
+        Assert.Equal(shown, bar.PlaceText);
+        Assert.True(bar.gameObject.activeInHierarchy);
         var markers = bar.Markers.ToArray();
         Assert.Equal(4, markers.Length);
         // Drawn last, so on top: the player's own marker, in the worn skin's colour.
@@ -95,7 +95,7 @@ public sealed class RaceProgressTests
         Assert.InRange(first, 0f, 0.05f);
         Assert.Equal(1f, bar.Markers[^1].progress);
         Assert.Equal(1, bar.Place);
-        Assert.Equal("1st", bar.placeText!.text);
+        Assert.Equal("1st", bar.PlaceText);
         Assert.Equal(SkinLoader.ParseColor(game.Controller.playerControler!.GetComponentInChildren<SkinLook>()!.Shown!.body), bar.Markers[^1].color);
     }
 
@@ -108,7 +108,7 @@ public sealed class RaceProgressTests
         Assert.True(game.Game.RunUntil(() => level.enemys.Any(e => e.win), 60 * 120), "no rival won");
         game.Frame();
         Assert.Equal(4, bar.Place);
-        Assert.Equal("4th", bar.placeText!.text);
+        Assert.Equal("4th", bar.PlaceText);
         var markers = bar.Markers.ToArray();
         Assert.Contains(markers.Take(3), m => m.progress == 1f);
         Assert.InRange(markers[^1].progress, 0f, 0.05f);

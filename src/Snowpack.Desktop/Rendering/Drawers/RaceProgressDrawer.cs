@@ -5,13 +5,15 @@ namespace Snowpack.Desktop.Rendering;
 /// <summary>
 /// The race-progress bar, drawn as the art of its image: a dark rounded strip (the image's
 /// colour) with a track line from the start to a chequered finish, a dot per rival in its colour
-/// and the player's dot, larger and ringed in white, on top.
+/// and the player's dot, larger and ringed in white, on top; the player's place to its right.
 /// </summary>
 internal sealed class RaceProgressDrawer : ISpriteArt
 {
     private static readonly Color Track = new(255, 255, 255, 90);
     private static readonly Color Dark = new(13, 23, 51, 255);
     private static readonly Color Light = new(255, 255, 255, 255);
+
+    private bool _warm;
 
     public IEnumerable<string> Names => [RaceProgress.Sprite];
 
@@ -22,6 +24,15 @@ internal sealed class RaceProgressDrawer : ISpriteArt
         if (image.GetComponent<RaceProgress>() is not { } bar)
         {
             return;
+        }
+        if (!_warm)
+        {
+            // Each place's text is laid out once, before the race is under way, not when the place first changes.
+            _warm = true;
+            foreach (var name in RaceProgress.PlaceNamesShown)
+            {
+                context.Font.Get(name, name);
+            }
         }
         var markers = bar.Markers;
         if (markers.Length == 0)
@@ -49,6 +60,12 @@ internal sealed class RaceProgressDrawer : ISpriteArt
             var ringWidth = MathF.Max(2f, h * (m.player ? 0.09f : 0.06f));
             Dot(x, mid, radius + ringWidth, m.player ? Light : Dark);
             Dot(x, mid, radius, RenderContext.ToColor(m.color with { W = 1f }));
+        }
+        // The place names are their own cache keys: one layout each, kept for every race.
+        var place = bar.PlaceText;
+        if (place.Length > 0)
+        {
+            context.DrawTextCentered(place, place, new System.Numerics.Vector2(rect.X + rect.Width + h * 1.45f, mid), h * 1.05f, Light, Dark);
         }
     }
 
