@@ -119,9 +119,17 @@ public static class Playability
         var recovery = player.GetComponent<RaceRecovery>()!;
         var spots = new List<(Vector3 At, int Count)>();
         var seen = 0;
+        var trace = Environment.GetEnvironmentVariable("SNOWPACK_PLAYABILITY_TRACE") == $"{level + 1}:{seed}:{mode}";
         for (var frame = 0; frame < 60 * LimitSeconds; frame++)
         {
             game.Frame();
+            if (trace && frame % 120 == 0)
+            {
+                // Where every racer is, every 2 s: for working out why a race runs long.
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"t {frame / 60f:F0}: player {player.transform.position:F1}")
+                    + string.Concat(course.enemys.Select(e => string.Create(CultureInfo.InvariantCulture,
+                        $" | {e.GetComponent<HolderControler>()!.id}: p{e.indexPlane} {e.enemyState} ball {e.GetComponent<HolderControler>()!.ball.Size:F2} at {e.transform.position:F1} gaveUp {e.GetComponent<OpponentRecovery>()?.GaveUp} rec {e.GetComponent<OpponentRecovery>()?.Recoveries}"))));
+            }
             if (recovery.Recoveries > seen)
             {
                 seen = recovery.Recoveries;
