@@ -1,0 +1,13 @@
+namespace Snowpack;
+
+/// <summary>Keeps a name tag's forward along the camera's, so the text reads from the camera.</summary>
+public sealed class RotationName : Component
+{
+    protected override void LateUpdate()
+    {
+        if (CameraFacing.Rig(Engine) is { } rig)
+        {
+            transform.rotation = rig.Facing(away: false);
+        }
+    }
+}
