@@ -20,39 +20,34 @@ public static partial class LevelBuilder
     /// <summary>A railway valley's water lies this far below the lower plane.</summary>
     public const float ValleyDepth = 7f;
 
-    /// <summary>Builds the other kinds of prop (fly, ski, skating and scrolling zones); set <paramref name="built"/> when done.</summary>
-    static partial void BuildSurfaceProp(PropContext ctx, ref bool built);
-
-    static partial void BuildRideGap(GapContext ctx, ref bool built)
+    private static void BuildSlingGap(GapContext ctx)
     {
-        switch (ctx.Gap.kind)
+        BuildWater(ctx);
+        for (var lane = 0; lane < ctx.LaneX.Count; lane++)
         {
-            case "sling":
-                BuildWater(ctx);
-                for (var lane = 0; lane < ctx.LaneX.Count; lane++)
-                {
-                    BuildSling(ctx, lane);
-                }
-                break;
-            case "railway":
-                BuildValley(ctx);
-                for (var lane = 0; lane < ctx.LaneX.Count; lane++)
-                {
-                    BuildRailway(ctx, lane);
-                }
-                break;
-            case "bridge":
-                BuildWater(ctx);
-                for (var lane = 0; lane < ctx.LaneX.Count; lane++)
-                {
-                    BuildLongBridge(ctx, lane);
-                }
-                break;
-            default:
-                return;
+            BuildSling(ctx, lane);
         }
         RecordOpponentCrossings(ctx);
-        built = true;
+    }
+
+    private static void BuildRailwayGap(GapContext ctx)
+    {
+        BuildValley(ctx);
+        for (var lane = 0; lane < ctx.LaneX.Count; lane++)
+        {
+            BuildRailway(ctx, lane);
+        }
+        RecordOpponentCrossings(ctx);
+    }
+
+    private static void BuildLongBridgeGap(GapContext ctx)
+    {
+        BuildWater(ctx);
+        for (var lane = 0; lane < ctx.LaneX.Count; lane++)
+        {
+            BuildLongBridge(ctx, lane);
+        }
+        RecordOpponentCrossings(ctx);
     }
 
     /// <summary>Where an opponent starts this ride: a road entrance short of the ride's zone, so it heads on into the zone.</summary>
@@ -80,23 +75,27 @@ public static partial class LevelBuilder
         }
     }
 
-    static partial void BuildProp(PropContext ctx, ref bool built)
+    /// <summary>Drift of a scrolling surface's texture, in texture units a second: the ice road's sheen.</summary>
+    public static readonly Vector2 ScrollSurfaceDrift = new(0.05f, 0.2f);
+
+    /// <summary>
+    /// A "scroll" prop: a patch of ice sheen lying on its plane whose texture drifts on real time.
+    /// It is only seen: racers walk over it as over the plane.
+    /// </summary>
+    private static void BuildScrollSurface(PropContext ctx)
     {
-        switch (ctx.Prop.kind)
-        {
-            case "pig":
-                BuildPig(ctx);
-                built = true;
-                break;
-            case "boostBox":
-            case "boostBoxReward":
-                BuildBoostBox(ctx);
-                built = true;
-                break;
-            default:
-                BuildSurfaceProp(ctx, ref built);
-                break;
-        }
+        var prop = ctx.Prop;
+        var obj = Child(ctx.Engine, ctx.Root, $"Scrolling surface {ctx.Index}");
+        obj.transform.localPosition = ctx.Position + new Vector3(0f, 0.02f, 0f);
+        obj.transform.localScale = new Vector3(prop.width, 1f, prop.length);
+        var mesh = obj.AddComponent<MeshRenderer>();
+        mesh.mesh = PrimitiveKind.Plane;
+        mesh.color = IceColor;
+        mesh.texture = "ice";
+        mesh.textureScale = new Vector2(prop.width / 4f, prop.length / 4f);
+        var scroll = obj.AddComponent<ScrollTexture>();
+        scroll.scrollSpeedX = ScrollSurfaceDrift.X;
+        scroll.scrollSpeedY = ScrollSurfaceDrift.Y;
     }
 
     private static string LaneName(int lane) => lane == 0 ? "Player" : $"Lane {lane}";
