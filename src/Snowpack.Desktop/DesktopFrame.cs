@@ -85,7 +85,7 @@ internal sealed class DesktopFrame : IHostFrame
         _device?.Update();
         if (frame == 0)
         {
-            var sinceStart = DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            var sinceStart = TimeProvider.System.GetUtcNow().UtcDateTime - Process.GetCurrentProcess().StartTime.ToUniversalTime();
             _log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"first frame drawn {sinceStart.TotalMilliseconds:F0} ms after process start ({_sinceHostStart.Elapsed.TotalMilliseconds:F0} ms in the host)"));
         }
