@@ -114,5 +114,5 @@ internal sealed class DesktopFrame : IHostFrame
     }
 
     /// <summary>This frame's keys and pointer, in the game's portrait space.</summary>
-    private void GatherInput(Engine engine) => _input.Poll(engine.Input, _box, engine.Services.Get<SimulatedAdNetwork>(), engine.Services.Get<SimulatedSocialSdk>());
+    private void GatherInput(Engine engine) => _input.Poll(engine.Input, _box, engine.Services.Get<IAdOverlay>(), engine.Services.Get<ISignInOverlay>());
 }
