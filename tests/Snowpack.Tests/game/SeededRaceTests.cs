@@ -13,19 +13,20 @@ public sealed class SeededRaceTests
     private static readonly string[] RecordedLines =
     [
         "race 1: level 1 won in 15.1 s, wheel +150, coins 350",
-        "race 2: level 2 won in 24.2 s, wheel +75, coins 625",
-        "race 3: level 3 won in 27.7 s, wheel +75, coins 900",
+        "race 2: level 2 won in 20.1 s, wheel +50, coins 600",
+        "race 3: level 3 won in 25.6 s, wheel +75, coins 875",
     ];
 
     private const string RecordedStore = """
         {
           "ints": {
+            "Hint_Boost": 1,
             "Hint_Pig": 1,
             "Hint_Road": 1,
             "Hint_Sling": 1,
             "LevelPlayer": 2,
             "START_LEVEL_": 3,
-            "coin": 900,
+            "coin": 875,
             "level": 3
           },
           "floats": {
@@ -39,11 +40,16 @@ public sealed class SeededRaceTests
 
         """;
 
-    [Fact]
-    public void Three_seeded_races_give_the_recorded_results_and_store()
+    // Unrendered, as the headless runner and the benchmarks play: the cameras and name tags
+    // rest, and nothing a racer does may change for it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Three_seeded_races_give_the_recorded_results_and_store(bool rendered)
     {
         using var dir = new ScratchDir();
         using var game = HeadlessGame.Start(dir.Path, seed: 1, adsMode: "fill");
+        game.Engine.Rendered = rendered;
         var series = RaceSeries.Attach(game.Engine, races: 3, output: null, raceLimitSeconds: 400f);
         var control = game.Engine.Services.Get<HostControl>()!;
 
