@@ -91,8 +91,11 @@ public static class LaunchCommand
 
         public readonly Option<string?> CheckPng = new("--check-png") { Description = "Check that a PNG holds a real picture (not blank), then exit", HelpName = "FILE" };
 
+        public readonly Option<string?> Replay = new("--replay") { Description = "Play back a recorded race (a .snowreplay file from the data folder's replays/); headless, print its result line", HelpName = "FILE" };
+
         public Flags()
         {
+            NotEmpty(Replay);
             OneOf(Ads, "fill", "nofill", "flaky");
             OneOf(RemoteConfig, "normal", "throttled", "failed", "cancelled", "pending");
             OneOf(Social, "ok", "signin", "fail");
@@ -128,7 +131,7 @@ public static class LaunchCommand
         var root = new RootCommand("Snowpack: roll a snowball, build the road, beat the racers to the finish.")
         {
             f.Size, f.Fullscreen, f.Headless, f.Seed, f.DataDir, f.Ads, f.Offline, f.RemoteConfig, f.Social, f.Autoplay, f.Races, f.Report, f.SoakEvery,
-            f.Level, f.Screenshot, f.Frames, f.BenchFrames, f.BenchBare, f.SimSpeed, f.CheckPng,
+            f.Level, f.Screenshot, f.Frames, f.BenchFrames, f.BenchBare, f.SimSpeed, f.CheckPng, f.Replay,
         };
         root.Validators.Add(r => ValidateCombination(f, r));
         root.SetAction(result => run(Read(f, result)));
@@ -228,6 +231,7 @@ public static class LaunchCommand
             BenchBare = r.GetValue(f.BenchBare),
             SimSpeed = r.GetValue(f.SimSpeed),
             CheckPng = r.GetValue(f.CheckPng),
+            Replay = r.GetValue(f.Replay),
         };
     }
 
@@ -351,6 +355,10 @@ public static class LaunchCommand
         if (r.GetValue(f.BenchFrames) is not null && r.GetValue(f.Frames) is not null)
         {
             r.AddError("--bench-frames already sets the frame count; drop --frames.");
+        }
+        if (r.GetValue(f.Replay) is not null && (r.GetResult(f.Autoplay) is not null || r.GetValue(f.Level) is not null))
+        {
+            r.AddError("--replay plays the recorded race's own input on its own level; drop --autoplay and --level.");
         }
         if (r.GetValue(f.SimSpeed) && (!headless || r.GetResult(f.Autoplay) is null))
         {

@@ -81,6 +81,9 @@ public sealed record LaunchOptions
     /// <summary>Tool mode: report whether this PNG holds a real picture (CI smoke check), then exit.</summary>
     public string? CheckPng { get; init; }
 
+    /// <summary>A race's replay file to play back instead of playing.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>Frames to run before exiting, or null to run until the window closes.</summary>
     public int? FrameLimit => BenchFrames ?? Frames ?? (Screenshot is not null ? DefaultScreenshotFrames : null);
 }
