@@ -85,6 +85,7 @@ public sealed class RaceRecorder : Component, IRaceObserver, IFrameHook
         obj.PersistAcrossScenes = true;
         var recorder = obj.AddComponent(new RaceRecorder { dataDir = dataDir, ads = ads });
         engine.Services.Set<IRaceObserver>(recorder);
+        engine.Services.Set(recorder);
         engine.FrameHook = recorder;
         engine.FrameEnded += recorder.FrameEnded;
         engine.Ui.ClickObserver = recorder.Clicked;

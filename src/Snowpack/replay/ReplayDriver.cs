@@ -192,6 +192,10 @@ public sealed class ReplayDriver : Component, IRaceObserver, IFrameHook
         {
             _seconds = Time.timeAsDouble - _startTime;
             _won = PlayerControler.ins is { win: true };
+            // The replay's store is a scratch copy of the race's, so the win panel says what it said then.
+            var outcome = Engine.Services.Get<RaceOutcome>() ?? new RaceOutcome();
+            Engine.Services.Set(outcome);
+            outcome.Finished(Engine, _recording.Level, _won, _seconds);
         }
     }
 

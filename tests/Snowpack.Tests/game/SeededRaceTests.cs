@@ -26,6 +26,9 @@ public sealed class SeededRaceTests
             "level": 3
           },
           "floats": {
+            "bestTime.level1": 15.116668,
+            "bestTime.level2": 24.2,
+            "bestTime.level3": 27.733335,
             "countTimeSpin": 11,
             "time_spin": 11
           },
