@@ -10,7 +10,7 @@ public static class Program
     /// </summary>
     public static GameBuilder BuildGame { get; set; } = Bootstrap.Build;
 
-    public static int Main(string[] args) => LaunchCommand.Run(args, Launch);
+    public static int Main(string[] args) => GameFlags.Run(args, Launch);
 
     /// <summary><c>--replay FILE</c>: one <c>error:</c> line and exit 2 for a file that does not play.</summary>
     private static int Replay(LaunchOptions options)
@@ -36,7 +36,7 @@ public static class Program
             }
             catch (ReplayException e)
             {
-                Console.Error.WriteLine($"error: the replay {options.Replay} does not play: {e.Message}");
+                Console.Error.WriteLine($"error: the replay {GameOptions.Of(options).Replay} does not play: {e.Message}");
                 return LaunchCommand.UsageError;
             }
         }
@@ -50,7 +50,7 @@ public static class Program
         }
         try
         {
-            if (options.Replay is not null)
+            if (GameOptions.Of(options).Replay is not null)
             {
                 return Replay(options);
             }

@@ -113,7 +113,7 @@ public sealed class CameraRig : Component
         cam2?.UpdatePose();
         var a = cam1 ?? cam2;
         var b = cam2 ?? cam1;
-        if (a is null || b is null)
+        if (a is null || b is null || !Engine.Rendered)
         {
             return;
         }

@@ -80,6 +80,11 @@ public sealed class VirtualCamera : Component
             return;
         }
         _posedFrame = frame;
+        if (!Engine.Rendered)
+        {
+            RestUnseen();
+            return;
+        }
         var t = transform;
         if (_follow is not null && !_follow.gameObject.IsDestroyed)
         {
@@ -114,6 +119,24 @@ public sealed class VirtualCamera : Component
         if (LookAt is not null && !LookAt.gameObject.IsDestroyed)
         {
             t.LookAt(LookAt.position);
+        }
+    }
+
+    /// <summary>
+    /// No one draws the frames: the pose is skipped, but not the one thing its clearance queries
+    /// do to the world, bringing moved colliders into the grid at this point of the frame. Where
+    /// they are filed then orders later queries, and a race must not depend on whether it is drawn.
+    /// </summary>
+    private void RestUnseen()
+    {
+        if (_follow is null || _follow.gameObject.IsDestroyed)
+        {
+            return;
+        }
+        _snap = false;
+        if (avoidSolids && !holdPosition && (Rig is null || Rig.Shows(this)))
+        {
+            Engine.Physics.SyncPending();
         }
     }
 

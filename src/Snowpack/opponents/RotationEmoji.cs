@@ -5,7 +5,12 @@ public sealed class RotationEmoji : Component
 {
     protected override void LateUpdate()
     {
-        if (CameraFacing.Rig(Engine) is { } rig)
+        if (!Engine.Rendered)
+        {
+            // Nothing draws it: off the late list for good (the flag is set once, before play).
+            enabled = false;
+        }
+        else if (CameraFacing.Rig(Engine) is { } rig)
         {
             transform.rotation = rig.Facing(away: true);
         }

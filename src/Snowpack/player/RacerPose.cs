@@ -68,6 +68,11 @@ public sealed class RacerPose : Component
                 _phase -= 1000f;
             }
         }
+        if (!Engine.Rendered)
+        {
+            // The joints only show; the pose chosen and the stride's phase are kept.
+            return;
+        }
         var swing = MathF.Sin(_phase * MathF.Tau);
         float bodyPitch = 0f, bodyRoll = 0f, torsoPitch = 0f, headPitch = 0f;
         float armLx = 0f, armRx = 0f, armLz = 0f, armRz = 0f, legLx = 0f, legRx = 0f;

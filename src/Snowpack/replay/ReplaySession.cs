@@ -26,12 +26,12 @@ public sealed class ReplaySession : IDisposable
     public static ReplaySession Open(LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var path = options.Replay ?? throw new ArgumentException("No --replay file was given.", nameof(options));
+        var path = GameOptions.Of(options).Replay ?? throw new ArgumentException("No --replay file was given.", nameof(options));
         var recording = RaceRecording.Load(path);
         var scratch = Path.Combine(Path.GetTempPath(), $"snowpack-replay-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(scratch);
         AtomicFile.WriteAllBytes(Path.Combine(scratch, KeyValueStore.FileName), recording.Store);
-        return new ReplaySession(recording, options with { DataDir = scratch, Ads = recording.Ads, Seed = options.Seed ?? 1, Autoplay = false, Level = null });
+        return new ReplaySession(recording, options with { DataDir = scratch, Ads = recording.Ads, Seed = options.Seed ?? 1, Game = GameOptions.Of(options) with { Autoplay = false, Level = null } });
     }
 
     /// <summary>The game builder for the replay's game: the game without its recorder, then the driver.</summary>
