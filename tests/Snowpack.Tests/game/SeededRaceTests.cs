@@ -27,8 +27,8 @@ public sealed class SeededRaceTests
           },
           "floats": {
             "bestTime.level1": 15.116668,
-            "bestTime.level2": 24.2,
-            "bestTime.level3": 27.733335,
+            "bestTime.level2": 20.083334,
+            "bestTime.level3": 25.583334,
             "countTimeSpin": 11,
             "time_spin": 11
           },
