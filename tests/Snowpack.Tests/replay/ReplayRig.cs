@@ -69,7 +69,7 @@ internal static class ReplayRig
     {
         using var dir = new ScratchDir();
         File.WriteAllBytes(dir.File(KeyValueStore.FileName), recording.Store);
-        using var game = HeadlessGame.Start(dir.Path, seed: 1, adsMode: AdSimulationSettings.ModeName(recording.Ads), content: content, record: false);
+        using var game = HeadlessGame.Start(dir.Path, seed: 1, adsMode: AdSimulationModes.ModeName(recording.Ads), content: content, record: false);
         var driver = ReplayDriver.Attach(game.Engine, recording, output: null, exitWhenDone: true);
         Assert.True(game.RunUntil(() => driver.Done, 60 * 60 * 20), "the replay did not end");
         return (driver.ResultLine, RaceSnapshot.Take(game.Engine));
