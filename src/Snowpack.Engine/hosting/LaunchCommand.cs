@@ -114,11 +114,12 @@ public static class LaunchCommand
         {
             Width = size?.Width ?? LaunchOptions.DefaultWidth,
             Height = size?.Height ?? LaunchOptions.DefaultHeight,
+            SizeGiven = size is not null,
             Fullscreen = r.GetValue(f.Fullscreen),
             Headless = r.GetValue(f.Headless),
             Seed = r.GetValue(f.Seed),
             DataDir = r.GetValue(f.DataDir),
-            Ads = r.GetValue(f.Ads) is { } ads ? AdSimulationSettings.ParseMode(ads) : AdSimulationMode.Fill,
+            Ads = r.GetValue(f.Ads) is { } ads ? AdSimulationModes.ParseMode(ads) : AdSimulationMode.Fill,
             Offline = r.GetValue(f.Offline),
             RemoteConfig = r.GetValue(f.RemoteConfig),
             Social = r.GetValue(f.Social),

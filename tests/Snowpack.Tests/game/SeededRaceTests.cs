@@ -20,12 +20,19 @@ public sealed class SeededRaceTests
     private const string RecordedStore = """
         {
           "ints": {
+            "Hint_Boost": 1,
+            "Hint_Pig": 1,
+            "Hint_Road": 1,
+            "Hint_Sling": 1,
             "LevelPlayer": 2,
             "START_LEVEL_": 3,
             "coin": 875,
             "level": 3
           },
           "floats": {
+            "bestTime.level1": 15.116668,
+            "bestTime.level2": 20.083334,
+            "bestTime.level3": 25.583334,
             "countTimeSpin": 11,
             "time_spin": 11
           },
