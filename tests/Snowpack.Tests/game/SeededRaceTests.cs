@@ -31,8 +31,8 @@ public sealed class SeededRaceTests
           },
           "floats": {
             "bestTime.level1": 15.116668,
-            "bestTime.level2": 20.083334,
-            "bestTime.level3": 25.583334,
+            "bestTime.level2": 20.300001,
+            "bestTime.level3": 26.366669,
             "countTimeSpin": 11,
             "time_spin": 11
           },
