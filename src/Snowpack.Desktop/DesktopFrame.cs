@@ -60,12 +60,13 @@ internal sealed class DesktopFrame : IHostFrame
 
     public float BeginFrame(Engine engine)
     {
-        ApplyFrameRate(engine);
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();
         }
         UpdateFocus();
+        // After the focus: a window just sent to the background slows from this frame on.
+        ApplyFrameRate(engine);
         _box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         GatherInput(engine);
         return _fixedStep ? FixedFrame : _delta;
@@ -96,7 +97,7 @@ internal sealed class DesktopFrame : IHostFrame
 
     private void ApplyFrameRate(Engine engine)
     {
-        var fps = _unthrottled ? 0 : engine.Time.targetFrameRate > 0 ? engine.Time.targetFrameRate : 60;
+        var fps = FramePacing.Request(engine, _pause, _unthrottled);
         if (fps != _appliedFps)
         {
             Raylib.SetTargetFPS(fps);
