@@ -30,7 +30,7 @@ internal static class HeadlessRunner
             var code = game.Run(options.FrameLimit, meter);
             var played = clock.Elapsed - startUp;
             meter?.Report(Console.Out);
-            if (options.SimSpeed)
+            if (GameOptions.Of(options).SimSpeed)
             {
                 Console.Out.WriteLine(SimSpeedLine(game.Engine.Time.unscaledTime, startUp, played, ProcessAge()));
             }
@@ -56,7 +56,7 @@ internal static class HeadlessRunner
     {
         try
         {
-            return DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            return TimeProvider.System.GetUtcNow().UtcDateTime - Process.GetCurrentProcess().StartTime.ToUniversalTime();
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
         {

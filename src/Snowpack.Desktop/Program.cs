@@ -11,7 +11,7 @@ public static class Program
     public static GameBuilder BuildGame { get; set; } = Bootstrap.Build;
 
     public static int Main(string[] args) =>
-        args is [BareWindow.Flag] ? BareWindow.Run() : LaunchCommand.Run(args, Launch);
+        args is [BareWindow.Flag] ? BareWindow.Run() : GameFlags.Run(args, Launch);
 
     private static int Launch(LaunchOptions options)
     {
