@@ -33,7 +33,7 @@ internal static class BareWindow
         Raylib.ClearBackground(new Color(200, 225, 245, 255));
         Raylib.DrawText("bare", 20, 20, 40, Color.DarkBlue);
         Raylib.EndDrawing();
-        var sinceStart = DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        var sinceStart = TimeProvider.System.GetUtcNow().UtcDateTime - Process.GetCurrentProcess().StartTime.ToUniversalTime();
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bare first frame drawn {sinceStart.TotalMilliseconds:F0} ms after process start"));
         Raylib.CloseWindow();
