@@ -33,5 +33,11 @@ public static class StoredRanges
         .String(PreConsts.SAVE_NAME, NameCharacterLimit)
         .Int(InfoPlayer.LevelPlayers, 0, MaxLevel + 1)
         .Int(InfoPlayer.LevelHighests, 0, MaxLevel + 1)
-        .Int(InfoPlayer.SkinPlayers, 0, int.MaxValue);
+        .Int(InfoPlayer.SkinPlayers, 0, int.MaxValue)
+        .Int(FirstMeetingHints.KeyOf(HintKind.Road), 0, 1)
+        .Int(FirstMeetingHints.KeyOf(HintKind.Sling), 0, 1)
+        .Int(FirstMeetingHints.KeyOf(HintKind.Railway), 0, 1)
+        .Int(FirstMeetingHints.KeyOf(HintKind.Bridge), 0, 1)
+        .Int(FirstMeetingHints.KeyOf(HintKind.Pig), 0, 1)
+        .Int(FirstMeetingHints.KeyOf(HintKind.Boost), 0, 1);
 }
