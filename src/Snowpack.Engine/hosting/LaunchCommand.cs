@@ -45,6 +45,7 @@ public static class LaunchCommand
         };
 
         public readonly Option<bool> Offline = new("--offline") { Description = "Behave as if there were no network" };
+        public readonly Option<bool> Verbose = new("--verbose") { Description = "Mirror the whole debug log on standard error (else only warnings and errors)" };
 
         public readonly Option<string?> RemoteConfig = new("--remote-config")
         {
@@ -127,7 +128,7 @@ public static class LaunchCommand
     {
         var root = new RootCommand("Snowpack: roll a snowball, build the road, beat the racers to the finish.")
         {
-            f.Size, f.Fullscreen, f.Headless, f.Seed, f.DataDir, f.Ads, f.Offline, f.RemoteConfig, f.Social, f.Autoplay, f.Races, f.Report, f.SoakEvery,
+            f.Size, f.Fullscreen, f.Headless, f.Seed, f.DataDir, f.Ads, f.Offline, f.Verbose, f.RemoteConfig, f.Social, f.Autoplay, f.Races, f.Report, f.SoakEvery,
             f.Level, f.Screenshot, f.Frames, f.BenchFrames, f.BenchBare, f.SimSpeed, f.CheckPng,
         };
         root.Validators.Add(r => ValidateCombination(f, r));
@@ -163,7 +164,8 @@ public static class LaunchCommand
     public static string ErrorLine(IReadOnlyList<string> errors)
     {
         ArgumentNullException.ThrowIfNull(errors);
-        var first = errors.Count > 0 ? OneLine(errors[0]) : "the command line was refused";
+        // The parser's own messages quote the token too; the line stays short whatever was typed.
+        var first = errors.Count > 0 ? LogText.Quote(OneLine(errors[0]), 4 * LogText.QuoteLimit) : "the command line was refused";
         var more = errors.Count > 1 ? $" ({errors.Count - 1} more)" : "";
         return $"error: {first}{more}; --help lists the flags";
     }
@@ -213,6 +215,7 @@ public static class LaunchCommand
             DataDir = r.GetValue(f.DataDir),
             Ads = r.GetValue(f.Ads) is { } ads ? AdSimulationSettings.ParseMode(ads) : AdSimulationMode.Fill,
             Offline = r.GetValue(f.Offline),
+            Verbose = r.GetValue(f.Verbose),
             RemoteConfig = r.GetValue(f.RemoteConfig),
             Social = r.GetValue(f.Social),
             Autoplay = r.GetResult(f.Autoplay) is not null,
@@ -250,7 +253,7 @@ public static class LaunchCommand
         {
             return (w, h);
         }
-        result.AddError($"--size expects WIDTHxHEIGHT with each side between {MinWindowSide} and {MaxWindowSide} pixels, e.g. --size 540x960; got '{text}'.");
+        result.AddError($"--size expects WIDTHxHEIGHT with each side between {MinWindowSide} and {MaxWindowSide} pixels, e.g. --size 540x960; got '{LogText.Quote(text)}'.");
         return null;
     }
 
@@ -261,7 +264,7 @@ public static class LaunchCommand
         {
             return n;
         }
-        result.AddError($"{name} expects a whole number; got '{text}'.");
+        result.AddError($"{name} expects a whole number; got '{LogText.Quote(text)}'.");
         return null;
     }
 
@@ -271,7 +274,7 @@ public static class LaunchCommand
         {
             if (result.Tokens.Count > 0 && !values.Contains(result.Tokens[0].Value, StringComparer.Ordinal))
             {
-                result.AddError($"{option.Name} expects {Choices(values)}; got '{result.Tokens[0].Value}'.");
+                result.AddError($"{option.Name} expects {Choices(values)}; got '{LogText.Quote(result.Tokens[0].Value)}'.");
             }
         });
         option.CompletionSources.Add(values);

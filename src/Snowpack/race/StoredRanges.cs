@@ -33,5 +33,10 @@ public static class StoredRanges
         .String(PreConsts.SAVE_NAME, NameCharacterLimit)
         .Int(InfoPlayer.LevelPlayers, 0, MaxLevel + 1)
         .Int(InfoPlayer.LevelHighests, 0, MaxLevel + 1)
-        .Int(InfoPlayer.SkinPlayers, 0, int.MaxValue);
+        .Int(InfoPlayer.SkinPlayers, 0, int.MaxValue)
+        // A win, a purchase, a name change and a switch reach the disk in their frame; the
+        // wheel's cooldown, ticking every second, within the store's write interval.
+        .WriteAtOnce(PreConsts.LEVEL_L, PreConsts.START_LEVEL_, PreConsts.SKIN_CURRENT, PreConsts.COIN_N, PreConsts.SAVE_NAME,
+            PreConsts.SAVE_MUCSIC, PreConsts.SAVE_SOUND,
+            InfoPlayer.LevelPlayers, InfoPlayer.LevelHighests, InfoPlayer.SkinPlayers);
 }
