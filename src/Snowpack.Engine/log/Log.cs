@@ -248,7 +248,7 @@ public sealed class Log : IDisposable
     /// <summary>A full or vanished disk: stop writing the file, say so once, and try it again later.</summary>
     private void Stopped(Exception e)
     {
-        Report($"warning: the log file can no longer be written ({LogText.Quote(e.Message)}); it is tried again every {RetryInterval.TotalSeconds:0} s.");
+        Report($"warning: the log file can no longer be written ({LogText.Reason(e)}); it is tried again every {RetryInterval.TotalSeconds:0} s.");
         CloseFile();
         _stopped = true;
         _retryAt = _clock.GetTimestamp() + (long)(RetryInterval.TotalSeconds * _clock.TimestampFrequency);
@@ -316,7 +316,7 @@ public sealed class Log : IDisposable
         {
             if (!quiet)
             {
-                Report($"warning: the log file {shownPath} cannot be opened ({LogText.Quote(e.Message)}); this run keeps no log file.");
+                Report($"warning: the log file {shownPath} cannot be opened ({LogText.Reason(e)}); this run keeps no log file.");
             }
             _file = null;
         }

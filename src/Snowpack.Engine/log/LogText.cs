@@ -9,6 +9,16 @@ public static class LogText
     /// <summary>The most of a quoted value a message shows.</summary>
     public const int QuoteLimit = 80;
 
+    /// <summary>The most of a system message (which quotes a path) a line shows.</summary>
+    public const int MessageLimit = 4 * QuoteLimit;
+
+    /// <summary>The exception's message, cut to <see cref="MessageLimit"/>.</summary>
+    public static string Reason(Exception e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        return Quote(e.Message, MessageLimit);
+    }
+
     /// <summary>The longest line the log writes; past it a line is cut and says by how much.</summary>
     public const int LineLimit = 16 * 1024;
 

@@ -81,19 +81,19 @@ internal sealed class JsonLinesFile : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _lost++;
-            Close();
+            Close(quiet: true);
             _retryAt = _clock.GetTimestamp() + (long)(RetryInterval.TotalSeconds * _clock.TimestampFrequency);
             if (!_failed)
             {
                 _failed = true;
-                _log.Warning($"Cannot write {_path} ({LogText.Quote(e.Message)}); further events go only to this log until it can be written again. Check that the data directory is writable and has space.");
+                _log.Warning($"Cannot write {_path} ({LogText.Reason(e)}); further events go only to this log until it can be written again. Check that the data directory is writable and has space.");
             }
         }
     }
 
     private void Rotate()
     {
-        Close();
+        Close(quiet: false);
         try
         {
             File.Move(_path, _path + RotatedSuffix, overwrite: true);
@@ -112,7 +112,7 @@ internal sealed class JsonLinesFile : IDisposable
     }
 
     /// <summary>Closes the file; what it could not write is already counted, so a failure here is only noted.</summary>
-    private void Close()
+    private void Close(bool quiet)
     {
         try
         {
@@ -120,10 +120,13 @@ internal sealed class JsonLinesFile : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"Could not finish writing {_path} ({LogText.Quote(e.Message)})");
+            if (!quiet && !_failed)
+            {
+                _log.Warning($"Could not finish writing {_path} ({LogText.Reason(e)})");
+            }
         }
         _stream = null;
     }
 
-    public void Dispose() => Close();
+    public void Dispose() => Close(quiet: false);
 }

@@ -238,7 +238,7 @@ public sealed class SimulatedAttribution : IAttribution, IAttributionSdk, ISimul
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
             {
                 var aside = AtomicFile.MoveAside(DeviceFile);
-                _log.Warning($"{DeviceFile}: cannot read the attribution device record ({LogText.Quote(e.Message)}); kept aside as {aside ?? "(could not rename)"}, this device starts as a new install.");
+                _log.Warning($"{DeviceFile}: cannot read the attribution device record ({LogText.Reason(e)}); kept aside as {aside ?? "(could not rename)"}, this device starts as a new install.");
             }
         }
         Span<byte> bytes = stackalloc byte[16];

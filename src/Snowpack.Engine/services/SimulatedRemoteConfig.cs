@@ -276,7 +276,7 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig, ISimulatedService
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Perhaps only for now (another program has it open): left where it is.
-            _log.Warning($"{ServerFile}: cannot read the server values ({LogText.Quote(e.Message)}); the fetch fails.");
+            _log.Warning($"{ServerFile}: cannot read the server values ({LogText.Reason(e)}); the fetch fails.");
             return null;
         }
         if (!DataDirectory.Holds(OwnFolder, ServerFile) || Directory.Exists(ServerFile))
@@ -370,7 +370,7 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig, ISimulatedService
             var aside = AtomicFile.MoveAside(CacheFile);
             _active.Clear();
             _fetched = null;
-            _log.Warning($"{CacheFile}: cannot read the remote configuration cache ({LogText.Quote(e.Message)}); kept aside as {aside ?? "(could not rename)"}, starting with no active values.");
+            _log.Warning($"{CacheFile}: cannot read the remote configuration cache ({LogText.Reason(e)}); kept aside as {aside ?? "(could not rename)"}, starting with no active values.");
         }
     }
 

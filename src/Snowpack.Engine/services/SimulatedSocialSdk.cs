@@ -191,7 +191,7 @@ public sealed class SimulatedSocialSdk : ISocialSdk, ISimulatedService, IDisposa
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             var aside = AtomicFile.MoveAside(DeviceFile);
-            _log.Warning($"{DeviceFile}: cannot read the social sign-in record ({LogText.Quote(e.Message)}); kept aside as {aside ?? "(could not rename)"}, the player is signed out.");
+            _log.Warning($"{DeviceFile}: cannot read the social sign-in record ({LogText.Reason(e)}); kept aside as {aside ?? "(could not rename)"}, the player is signed out.");
             return false;
         }
     }

@@ -113,7 +113,7 @@ public sealed partial record ServiceSettings
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Perhaps only for now (another program has it open): left where it is.
-            log.Warning($"{path}: cannot read the service settings ({LogText.Quote(e.Message.TrimEnd('.'))}); using the defaults.");
+            log.Warning($"{path}: cannot read the service settings ({LogText.Reason(e).TrimEnd('.')}); using the defaults.");
             return null;
         }
         SetAside(path, damage, log);
