@@ -76,6 +76,7 @@ public class RaceBenchmark
         before.SetInt(PreConsts.LEVEL_L, level);
         before.Flush();
         var game = HeadlessGame.Start(data, seed: 3, adsMode: "nofill", content: content);
+        game.Engine.Rendered = false;
         RaceSeries.Attach(game.Engine, races: 1, output: null);
         return game;
     }

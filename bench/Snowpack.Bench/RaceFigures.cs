@@ -68,6 +68,7 @@ public static class RaceFigures
         before.SetInt(PreConsts.LEVEL_L, level);
         before.Flush();
         using var game = HeadlessGame.Start(data, seed: seed, adsMode: "nofill");
+        game.Engine.Rendered = false;
         var botObj = game.Engine.CreateObject("Bot");
         botObj.PersistAcrossScenes = true;
         var bot = botObj.AddComponent<AutoplayBot>();

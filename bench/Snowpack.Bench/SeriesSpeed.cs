@@ -24,6 +24,7 @@ public static class SeriesSpeed
             var content = shipped.WithMaps([.. shipped.Maps, ContraptionLevelBenchmark.RidesMap("every contraption")]);
             var levels = content.Maps.Length;
             using var game = HeadlessGame.Start(root, seed: 3, adsMode: "nofill", content: content);
+            game.Engine.Rendered = false;
             var series = RaceSeries.Attach(game.Engine, races: null, output: null);
             var prefs = Prefs.Of(game.Engine);
             prefs.LEVEL = 0;

@@ -35,6 +35,7 @@ public static class SimSpeed
                     {
                         firstStartUp = total.Elapsed - started;
                     }
+                    game.Engine.Rendered = false;
                     RaceSeries.Attach(game.Engine, races: 1, output: null);
                     var control = game.Engine.Services.Get<HostControl>()!;
                     if (!game.RunUntil(() => control.ExitRequested, 60 * 600))

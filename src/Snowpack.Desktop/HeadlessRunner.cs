@@ -19,6 +19,8 @@ internal static class HeadlessRunner
             // Its message (file, entry, fix) is in the log already.
             return 1;
         }
+        // Nothing is drawn: the cameras and name tags may rest.
+        game.Engine.Rendered = false;
         // The process ends here, so the game is quit but not torn down object by object as a test's is.
         using var log = game.Log;
         using (HostSignals.Trap(game.Host.RequestStop))
@@ -28,7 +30,7 @@ internal static class HeadlessRunner
             var code = game.Run(options.FrameLimit, meter);
             var played = clock.Elapsed - startUp;
             meter?.Report(Console.Out);
-            if (options.SimSpeed)
+            if (GameOptions.Of(options).SimSpeed)
             {
                 Console.Out.WriteLine(SimSpeedLine(game.Engine.Time.unscaledTime, startUp, played, ProcessAge()));
             }

@@ -10,7 +10,7 @@ public static class Program
     /// </summary>
     public static GameBuilder BuildGame { get; set; } = Bootstrap.Build;
 
-    public static int Main(string[] args) => LaunchCommand.Run(args, Launch);
+    public static int Main(string[] args) => GameFlags.Run(args, Launch);
 
     private static int Launch(LaunchOptions options)
     {

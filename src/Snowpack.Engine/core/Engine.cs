@@ -59,6 +59,14 @@ public sealed partial class Engine
 
     public ServiceRegistry Services { get; } = new();
 
+    /// <summary>
+    /// Whether anyone draws this engine's frames. A host that draws none (the headless runner,
+    /// the benchmarks) clears it, and work that only serves the picture stops: cameras no longer
+    /// pose (their spring and wall clearance), name tags no longer turn to them. No rule of the
+    /// game reads what they would have computed, so a race plays out the same either way.
+    /// </summary>
+    public bool Rendered { get; set; } = true;
+
     /// <summary>Index of the scene now loaded, or -1.</summary>
     public int ActiveScene { get; private set; } = -1;
 

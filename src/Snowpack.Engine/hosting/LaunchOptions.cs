@@ -1,8 +1,10 @@
 namespace Snowpack.Platform;
 
 /// <summary>
-/// What the game was started with. The host parses the command line into this once; game
-/// start-up reads it from <see cref="Engine.Services"/> (<c>Services.Get&lt;LaunchOptions&gt;()</c>).
+/// What the game was started with: the flags every host reads (window, seed, data folder, the
+/// simulated services, the screenshot and benchmark tools), and in <see cref="Game"/> whatever the
+/// game's own flags gave (see <see cref="LaunchFlagSet"/>). The host parses the command line into
+/// this once; game start-up reads it from <see cref="Engine.Services"/> (<c>Services.Get&lt;LaunchOptions&gt;()</c>).
 /// </summary>
 public sealed record LaunchOptions
 {
@@ -42,30 +44,6 @@ public sealed record LaunchOptions
     /// <summary>How the simulated social SDK starts (ok, signin, fail); null lets the settings file choose.</summary>
     public string? Social { get; init; }
 
-    /// <summary>A bot drives the player's joystick.</summary>
-    public bool Autoplay { get; init; }
-
-    /// <summary>With autoplay: the joystick is only held straight ahead (<c>--autoplay forward</c>), as a newcomer would.</summary>
-    public bool AutoplayForward { get; init; }
-
-    /// <summary>With autoplay: the racer stands at the start (<c>--autoplay idle</c>), so an opponent wins and the lose panel shows.</summary>
-    public bool AutoplayIdle { get; init; }
-
-    /// <summary>With autoplay: how many races to run before quitting; null runs on.</summary>
-    public int? Races { get; init; }
-
-    /// <summary>With autoplay: write one JSON object per race to this file (replaced at start).</summary>
-    public string? Report { get; init; }
-
-    /// <summary>With autoplay: sample live objects and the heap every this many races and judge them at the end.</summary>
-    public int? SoakEvery { get; init; }
-
-    /// <summary>The highest level <c>--level</c> takes (the store keeps level indices up to a million).</summary>
-    public const int MaxStartLevel = 1_000_000;
-
-    /// <summary>Level to play (from 1), stored before the game starts; null keeps the stored one.</summary>
-    public int? Level { get; init; }
-
     /// <summary>Save the picture to this PNG after <see cref="Frames"/> frames, then exit.</summary>
     public string? Screenshot { get; init; }
 
@@ -78,8 +56,8 @@ public sealed record LaunchOptions
     /// <summary>With <see cref="BenchFrames"/>: a bare raylib loop drawing the same number of primitives, for comparison.</summary>
     public bool BenchBare { get; init; }
 
-    /// <summary>Headless with the bot: print how long start-up and play took and the run's speed against real time.</summary>
-    public bool SimSpeed { get; init; }
+    /// <summary>The game's own options, as its <see cref="LaunchFlagSet"/> read them; the engine never looks inside.</summary>
+    public object? Game { get; init; }
 
     /// <summary>Tool mode: report whether this PNG holds a real picture (CI smoke check), then exit.</summary>
     public string? CheckPng { get; init; }

@@ -141,6 +141,9 @@ internal sealed class ColliderGrid
     /// </summary>
     private sealed class Level(float cellSize)
     {
+        // The cell sizes are powers of two, so this product is exactly the quotient (and cheaper).
+        private readonly float _perCell = float.IsPow2(cellSize) ? 1f / cellSize : throw new ArgumentException("Cell sizes are powers of two.", nameof(cellSize));
+
         public const int MaxCells = 1 << 16;
 
         // Room for a cell's own zones and a few roaming ones, so a zone walking into a crowded
@@ -223,10 +226,11 @@ internal sealed class ColliderGrid
                 x0 = z0 = x1 = z1 = 0;
                 return false;
             }
-            x0 = (int)MathF.Floor(min.X / cellSize);
-            z0 = (int)MathF.Floor(min.Z / cellSize);
-            x1 = (int)MathF.Floor(max.X / cellSize);
-            z1 = (int)MathF.Floor(max.Z / cellSize);
+            var per = _perCell;
+            x0 = (int)MathF.Floor(min.X * per);
+            z0 = (int)MathF.Floor(min.Z * per);
+            x1 = (int)MathF.Floor(max.X * per);
+            z1 = (int)MathF.Floor(max.Z * per);
             return true;
         }
 

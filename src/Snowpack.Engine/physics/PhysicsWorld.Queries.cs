@@ -4,6 +4,9 @@ public sealed partial class PhysicsWorld
 {
     // ---- queries -------------------------------------------------------------------------
 
+    /// <summary>Brings moved colliders up to date now, as every query does first.</summary>
+    internal void SyncPending() => SyncColliders();
+
     /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with the active colliders whose volume
     /// overlaps the box; returns how many.

@@ -44,14 +44,6 @@ public sealed class MainThread
     }
 }
 
-/// <summary>Drives a <see cref="MainThread"/> from the frame loop.</summary>
-public sealed class MainThreadPump : Component
-{
-    public MainThread? Queue { get; set; }
-
-    protected internal override void Update() => Queue?.RunPending();
-}
-
 public static class MainThreadTasks
 {
     /// <summary>Runs <paramref name="continuation"/> on the main thread once <paramref name="task"/> has ended, however it ended.</summary>

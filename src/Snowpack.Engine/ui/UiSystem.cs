@@ -124,8 +124,23 @@ public sealed class UiSystem
                     break;
             }
         }
+        else if (input.PointerHeld && _captured is null)
+        {
+            // A finger put down while the joystick was hidden (a ride) steers once it is back.
+            if (HitTest(p) is FloatingJoystick back)
+            {
+                _captured = back;
+                input.PointerOverUi = false;
+                back.PointerPressed(p);
+            }
+        }
         else if (input.PointerHeld && _captured is not null)
         {
+            // Hiding the joystick (a ride) let go of the finger; still held when it comes back, it is taken again where it is.
+            if (_captured is FloatingJoystick { IsHeld: false, isActiveAndEnabled: true } back)
+            {
+                back.PointerPressed(p);
+            }
             HandOverToScroll(p);
             switch (_captured)
             {

@@ -9,7 +9,7 @@ public static partial class LevelBuilder
     public static readonly Vector4 ArchColor = new(0.95f, 0.3f, 0.3f, 1f);
     public static readonly Vector4 BannerColor = new(1f, 1f, 1f, 1f);
 
-    static partial void BuildFinish(FinishContext ctx, ref bool built)
+    private static void BuildFinish(FinishContext ctx)
     {
         var engine = ctx.Engine;
         var width = ctx.Plane.width;
@@ -35,7 +35,6 @@ public static partial class LevelBuilder
         var lineMesh = line.GetComponent<MeshRenderer>()!;
         lineMesh.mesh = PrimitiveKind.Plane;
         lineMesh.textureScale = new Vector2(width / 0.8f, 1f);
-        built = true;
     }
 
     private static SceneObject FinishPiece(Engine engine, SceneObject parent, string name, Vector3 localPosition, Vector3 scale, Vector4 color, string? texture)

@@ -25,20 +25,9 @@ public static partial class LevelBuilder
     public static readonly Vector4 WaterColor = new(0.18f, 0.45f, 0.75f, 1f);
     public static readonly Vector4 GateColor = new(0.45f, 0.62f, 0.82f, 1f);
 
-    /// <summary>Builds the opponents' crossings of a road gap; set <paramref name="built"/> when done.</summary>
-    static partial void BuildOpponentLanes(GapContext ctx, ref bool built);
-
-    /// <summary>Builds a sling, railway or long-bridge gap; set <paramref name="built"/> when done.</summary>
-    static partial void BuildRideGap(GapContext ctx, ref bool built);
-
-    static partial void BuildGap(GapContext ctx, ref bool built)
+    /// <summary>A road (<paramref name="ice"/> false) or an ice road: the player's and every opponent's lane, and the water below.</summary>
+    private static void BuildRoadGap(GapContext ctx, bool ice)
     {
-        var ice = ctx.Gap.kind == "ice";
-        if (ctx.Gap.kind != "road" && !ice)
-        {
-            BuildRideGap(ctx, ref built);
-            return;
-        }
         if (MathF.Abs(ctx.ToHeight - ctx.FromHeight) > 0.05f)
         {
             throw new ContentException(ctx.SourceFile, $"gaps[{ctx.Index}]",
@@ -54,14 +43,11 @@ public static partial class LevelBuilder
         BuildWater(ctx);
         if (ctx.LaneX.Count > 1)
         {
-            var opponents = false;
-            BuildOpponentLanes(ctx, ref opponents);
-            if (!opponents)
+            if (!BuildOpponentLanes(ctx))
             {
                 BuildLaneBridges(ctx);
             }
         }
-        built = true;
     }
 
     private static void BuildPlayerRoad(GapContext ctx, bool ice)

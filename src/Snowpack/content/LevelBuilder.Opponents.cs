@@ -22,30 +22,6 @@ public sealed class OpponentsContext
 }
 
 /// <summary>
-/// Where each opponent crosses each plane, recorded while the level builds: its road's start
-/// point (where its ball meets the entrance), its road object and the road's end point on the
-/// next plane. A gap builder that gives opponents a crossing of its own (a road, a ride) records
-/// it here; the opponents' builder gives every crossing left empty a walk-over one.
-/// </summary>
-public sealed class OpponentCourse : Component
-{
-    public Transform?[,] Starts = new Transform?[0, 0];
-
-    public Transform?[,] Roads = new Transform?[0, 0];
-
-    public Transform?[,] Ends = new Transform?[0, 0];
-
-    public int Opponents => Starts.GetLength(1) - 1;
-
-    public void Record(int plane, int id, Transform start, Transform road, Transform end)
-    {
-        Starts[plane, id] = start;
-        Roads[plane, id] = road;
-        Ends[plane, id] = end;
-    }
-}
-
-/// <summary>
 /// The opponents of a level: one racer per entry of the level file, each in its own lane of
 /// every gap, with its road (entrance, growing road zone, road end) over road and ice gaps, a
 /// walk-over crossing wherever no gap builder gave one, and a last stretch to the finish gate.
@@ -72,7 +48,8 @@ public static partial class LevelBuilder
 
     public static readonly Vector4 OpponentRoadColor = new(0.86f, 0.9f, 0.98f, 1f);
 
-    static partial void BeginOpponents(OpponentsContext ctx)
+    /// <summary>Before the gaps: sets up where the opponents' crossings are recorded.</summary>
+    private static void BeginOpponents(OpponentsContext ctx)
     {
         var n = ctx.Data.opponents.Length;
         if (n == 0)
@@ -86,18 +63,19 @@ public static partial class LevelBuilder
         course.Ends = new Transform?[planes, n + 1];
     }
 
-    static partial void BuildOpponentLanes(GapContext ctx, ref bool built)
+    /// <summary>Each opponent's own road across a road gap; false when the level has no opponents' course to record them in.</summary>
+    private static bool BuildOpponentLanes(GapContext ctx)
     {
         if (ctx.Root.GetComponent<OpponentCourse>() is not { } course)
         {
-            return;
+            return false;
         }
         var ice = ctx.Gap.kind == "ice";
         for (var id = 1; id < ctx.LaneX.Count && id <= course.Opponents; id++)
         {
             BuildOpponentRoad(ctx, course, id, ice);
         }
-        built = true;
+        return true;
     }
 
     private static void BuildOpponentRoad(GapContext ctx, OpponentCourse course, int id, bool ice)
@@ -122,30 +100,20 @@ public static partial class LevelBuilder
     }
 
     /// <summary>
-    /// The props that switch racers: "fly" and "ski" zones (<see cref="AnimMove"/>, for the player
-    /// and the opponents alike) and "skatingFalse" zones, where an opponent gives up its way.
-    /// Other prop kinds are left to their own builders.
+    /// A prop that switches racers: a "fly" or "ski" zone (<see cref="AnimMove"/>, for the player
+    /// and the opponents alike) or a "skatingFalse" zone, where an opponent gives up its way.
     /// </summary>
-    private static void BuildSurfaceZones(OpponentsContext ctx)
+    private static void BuildSurfaceZone(PropContext ctx)
     {
-        var data = ctx.Data;
-        for (var i = 0; i < data.props.Length; i++)
+        var prop = ctx.Prop;
+        var zone = RoadZone(ctx.Engine, ctx.Root, $"{prop.kind} {ctx.Index}", ctx.Position, new Vector3(prop.width, 1.5f, prop.length));
+        if (prop.kind == "skatingFalse")
         {
-            var prop = data.props[i];
-            if (prop.kind is not ("fly" or "ski" or "skatingFalse"))
-            {
-                continue;
-            }
-            var at = new Vector3(prop.x, data.planes[prop.plane].height, ctx.Layout.PlaneStartZ[prop.plane] + prop.z);
-            var zone = RoadZone(ctx.Engine, ctx.Root, $"{prop.kind} {i}", at, new Vector3(prop.width, 1.5f, prop.length));
-            if (prop.kind == "skatingFalse")
-            {
-                zone.AddComponent<SkatingFalse>();
-            }
-            else
-            {
-                zone.AddComponent<AnimMove>().number = prop.kind == "fly" ? 0 : 1;
-            }
+            zone.AddComponent<SkatingFalse>();
+        }
+        else
+        {
+            zone.AddComponent<AnimMove>().number = prop.kind == "fly" ? 0 : 1;
         }
     }
 
@@ -176,9 +144,9 @@ public static partial class LevelBuilder
         return end.transform;
     }
 
-    static partial void EndOpponents(OpponentsContext ctx)
+    /// <summary>After the gaps, the finish and the props: the crossings no gap builder gave, and the opponents themselves.</summary>
+    private static void EndOpponents(OpponentsContext ctx)
     {
-        BuildSurfaceZones(ctx);
         if (ctx.Root.GetComponent<OpponentCourse>() is not { } course)
         {
             return;

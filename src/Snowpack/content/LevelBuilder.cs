@@ -3,8 +3,9 @@ namespace Snowpack;
 /// <summary>
 /// Turns a level file into an object template: planes (solid, walkable slabs with a snow look),
 /// walls round every plane edge except where a lane leaves or arrives, the spawn point, the
-/// finish target and the win effect. Gaps, the finish gate and props are built by the partial
-/// seams below; a gap nobody builds gets a plain walkable bridge so every level stays playable.
+/// finish target and the win effect. Each gap and prop is built by the builder its kind names in
+/// <see cref="GapBuilders"/> and <see cref="PropBuilders"/>, which start-up checks against the
+/// kinds the loader accepts (<see cref="CheckKinds()"/>), so no kind loads and builds nothing.
 /// </summary>
 public static partial class LevelBuilder
 {
@@ -29,20 +30,58 @@ public static partial class LevelBuilder
     public static readonly Vector4 WallColor = new(0.55f, 0.70f, 0.86f, 1f);
     public static readonly Vector4 BridgeColor = new(0.78f, 0.62f, 0.45f, 1f);
 
-    /// <summary>Builds the gap's crossings; set <paramref name="built"/> when done.</summary>
-    static partial void BuildGap(GapContext ctx, ref bool built);
+    /// <summary>The builder of each gap kind: it places every lane's crossing of one gap.</summary>
+    public static readonly IReadOnlyDictionary<string, Action<GapContext>> GapBuilders = new Dictionary<string, Action<GapContext>>(StringComparer.Ordinal)
+    {
+        ["road"] = ctx => BuildRoadGap(ctx, ice: false),
+        ["ice"] = ctx => BuildRoadGap(ctx, ice: true),
+        ["sling"] = BuildSlingGap,
+        ["railway"] = BuildRailwayGap,
+        ["bridge"] = BuildLongBridgeGap,
+    };
 
-    /// <summary>Builds the finish gate; set <paramref name="built"/> when done.</summary>
-    static partial void BuildFinish(FinishContext ctx, ref bool built);
+    /// <summary>The builder of each prop kind: it places one prop on its plane.</summary>
+    public static readonly IReadOnlyDictionary<string, Action<PropContext>> PropBuilders = new Dictionary<string, Action<PropContext>>(StringComparer.Ordinal)
+    {
+        ["boostBox"] = BuildBoostBox,
+        ["boostBoxReward"] = BuildBoostBox,
+        ["pig"] = BuildPig,
+        ["fly"] = BuildSurfaceZone,
+        ["ski"] = BuildSurfaceZone,
+        ["skatingFalse"] = BuildSurfaceZone,
+        ["scroll"] = BuildScrollSurface,
+    };
 
-    /// <summary>Builds one prop; set <paramref name="built"/> when done.</summary>
-    static partial void BuildProp(PropContext ctx, ref bool built);
+    /// <summary>
+    /// Checks that every gap and prop kind the loader accepts has a builder, and that no builder
+    /// waits for a kind the loader refuses; start-up calls it before any level is built.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">A kind and the builders disagree.</exception>
+    public static void CheckKinds() => CheckKinds(LevelLoader.GapKinds, LevelLoader.PropKinds);
 
-    /// <summary>Before the gaps: sets up where the opponents' crossings are recorded.</summary>
-    static partial void BeginOpponents(OpponentsContext ctx);
+    internal static void CheckKinds(IReadOnlyList<string> gapKinds, IReadOnlyList<string> propKinds)
+    {
+        CheckKinds("gap", gapKinds, GapBuilders.Keys, nameof(GapBuilders), nameof(LevelLoader.GapKinds));
+        CheckKinds("prop", propKinds, PropBuilders.Keys, nameof(PropBuilders), nameof(LevelLoader.PropKinds));
+    }
 
-    /// <summary>After the gaps and the finish: the crossings no gap builder gave, and the opponents themselves.</summary>
-    static partial void EndOpponents(OpponentsContext ctx);
+    private static void CheckKinds(string what, IReadOnlyList<string> loaded, IEnumerable<string> built, string table, string list)
+    {
+        foreach (var kind in loaded)
+        {
+            if (!built.Contains(kind))
+            {
+                throw new InvalidOperationException($"the level loader accepts {what} kind \"{kind}\" but no builder builds it; add one to LevelBuilder.{table} or drop the kind from LevelLoader.{list}");
+            }
+        }
+        foreach (var kind in built)
+        {
+            if (!loaded.Contains(kind))
+            {
+                throw new InvalidOperationException($"LevelBuilder.{table} builds {what} kind \"{kind}\", which the level loader refuses; add it to LevelLoader.{list} or drop its builder");
+            }
+        }
+    }
 
     /// <summary>A template that builds <paramref name="level"/> afresh at every instantiation.</summary>
     public static ObjectTemplate Build(LevelFile level) => Build(level, OpponentTuning.Default);
@@ -117,8 +156,8 @@ public static partial class LevelBuilder
         return lanes;
     }
 
-    /// <param name="useSeams">False builds every gap as the fallback bridge and skips the finish and prop seams (tests of the fallback).</param>
-    internal static SceneObject BuildRoot(Engine engine, LevelData data, string file, bool useSeams = true, OpponentTuning? opponents = null)
+    /// <param name="useBuilders">False builds every gap as the fallback bridge and skips the finish, the props and the opponents (tests of the fallback).</param>
+    internal static SceneObject BuildRoot(Engine engine, LevelData data, string file, bool useBuilders = true, OpponentTuning? opponents = null)
     {
         var layout = Layout(data);
         var root = new SceneObject(engine, "Level " + (data.name.Length > 0 ? data.name : file));
@@ -169,7 +208,7 @@ public static partial class LevelBuilder
             Tuning = opponents ?? OpponentTuning.Default,
             SourceFile = file,
         };
-        if (useSeams)
+        if (useBuilders)
         {
             BeginOpponents(opponentsCtx);
         }
@@ -197,12 +236,11 @@ public static partial class LevelBuilder
                 LaneWidth = LaneWidth,
                 SourceFile = file,
             };
-            var built = false;
-            if (useSeams)
+            if (useBuilders)
             {
-                BuildGap(ctx, ref built);
+                GapBuilders[ctx.Gap.kind](ctx);
             }
-            if (!built)
+            else
             {
                 BuildBridge(ctx);
             }
@@ -223,13 +261,12 @@ public static partial class LevelBuilder
             LaneWidth = LaneWidth,
             SourceFile = file,
         };
-        var finishBuilt = false;
-        if (useSeams)
+        if (useBuilders)
         {
-            BuildFinish(finish, ref finishBuilt);
+            BuildFinish(finish);
         }
 
-        for (var p = 0; useSeams && p < data.props.Length; p++)
+        for (var p = 0; useBuilders && p < data.props.Length; p++)
         {
             var prop = data.props[p];
             var ctx = new PropContext
@@ -243,10 +280,9 @@ public static partial class LevelBuilder
                 Position = new Vector3(prop.x, data.planes[prop.plane].height, layout.PlaneStartZ[prop.plane] + prop.z),
                 SourceFile = file,
             };
-            var built = false;
-            BuildProp(ctx, ref built);
+            PropBuilders[prop.kind](ctx);
         }
-        if (useSeams)
+        if (useBuilders)
         {
             EndOpponents(opponentsCtx);
         }

@@ -6,9 +6,3 @@ public sealed class Mine : Component
     /// <summary>Authored; nothing reads it.</summary>
     public WaypointPath? path;
 }
-
-/// <summary>A waypoint path with one more authored field, which nothing reads.</summary>
-public sealed class PathMove : WaypointPath
-{
-    public SceneObject? point1;
-}

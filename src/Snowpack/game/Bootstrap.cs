@@ -23,16 +23,17 @@ public static class Bootstrap
         ArgumentNullException.ThrowIfNull(options);
         var dataDir = DataDirectory.Resolve(options.DataDir);
         Install(engine, dataDir, options.Ads, contentDir: null, content: null, DebugLoaderRequested());
-        if (options.Level is { } level)
+        var game = GameOptions.Of(options);
+        if (game.Level is { } level)
         {
             // Before the first frame, when the loading scene starts towards the race; stored like
             // a won level, so the next launch carries on from it.
             Prefs.Of(engine).LEVEL = Math.Clamp(level - 1, 0, StoredRanges.MaxLevel);
         }
-        if (options.Autoplay && engine.FindObjectOfType<RaceSeries>() is null)
+        if (game.Autoplay && engine.FindObjectOfType<RaceSeries>() is null)
         {
-            var series = RaceSeries.Attach(engine, options.Races, Console.Out, forward: options.AutoplayForward, idle: options.AutoplayIdle, reportPath: options.Report);
-            if (options.SoakEvery is { } every)
+            var series = RaceSeries.Attach(engine, game.Races, Console.Out, forward: game.AutoplayForward, idle: game.AutoplayIdle, reportPath: game.Report);
+            if (game.SoakEvery is { } every)
             {
                 series.soak = new SoakMeter(every);
             }

@@ -49,6 +49,7 @@ public sealed class GameContent
     public static GameContent Load(string contentDir)
     {
         ArgumentNullException.ThrowIfNull(contentDir);
+        LevelBuilder.CheckKinds();
         var levels = LevelLoader.LoadAll(contentDir);
         var opponents = OpponentTuning.LoadFrom(contentDir);
         var names = NameList.Load(contentDir);

@@ -369,9 +369,3 @@ public sealed class PlayerControler : Component
         }
     }
 }
-
-/// <summary>Marks a collider as part of the player's racer; it has no behaviour.</summary>
-public sealed class ColliPlayer : Component
-{
-    public PlayerControler? player;
-}

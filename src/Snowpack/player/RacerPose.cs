@@ -68,6 +68,11 @@ public sealed class RacerPose : Component
                 _phase -= 1000f;
             }
         }
+        if (!Engine.Rendered)
+        {
+            // The joints only show; the pose chosen and the stride's phase are kept.
+            return;
+        }
         var swing = MathF.Sin(_phase * MathF.Tau);
         float bodyPitch = 0f, bodyRoll = 0f, torsoPitch = 0f, headPitch = 0f;
         float armLx = 0f, armRx = 0f, armLz = 0f, armRz = 0f, legLx = 0f, legRx = 0f;
@@ -229,23 +234,4 @@ public enum RacerPoseKind
     Fall,
     Win,
     Tumble,
-}
-
-/// <summary>The emoji bubble's pop: it hides itself a moment after it is shown.</summary>
-public sealed class BubbleTimer : Component
-{
-    public float seconds = 1.5f;
-
-    private float _shownFor;
-
-    protected override void OnEnable() => _shownFor = 0f;
-
-    protected override void Update()
-    {
-        _shownFor += Time.deltaTime;
-        if (_shownFor >= seconds)
-        {
-            gameObject.SetActive(false);
-        }
-    }
 }

@@ -27,12 +27,6 @@ public sealed class valueGift : IChanceItem
     public int id { get; init; }
 }
 
-/// <summary>Closes the panel it sits on.</summary>
-public sealed class Spin : Component
-{
-    public void btn_Exit() => gameObject.SetActive(false);
-}
-
 /// <summary>
 /// The lucky wheel: a disc of equal slots with their coin prizes. The prize is drawn before the
 /// disc moves; the disc then turns about five times in five seconds, slowing down, and rests

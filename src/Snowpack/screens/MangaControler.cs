@@ -262,6 +262,9 @@ public sealed class MangaControler : Component
         {
             placeholder.text = txtName.text;
         }
+        // Every edit starts from an empty field over the stored name: what an earlier, rejected
+        // edit left there would otherwise be stored in front of the next name.
+        inputName.text = "";
         inputName.gameObject.SetActive(true);
         txtName.gameObject.SetActive(false);
         inputName.ActivateInputField();
@@ -279,13 +282,14 @@ public sealed class MangaControler : Component
         }
     }
 
-    /// <summary>The end of a name edit: a name that is empty or only white space is ignored.</summary>
+    /// <summary>The end of a name edit: a name that is empty or only white space is ignored, any other is stored without the spaces around it.</summary>
     public void SaveNewName()
     {
         if (!string.IsNullOrWhiteSpace(inputName.text))
         {
-            Prefs.Of(Engine).SAVENAME = inputName.text;
+            Prefs.Of(Engine).SAVENAME = inputName.text.Trim();
         }
+        inputName.text = "";
         txtName.text = Prefs.Of(Engine).SAVENAME;
         inputName.gameObject.SetActive(false);
         txtName.gameObject.SetActive(true);

@@ -82,8 +82,8 @@ public static partial class ScreenLayout
     private static void DecorateLose(ScreenRefs refs)
     {
         var card = refs.LoseCard;
-        var sub = ResultsWidget(card, "Subtitle", new Vector2(0.5f, 0.32f), new Vector2(820f, 100f));
-        sub.AddComponent(new Text { text = "A rival reached the finish first", fontSize = 50f, color = ResultsWhite, outline = ResultsOutline });
+        var sub = ResultsWidget(card, "Subtitle", new Vector2(0.5f, 0.32f), new Vector2(860f, 130f));
+        var subtitle = sub.AddComponent(new Text { text = LoseLevel.NoCourseText, fontSize = 50f, color = ResultsWhite, outline = ResultsOutline, shrinkToFit = true });
         var retry = ResultsWidget(card, "BtnRetry", new Vector2(0.5f, 0.56f), new Vector2(600f, 160f));
         ResultsImage(retry, ResultsGreen, null).cornerRadius = 40f;
         ResultsText(retry, "TRY AGAIN", 72f);
@@ -93,7 +93,7 @@ public static partial class ScreenLayout
         var manga = refs.Manga;
         retry.AddComponent<Button>().AddListener(manga.ExitToHome);
         home.AddComponent<Button>().AddListener(manga.ExitToHomeGocTrai);
-        refs.Lose.AddComponent(new LoseLevel { BtnRetry = retry, BtnHome = home });
+        refs.Lose.AddComponent(new LoseLevel { BtnRetry = retry, BtnHome = home, subtitle = subtitle });
     }
 
     /// <summary>The coin fly layer: last on the canvas, so the coins and the blocker sit over every panel.</summary>

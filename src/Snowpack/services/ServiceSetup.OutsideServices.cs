@@ -25,7 +25,7 @@ public static partial class ServiceSetup
 
         var social = Mode(options?.Social, settings.Social, SimulatedSocialSdk.ParseMode, SocialMode.Ok, "ok", log);
         // Headless or under the bot, nobody answers the sign-in screen: it is skipped by itself.
-        var unattended = (engine.Services.Get<HostControl>()?.Headless ?? true) || options?.Autoplay == true;
+        var unattended = (engine.Services.Get<HostControl>()?.Headless ?? true) || GameOptions.Of(options).Autoplay;
         SimulatedSocialSdk.Install(engine, social, dataDir, unattended ? 2f : null);
 
         if (engine.Services.Get<IAttribution>() is { } records and not SimulatedAttribution)

@@ -20,9 +20,9 @@ public sealed class LevelBuilderTests
 
     public LevelBuilderTests() => _host = new HeadlessHost(_engine, GameTime.FixedStep);
 
-    private LevelManager Spawn(LevelData data, bool useSeams = true)
+    private LevelManager Spawn(LevelData data, bool useBuilders = true)
     {
-        var root = LevelBuilder.BuildRoot(_engine, data, "test.json", useSeams);
+        var root = LevelBuilder.BuildRoot(_engine, data, "test.json", useBuilders);
         _engine.Spawn(root);
         return root.GetComponent<LevelManager>()!;
     }
@@ -51,7 +51,7 @@ public sealed class LevelBuilderTests
     [Fact]
     public void The_level_root_carries_its_planes_spawn_point_finish_target_and_hidden_win_effect()
     {
-        var level = Spawn(TwoPlanes, useSeams: false);
+        var level = Spawn(TwoPlanes, useBuilders: false);
 
         Assert.Same(level, LevelManager.instance);
         Assert.Equal(2, level.Plane.Count);
@@ -81,7 +81,7 @@ public sealed class LevelBuilderTests
     [InlineData(-5.2f, true)]
     public void A_racer_leaves_a_plane_only_through_a_lane_opening(float x, bool passes)
     {
-        Spawn(TwoPlanes, useSeams: false);
+        Spawn(TwoPlanes, useBuilders: false);
         var walker = Walker(new Vector3(x, 0f, 15f));
         Walk(walker, 2.5f);
         if (passes)
@@ -97,7 +97,7 @@ public sealed class LevelBuilderTests
     [Fact]
     public void A_racer_walks_up_the_fallback_bridge_onto_a_higher_plane_and_a_wall_stops_it_at_the_far_end()
     {
-        Spawn(TwoPlanes, useSeams: false);
+        Spawn(TwoPlanes, useBuilders: false);
         var walker = Walker(new Vector3(0f, 0f, 17f));
         Walk(walker, 3.5f);
         Assert.True(walker.transform.position.Z > 27f, $"stopped at z {walker.transform.position.Z}");

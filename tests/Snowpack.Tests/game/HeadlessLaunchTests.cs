@@ -10,7 +10,7 @@ public sealed class HeadlessLaunchTests
     public void Autoplay_from_launch_options_runs_its_races_and_exits_with_zero()
     {
         using var dir = new ScratchDir();
-        var options = new LaunchOptions { DataDir = dir.Path, Seed = 1, Ads = AdSimulationMode.NoFill, Autoplay = true, Races = 1, Headless = true };
+        var options = new LaunchOptions { DataDir = dir.Path, Seed = 1, Ads = AdSimulationMode.NoFill, Headless = true, Game = new GameOptions { Autoplay = true, Races = 1 } };
         using var game = HeadlessGame.Start(options);
         var series = game.Engine.FindObjectOfType<RaceSeries>();
 

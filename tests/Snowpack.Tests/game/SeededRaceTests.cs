@@ -36,11 +36,16 @@ public sealed class SeededRaceTests
 
         """;
 
-    [Fact]
-    public void Three_seeded_races_give_the_recorded_results_and_store()
+    // Unrendered, as the headless runner and the benchmarks play: the cameras and name tags
+    // rest, and nothing a racer does may change for it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Three_seeded_races_give_the_recorded_results_and_store(bool rendered)
     {
         using var dir = new ScratchDir();
         using var game = HeadlessGame.Start(dir.Path, seed: 1, adsMode: "fill");
+        game.Engine.Rendered = rendered;
         var series = RaceSeries.Attach(game.Engine, races: 3, output: null, raceLimitSeconds: 400f);
         var control = game.Engine.Services.Get<HostControl>()!;
 

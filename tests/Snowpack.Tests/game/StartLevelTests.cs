@@ -14,7 +14,7 @@ public sealed class StartLevelTests
         using var log = new Log();
         var engine = new Engine(seed: 5, log);
 
-        Bootstrap.Build(engine, new LaunchOptions { DataDir = dir.Path, Ads = AdSimulationMode.NoFill, Level = level });
+        Bootstrap.Build(engine, new LaunchOptions { DataDir = dir.Path, Ads = AdSimulationMode.NoFill, Game = new GameOptions { Level = level } });
         new HeadlessHost(engine).RunFor(3.5f);
 
         Assert.Equal(GameScenes.Game, engine.ActiveScene);

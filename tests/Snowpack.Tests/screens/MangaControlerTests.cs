@@ -33,7 +33,9 @@ public sealed class MangaControlerTests
     [Theory]
     [InlineData("   ", "Player")]
     [InlineData("", "Player")]
-    [InlineData(" Ann ", " Ann ")]
+    [InlineData(" Ann ", "Ann")]
+    [InlineData("Ann Lee", "Ann Lee")]
+    [InlineData("Zoe   ", "Zoe")]
     public void A_name_typed_into_the_editor_is_stored_unless_it_is_empty_or_white_space(string typed, string expected)
     {
         using var game = TestGame.AtHome();
@@ -50,6 +52,34 @@ public sealed class MangaControlerTests
         Assert.True(game.Screens.txtName.gameObject.activeSelf);
         Assert.False(game.Screens.inputName.gameObject.activeSelf);
         Assert.Equal(expected, game.Controller.playerControler!.txtName.text);
+    }
+
+    [Theory]
+    [InlineData("   ", "Ann", "Ann")]
+    [InlineData("Ann", "   ", "Ann")]
+    [InlineData("Ann", "", "Ann")]
+    [InlineData("Ann", "Bo", "Bo")]
+    [InlineData(" Ann", " Bo ", "Bo")]
+    public void Each_edit_opens_on_an_empty_field_over_the_stored_name_so_nothing_of_the_last_one_is_kept(string first, string second, string expected)
+    {
+        using var game = TestGame.AtHome();
+        var field = game.Screens.inputName;
+        foreach (var typed in new[] { first, second })
+        {
+            var stored = game.Prefs.SAVENAME;
+            game.Tap(game.Engine.Find("NameButton")!);
+            Assert.True(field.isFocused);
+            Assert.Equal("", field.text);
+            Assert.Equal(stored, field.placeholder!.text);
+            game.Engine.Input.Type(typed);
+            game.PressKey(Key.Enter);
+        }
+
+        Assert.Equal(expected, game.Prefs.SAVENAME);
+        Assert.Equal(expected, game.Screens.txtName.text);
+        Assert.Equal(expected, game.Controller.playerControler!.txtName.text);
+        game.Frame();
+        Assert.Equal(expected, game.StoreOnDisk().GetString(PreConsts.SAVE_NAME));
     }
 
     [Theory]

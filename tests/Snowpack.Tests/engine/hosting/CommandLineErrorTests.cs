@@ -25,7 +25,7 @@ public sealed class CommandLineErrorTests
         var started = false;
         using var error = new StringWriter();
 
-        var code = LaunchCommand.Run(args, _ => { started = true; return 0; }, TextWriter.Null, error);
+        var code = GameFlags.Run(args, _ => { started = true; return 0; }, TextWriter.Null, error);
 
         Assert.Equal(LaunchCommand.UsageError, code);
         Assert.False(started);

@@ -32,21 +32,11 @@ public sealed class LaunchCommandTests
         { "--remote-config throttled", o => o.RemoteConfig, "throttled" },
         { "--social signin", o => o.Social, "signin" },
         { "--seed 1", o => (o.RemoteConfig, o.Social), ((string?)null, (string?)null) },
-        { "--headless --autoplay --races 3", o => (o.Headless, o.Autoplay, o.AutoplayForward, o.Races), (true, true, false, (int?)3) },
-        { "--autoplay forward --races 1", o => (o.Autoplay, o.AutoplayForward, o.Races), (true, true, (int?)1) },
-        { "--autoplay", o => (o.Autoplay, o.AutoplayForward), (true, false) },
-        { "--seed 3", o => (o.Autoplay, o.AutoplayForward), (false, false) },
         { "--screenshot shot.png --frames 240", o => (o.Screenshot, o.FrameLimit), ("shot.png", (int?)240) },
         { "--screenshot shot.png", o => o.FrameLimit, LaunchOptions.DefaultScreenshotFrames },
         { "--frames 10", o => o.FrameLimit, 10 },
         { "--bench-frames 500 --bench-bare", o => (o.BenchFrames, o.BenchBare, o.FrameLimit), ((int?)500, true, (int?)500) },
         { "--check-png a.png", o => o.CheckPng, "a.png" },
-        { "--autoplay --races 12 --report races.jsonl", o => (o.Autoplay, o.Races, o.Report), (true, (int?)12, "races.jsonl") },
-        { "--autoplay", o => o.Report, (string?)null },
-        { "--autoplay --level 2 --bench-frames 600", o => (o.Level, o.BenchFrames), ((int?)2, (int?)600) },
-        { "--seed 2", o => o.Level, (int?)null },
-        { "--headless --autoplay --races 1 --sim-speed", o => (o.SimSpeed, o.Races), (true, (int?)1) },
-        { "--headless --autoplay", o => o.SimSpeed, false },
     };
 
     [Theory]
@@ -72,17 +62,11 @@ public sealed class LaunchCommandTests
     [InlineData("--seed many", "many")]
     [InlineData("--headless --screenshot a.png", "drop --headless")]
     [InlineData("--headless --fullscreen", "drop --headless")]
-    [InlineData("--races 2", "add --autoplay")]
-    [InlineData("--report races.jsonl", "add --autoplay")]
-    [InlineData("--autoplay sideways", "sideways")]
     [InlineData("--bench-bare", "add --bench-frames")]
     [InlineData("--bench-frames 5 --frames 3", "drop --frames")]
     [InlineData("--bench-frames 5 --screenshot a.png", "use one of them")]
-    [InlineData("--sim-speed --autoplay", "add --headless --autoplay")]
-    [InlineData("--sim-speed --headless", "add --headless --autoplay")]
     [InlineData("--colour blue", "--colour")]
-    [InlineData("--level 0", "--level expects a count of at least 1")]
-    [InlineData("--level 1000001", "--level expects a level from 1 to 1000000")]
+    [InlineData("--autoplay", "argument '--autoplay'")]
     public void Bad_lines_are_refused_with_a_message_that_names_the_fix(string line, string fragment)
     {
         var (options, errors) = LaunchCommand.Parse(line.Split(' '));

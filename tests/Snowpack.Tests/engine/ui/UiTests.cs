@@ -94,6 +94,55 @@ public sealed class UiTests
         Assert.Equal(0f, joystick.Vertical);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pointer_still_held_when_the_joystick_comes_back_is_taken_again_where_it_is(bool pressedBeforeHiding)
+    {
+        var joystick = Widget("joy", new Vector2(540, 960), new Vector2(1080, 1920)).AddComponent<FloatingJoystick>();
+        var start = new Vector2(300, 1400);
+        if (pressedBeforeHiding)
+        {
+            Press(start);
+        }
+        joystick.gameObject.SetActive(false);
+        if (!pressedBeforeHiding)
+        {
+            Press(start);
+        }
+        var moved = start + new Vector2(0, -60);
+        _engine.Input.SetPointer(moved, true);
+        _host.Frame();
+        Assert.False(joystick.IsHeld);
+
+        joystick.gameObject.SetActive(true);
+        _host.Frame();
+        Assert.True(joystick.IsHeld);
+        Assert.Equal(moved, joystick.Origin);
+        Assert.Equal(Vector2.Zero, joystick.Direction);
+
+        _engine.Input.SetPointer(moved + new Vector2(0, -140), true);
+        _host.Frame();
+        Assert.Equal(1f, joystick.Vertical, 3);
+        Release(moved);
+        Assert.False(joystick.IsHeld);
+        Assert.Equal(Vector2.Zero, joystick.Direction);
+    }
+
+    [Fact]
+    public void A_press_a_panel_took_is_not_handed_to_the_joystick_when_it_comes_back()
+    {
+        var joystick = Widget("joy", new Vector2(540, 960), new Vector2(1080, 1920)).AddComponent<FloatingJoystick>();
+        var panel = Widget("panel", new Vector2(540, 960), new Vector2(1080, 1920));
+        panel.AddComponent<Image>().raycastTarget = true;
+        joystick.gameObject.SetActive(false);
+        Press(new Vector2(300, 1400));
+        panel.SetActive(false);
+        joystick.gameObject.SetActive(true);
+        _host.Frames(2);
+        Assert.False(joystick.IsHeld);
+    }
+
     [Fact]
     public void A_button_over_the_joystick_area_keeps_the_press_from_the_joystick()
     {

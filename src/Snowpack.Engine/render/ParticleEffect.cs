@@ -53,37 +53,3 @@ public sealed class ParticleEffect : Component
 
     protected internal override void OnDisable() => _playing = false;
 }
-
-/// <summary>A ribbon left behind a moving object while <see cref="emitting"/> is on.</summary>
-public sealed class Trail : Component
-{
-    public bool emitting { get; set; } = true;
-
-    public Vector4 color { get; set; } = Vector4.One;
-
-    public float width { get; set; } = 0.5f;
-
-    /// <summary>Seconds a point of the ribbon lives.</summary>
-    public float time { get; set; } = 0.5f;
-
-    /// <summary>Bumped by <see cref="Clear"/>: the renderer drops the ribbon drawn so far.</summary>
-    public int ClearCount { get; private set; }
-
-    public void Clear() => ClearCount++;
-}
-
-/// <summary>Text drawn in the world (name tags), turned to face the camera when <see cref="faceCamera"/> is set.</summary>
-public sealed class WorldText : Component
-{
-    public string text { get; set; } = "";
-
-    public Vector4 color { get; set; } = Vector4.One;
-
-    /// <summary>Letter height in world units.</summary>
-    public float size { get; set; } = 0.4f;
-
-    public bool faceCamera { get; set; } = true;
-
-    /// <summary>Outline colour, or null for none.</summary>
-    public Vector4? outline { get; set; }
-}
