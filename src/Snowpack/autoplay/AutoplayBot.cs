@@ -18,6 +18,9 @@ public sealed class AutoplayBot : Component
     public const float MaxBall = 2.9f;
 
     private readonly List<Crossing> _crossings = new();
+
+    /// <summary>By plane: the far z of the pig pens on it (the laps keep past it), or NaN.</summary>
+    private readonly List<float> _penFar = new();
     private LevelManager? _level;
     private int _lap;
     private int _lapPlane = -1;
@@ -173,6 +176,7 @@ public sealed class AutoplayBot : Component
     {
         _level = level;
         _crossings.Clear();
+        _penFar.Clear();
         _lap = 0;
         _lapPlane = -1;
         // A commitment belongs to the level it was made on.
@@ -180,6 +184,20 @@ public sealed class AutoplayBot : Component
         if (level is null || level.IsDestroyed)
         {
             return;
+        }
+        var pens = level.gameObject.GetComponentsInChildren<PigController>(includeInactive: true);
+        for (var i = 0; i < level.Plane.Count; i++)
+        {
+            var (near, far) = ZRange(level.Plane[i]);
+            var penFar = float.NaN;
+            foreach (var pig in pens)
+            {
+                if (pig.targetMove is { } area && area.bounds.center.Z >= near && area.bounds.center.Z <= far)
+                {
+                    penFar = float.IsNaN(penFar) ? area.bounds.max.Z : MathF.Max(penFar, area.bounds.max.Z);
+                }
+            }
+            _penFar.Add(penFar);
         }
         var entries = level.gameObject.GetComponentsInChildren<InRooad>(includeInactive: true);
         var roads = level.gameObject.GetComponentsInChildren<RoadControler>(includeInactive: true);
@@ -336,7 +354,9 @@ public sealed class AutoplayBot : Component
         if (_committed != index && ball is not null && !Enough(ball, crossing))
         {
             Activity = "gathering";
-            return Lap(pos, index, cx - halfX + inset, cx + halfX - inset, near + inset, far - inset);
+            // A pig's pen is no place to gather: the laps keep past it, as a player would.
+            var lapNear = index < _penFar.Count && !float.IsNaN(_penFar[index]) && _penFar[index] + inset < far - inset - 2f ? _penFar[index] + inset : near + inset;
+            return Lap(pos, index, cx - halfX + inset, cx + halfX - inset, lapNear, far - inset);
         }
         Activity = "to road";
         _committed = index;

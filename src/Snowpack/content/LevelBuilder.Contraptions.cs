@@ -112,6 +112,7 @@ public static partial class LevelBuilder
         var mid = (ctx.StartZ + ctx.EndZ) / 2f;
         var group = Child(engine, ctx.Holder, LaneName(lane) + " sling");
         var sling = RideZone(ctx, group, "Slings", x).AddComponent<Slings>();
+        sling.lane = lane;
 
         // The platform's origin is its deck's top, so it rises to the far plane's height exactly.
         var platform = Child(engine, group, "Platform");
@@ -127,8 +128,7 @@ public static partial class LevelBuilder
 
         var end = Child(engine, group, "targetEnd");
         end.transform.localPosition = new Vector3(x, ctx.ToHeight, ctx.EndZ + 1f);
-        var posAI = Child(engine, group, "posAI");
-        posAI.transform.localPosition = new Vector3(x, ctx.ToHeight, ctx.EndZ + 2f);
+        var posAI = LevelFrame(engine, group);
 
         // The frame: four posts from the water to above the top, a beam and a pulley.
         var bottom = MathF.Min(ctx.FromHeight, ctx.ToHeight) - WaterDepth;
@@ -141,6 +141,18 @@ public static partial class LevelBuilder
         sling.targetEnd = end.transform;
         sling.slings = platform;
         sling.posAI = posAI.transform;
+    }
+
+    /// <summary>
+    /// The opponent's parent after a sling or railway ride. It stands at the level's own origin:
+    /// the winner's slide moves its local z to the finish point's local z, which is measured from
+    /// the level, so any offset here would carry the winner that far past the finish.
+    /// </summary>
+    private static SceneObject LevelFrame(Engine engine, SceneObject group)
+    {
+        var posAI = Child(engine, group, "posAI");
+        posAI.transform.localPosition = Vector3.Zero;
+        return posAI;
     }
 
     /// <summary>The ride line of a path ride, in level space: the near edge, the designer's waypoints, the far edge.</summary>
@@ -170,6 +182,7 @@ public static partial class LevelBuilder
         var group = Child(engine, ctx.Holder, LaneName(lane) + " railway");
         var zone = RideZone(ctx, group, "Railway", x);
         var railway = zone.AddComponent<Railway>();
+        railway.lane = lane;
 
         var line = RideLine(ctx, x, ctx.StartZ + 1f, ctx.EndZ - 1.2f);
         var track = new List<Vector3>(line.Count);
@@ -191,8 +204,7 @@ public static partial class LevelBuilder
 
         // After the car: off it, over the far plane's edge and a few steps on.
         var walkOff = PathObject(engine, group, "path2", [new Vector3(x, ctx.ToHeight, ctx.EndZ + 0.6f), new Vector3(x, ctx.ToHeight, ctx.EndZ + 2.5f)]);
-        var posAI = Child(engine, group, "posAI");
-        posAI.transform.localPosition = new Vector3(x, ctx.ToHeight, ctx.EndZ + 2.5f);
+        var posAI = LevelFrame(engine, group);
 
         railway.railway = follower;
         railway.path1 = walkOff;
@@ -216,6 +228,7 @@ public static partial class LevelBuilder
         var x = ctx.LaneX[lane];
         var group = Child(engine, ctx.Holder, LaneName(lane) + " bridge");
         var bridge = RideZone(ctx, group, "Brige_Long_Charac", x).AddComponent<Brige_Long_Charac>();
+        bridge.lane = lane;
         var line = RideLine(ctx, x, ctx.StartZ - 0.3f, ctx.EndZ + 0.3f);
         // The rider steps off a little way onto the far plane.
         var points = new List<Vector3>(line) { new(x, ctx.ToHeight, ctx.EndZ + 2f) };

@@ -174,11 +174,18 @@ public static partial class LevelBuilder
         for (var i = 0; i < data.planes.Length; i++)
         {
             BuildWalls(engine, root, data, i, layout);
+            if (i < data.gaps.Length)
+            {
+                BuildLaneMark(engine, root, data.planes[i], i, layout);
+            }
         }
 
+        // The player starts in front of its own lane: held straight ahead it walks into its own
+        // road or ride, not into the post between two lanes. The file's x shifts it within the lane.
         var spawn = Child(engine, root, "posSpawnPlayer");
-        spawn.transform.localPosition = new Vector3(data.spawn.x, data.planes[0].height, layout.PlaneStartZ[0] + data.spawn.z);
+        spawn.transform.localPosition = new Vector3(layout.LaneX[0] + data.spawn.x, data.planes[0].height, layout.PlaneStartZ[0] + data.spawn.z);
         level.posSpawnPlayer = spawn.transform;
+        level.playerLaneX = layout.LaneX[0];
 
         var last = data.planes.Length - 1;
         var gateZ = layout.PlaneStartZ[last] + data.finish.z;
@@ -306,6 +313,35 @@ public static partial class LevelBuilder
         var box = obj.AddComponent<BoxCollider>();
         box.walkable = true;
         return obj.transform;
+    }
+
+    /// <summary>Length of the tinted strip that shows the player's lane entry on each plane.</summary>
+    public const float LaneMarkLength = 5f;
+
+    public static readonly Vector4 LaneMarkColor = new(1f, 0.78f, 0.25f, 0.55f);
+
+    /// <summary>
+    /// A warm strip on the snow before the player's opening in each plane's far wall, with an
+    /// arrow on it: a newcomer sees at once which way is theirs.
+    /// </summary>
+    private static void BuildLaneMark(Engine engine, SceneObject root, PlaneData plane, int index, CourseLayout layout)
+    {
+        var far = layout.PlaneStartZ[index] + plane.length;
+        var length = MathF.Min(LaneMarkLength, plane.length / 2f);
+        var mark = Child(engine, root, $"Player lane mark {index}");
+        mark.transform.localPosition = new Vector3(layout.LaneX[0], plane.height + 0.02f, far - length / 2f);
+        mark.transform.localScale = new Vector3(RoadWidth, 1f, length);
+        var mesh = mark.AddComponent<MeshRenderer>();
+        mesh.mesh = PrimitiveKind.Plane;
+        mesh.color = LaneMarkColor;
+        var arrow = Child(engine, root, $"Player lane arrow {index}");
+        arrow.transform.localPosition = new Vector3(layout.LaneX[0], plane.height + 0.05f, far - length / 2f);
+        // A flat cone pointing along the course.
+        arrow.transform.localRotation = MathEx.Euler(90f, 0f, 0f);
+        arrow.transform.localScale = new Vector3(1.2f, 1.4f, 0.05f);
+        var head = arrow.AddComponent<MeshRenderer>();
+        head.mesh = PrimitiveKind.Cone;
+        head.color = new Vector4(1f, 0.62f, 0.1f, 0.9f);
     }
 
     private static void BuildWalls(Engine engine, SceneObject root, LevelData data, int i, CourseLayout layout)

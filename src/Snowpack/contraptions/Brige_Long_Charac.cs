@@ -23,6 +23,8 @@ public sealed partial class Brige_Long_Charac : PathRide
 
     protected override RideKind Kind => RideKind.Bridge;
 
+    public override bool IsSpent => GetComponent<BoxCollider>() is { enabled: false };
+
     public override void Handle()
     {
         var player = charac!;

@@ -31,6 +31,8 @@ public sealed partial class Railway : PathRide
 
     protected override RideKind Kind => RideKind.Railway;
 
+    public override bool IsSpent => !gameObject.activeSelf;
+
     public override void Handle()
     {
         var player = charac!;

@@ -7,6 +7,19 @@ namespace Snowpack;
 /// </summary>
 public abstract class RideContraption : Component
 {
+    /// <summary>No lane set: the ride takes whoever enters, as a ride placed by hand does.</summary>
+    public const int AnyLane = -1;
+
+    /// <summary>
+    /// The racer this ride is built for: 0 the player, else the opponent's id. Another racer
+    /// walking through the zone neither boards nor uses it up, so nobody takes a lane's one ride
+    /// from the racer it belongs to; an opponent that strays in is sent back toward its own.
+    /// </summary>
+    public int lane = AnyLane;
+
+    /// <summary>Used up: it will carry nobody any more (a railway after its one rider, a long bridge after its one crossing).</summary>
+    public virtual bool IsSpent => false;
+
     /// <summary>Which contraption this is, for the ride tally.</summary>
     protected abstract RideKind Kind { get; }
 
@@ -20,16 +33,50 @@ public abstract class RideContraption : Component
     {
         if (other.CompareTag(PreConsts.TAG_CHARACTER) && other.GetComponent<PlayerControler>() is { } player)
         {
+            if (lane is not (AnyLane or 0))
+            {
+                return;
+            }
             if (Board(player))
             {
                 RaceTally.Of(Engine)?.PlayerRode(Kind);
             }
             return;
         }
-        if (other.CompareTag(PreConsts.TAG_ENEMY) && other.GetComponent<HolderControler>() is { } holder && Board(holder))
+        if (other.CompareTag(PreConsts.TAG_ENEMY) && other.GetComponent<HolderControler>() is { } holder)
         {
-            RaceTally.Of(Engine)?.OpponentRode(Kind);
+            if (lane != AnyLane && lane != holder.id)
+            {
+                SendBack(holder);
+                return;
+            }
+            if (Board(holder))
+            {
+                RaceTally.Of(Engine)?.OpponentRode(Kind);
+            }
         }
+    }
+
+    /// <summary>Times an opponent walked into another lane's ride and was sent back.</summary>
+    public int SentBack { get; private set; }
+
+    /// <summary>An opponent in another lane's zone heads back to its own start point (or walks at random when it has none).</summary>
+    private void SendBack(HolderControler holder)
+    {
+        SentBack++;
+        var enemy = holder.enemy;
+        if (enemy is null || holder.movePath || enemy.isWin)
+        {
+            return;
+        }
+        if (holder.isConnecTarget && enemy.StarTarget is { } start)
+        {
+            holder.isRightWay = false;
+            enemy.enemyState = EnemyState.Find_StartBridge;
+            enemy.target = start.position;
+            return;
+        }
+        holder.StateCurrent_Enemy();
     }
 
     /// <summary>The joystick at rest and hidden: nobody steers a racer a ride carries.</summary>

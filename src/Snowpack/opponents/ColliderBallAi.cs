@@ -19,7 +19,9 @@ public sealed class ColliderBallAi : Component
             return;
         }
         var mine = Ball;
-        if (other.CompareTag(PreConsts.TAG_ENEMY) && other.GetComponent<BallAi>() is { holder: { } theirHolder } theirs && theirHolder.id != hold.id)
+        // Racers start side by side: their balls meet only once the start grace is over.
+        var grace = GameController.StartGrace(Engine);
+        if (!grace && other.CompareTag(PreConsts.TAG_ENEMY) && other.GetComponent<BallAi>() is { holder: { } theirHolder } theirs && theirHolder.id != hold.id)
         {
             // Our scale (which lags our size by its tween) against their logical size.
             if (transform.localScale.X > theirs.Size)
@@ -30,7 +32,7 @@ public sealed class ColliderBallAi : Component
                 hold.enemy?.ShowEmoji(true);
             }
         }
-        if (other.CompareTag(PreConsts.TAG_CHARACTER) && other.GetComponentInParent<PlayerControler>() is { } player)
+        if (!grace && other.CompareTag(PreConsts.TAG_CHARACTER) && other.GetComponentInParent<PlayerControler>() is { } player)
         {
             var a = mine.Size;
             var playerBall = player.Ball;

@@ -18,7 +18,7 @@ public sealed class ColliderBall : Component
         {
             HandleEnter(false);
         }
-        if (other.CompareTag(PreConsts.TAG_ENEMY) && other.GetComponent<IOpponentHolder>() is { } holder)
+        if (other.CompareTag(PreConsts.TAG_ENEMY) && other.GetComponent<IOpponentHolder>() is { } holder && !GameController.StartGrace(Engine))
         {
             MeetOpponent(holder);
         }

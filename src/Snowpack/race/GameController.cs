@@ -131,8 +131,24 @@ public sealed class GameController : Component
     }
 
     /// <summary>Starts a run: screens, music, the level-start event, and the run flag.</summary>
+    /// <summary>
+    /// Seconds from the tap to play during which racers' balls pass through one another: the
+    /// racers start side by side and a rival wandering off its spawn must not knock the player
+    /// over before the race is under way. From then on every contact counts as ever.
+    /// </summary>
+    public const float StartGraceSeconds = 3f;
+
+    private double _runStart = double.NegativeInfinity;
+
+    /// <summary>The run began less than <see cref="StartGraceSeconds"/> ago.</summary>
+    public bool InStartGrace => inGame && Time.timeAsDouble - _runStart < StartGraceSeconds;
+
+    /// <summary>True while <paramref name="engine"/>'s race is in its start grace.</summary>
+    public static bool StartGrace(Engine engine) => ins is { IsDestroyed: false } gc && gc.Engine == engine && gc.InStartGrace;
+
     public void PlayGame()
     {
+        _runStart = Time.timeAsDouble;
         inGame = true;
         GameManager.ins!.activeGame = true;
 

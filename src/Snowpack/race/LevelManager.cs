@@ -25,6 +25,9 @@ public sealed class LevelManager : Component
 
     public Transform posSpawnPlayer = null!;
 
+    /// <summary>Level-local x of the player's lane, the same across every gap.</summary>
+    public float playerLaneX;
+
     /// <summary>Shown when the player's win run ends.</summary>
     public SceneObject vfxWin = null!;
 

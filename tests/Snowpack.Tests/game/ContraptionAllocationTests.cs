@@ -65,7 +65,8 @@ public sealed class ContraptionAllocationTests
         var car = level.gameObject.GetComponentsInChildren<Railway>(includeInactive: true).Select(r => r.railway).First(c => MathF.Abs(c.transform.position.X - player.transform.position.X) < 0.5f);
         Assert.True(game.Game.RunUntil(() => player.transform.parent == car.transform && car.IsMoving, 60 * 60), "the player never rode the car");
         game.Frames(5);
-        var riding = Allocations.OnThisThread(() => game.Frames(40), tries: 2);
+        // A rival may board its own ride in a window (that start allocates): the quietest of a few windows counts.
+        var riding = Allocations.OnThisThread(() => game.Frames(40), tries: 4);
         Assert.Same(car.transform, player.transform.parent);
 
         Assert.True(GameController.ins!.inGame, "the race ended inside the measured frames");

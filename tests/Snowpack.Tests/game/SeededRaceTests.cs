@@ -13,8 +13,8 @@ public sealed class SeededRaceTests
     private static readonly string[] RecordedLines =
     [
         "race 1: level 1 won in 15.1 s, wheel +150, coins 350",
-        "race 2: level 2 won in 24.2 s, wheel +75, coins 625",
-        "race 3: level 3 won in 27.7 s, wheel +75, coins 900",
+        "race 2: level 2 won in 20.1 s, wheel +50, coins 600",
+        "race 3: level 3 won in 25.6 s, wheel +75, coins 875",
     ];
 
     private const string RecordedStore = """
@@ -22,7 +22,7 @@ public sealed class SeededRaceTests
           "ints": {
             "LevelPlayer": 2,
             "START_LEVEL_": 3,
-            "coin": 900,
+            "coin": 875,
             "level": 3
           },
           "floats": {

@@ -20,9 +20,12 @@ public sealed class RaceRecoveryTests
 
         Assert.False(road.IsComplete);
         Assert.True(road.Size_Z > 0f);
+        // Put back at least the old 3 units before the road, farther when the rest of the road
+        // needs more snow than that regrows, but never off the plane it leaves from.
         var back = entry.target.position - new Vector3(0f, 0f, recovery.backOff);
         Assert.Equal(back.X, recovery.LastRespawn.X, 3);
-        Assert.Equal(back.Z, recovery.LastRespawn.Z, 3);
+        Assert.True(recovery.LastRespawn.Z <= back.Z + 1e-3f, $"put back at z {recovery.LastRespawn.Z}, nearer the road than {back.Z}");
+        Assert.True(recovery.LastRespawn.Z >= RaceRecovery.NearMargin - 1e-3f, $"put back at z {recovery.LastRespawn.Z}, off the plane");
         Assert.False(s.Player.isBuildRoad);
         Assert.True(s.Player.isPlaycanMove);
         Assert.True(s.Player.canMove);
