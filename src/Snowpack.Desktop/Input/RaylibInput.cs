@@ -116,6 +116,7 @@ internal sealed class RaylibInput
             // What covers the game has the gamepad too.
             input.SetPadButton(PadButton.B, false);
             input.SetPadButton(PadButton.A, false);
+            input.SetPadButton(PadButton.Start, false);
         }
     }
 

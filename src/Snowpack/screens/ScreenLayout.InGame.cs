@@ -1,6 +1,6 @@
 namespace Snowpack;
 
-/// <summary>The racing screen: the floating joystick, the level label and the home button.</summary>
+/// <summary>The racing screen: the floating joystick, the level label, the home button and the pause.</summary>
 public static partial class ScreenLayout
 {
     private static readonly Vector2 LevelInGameOffset = new(0f, 150f);
@@ -28,10 +28,12 @@ public static partial class ScreenLayout
         levelInGame.outline = Outline;
         manga.levelInGame = levelInGame;
         var homeButton = Box(engine, ingame.transform, "btn_Home", TopLeft, HomeButtonOffset, HomeButtonSize, Navy);
-        homeButton.AddComponent<Button>().AddListener(InGameHome.Press);
+        var homeAction = homeButton.AddComponent<Button>();
         Label(engine, homeButton.transform, "Label", "HOME", HomeButtonFontSize, White);
         ingame.AddComponent<InGameHome>().button = homeButton;
         BuildCoach(engine, ingame);
+        // HOME asks first while there is a race to lose; the pause hangs above the coach's hints.
+        homeAction.AddListener(BuildPause(engine, ingame).AskHome);
         ingame.SetActive(false);
         return ingame;
     }

@@ -6,7 +6,7 @@ namespace Snowpack;
 /// A developer's aid for looking at the menus in a screenshot: presses the home screen's buttons
 /// at set game times, read from the <see cref="Variable"/> environment variable as
 /// "step@seconds;step@seconds" (steps: wheel, spin, shop, page1, buy, close, settings, music, sound,
-/// choose:N, key:Name). Off unless the variable is set.
+/// home, choose:N, key:Name). Off unless the variable is set.
 /// </summary>
 public sealed class ScreenPeek : Component
 {
@@ -88,6 +88,10 @@ public sealed class ScreenPeek : Component
                 break;
             case "sound":
                 settings?.OnOffSound();
+                break;
+            case "home":
+                // The race's HOME, which asks first.
+                screens.Ingame.GetComponent<PausePanel>()?.AskHome();
                 break;
             default:
                 if (step.StartsWith("key:", StringComparison.Ordinal) && Enum.TryParse<Key>(step.AsSpan(4), out var key))

@@ -47,4 +47,22 @@ public sealed class SteadyStateAllocationTests
         Assert.True(rivalRoads.Sum(r => r.Size_Z) > rivalBuiltBefore, "no opponent built any road in the measured frames");
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_paused_race_allocates_nothing_per_frame()
+    {
+        using var game = TestGame.Start(ads: "nofill");
+        RaceSeries.Attach(game.Engine, races: 1, output: null);
+        Assert.True(game.Game.RunUntil(() => GameController.ins is { inGame: true }, 60 * 30), "the bot did not start a race");
+        game.RunFor(2f);
+        game.PressKey(Key.Escape);
+        var pause = game.Screens.Ingame.GetComponent<PausePanel>()!;
+        Assert.True(pause.IsPaused);
+        game.Frames(30);
+
+        var allocated = Allocations.OnThisThread(() => game.Frames(MeasuredFrames));
+
+        Assert.True(pause.IsPaused && pause.panel.activeInHierarchy, "the pause ended inside the measured frames");
+        Assert.Equal(0, allocated);
+    }
 }

@@ -68,12 +68,14 @@ public sealed class GameControllerTests
         Assert.True(game.Controller.inGame);
 
         game.Tap(game.Engine.Find("btn_Home")!);
+        game.Tap(game.Engine.Find("btn_Leave")!);
         Assert.False(GameManager.ins!.activeGame);
         game.Tap(OpenScreen);
         Assert.Equal(["START_LEVEL_001", "PLAY_LEVEL_001"], game.Events);
         Assert.Equal(1, game.Prefs.STARTLEVEL);
 
         game.Tap(game.Engine.Find("btn_Home")!);
+        game.Tap(game.Engine.Find("btn_Leave")!);
         game.PressKey(Key.I);
         Assert.Equal(1, game.Prefs.LEVEL);
         Assert.Equal("Level 1", game.Screens.level.text);

@@ -53,13 +53,16 @@ public sealed class InGameHomeTests
     }
 
     [Fact]
-    public void Before_the_finish_HOME_returns_home_as_before()
+    public void Before_the_finish_HOME_asks_and_then_returns_home_as_before()
     {
         using var game = TestGame.AtHome();
         game.Controller.PlayGame();
         game.RunFor(0.5f);
 
         game.Tap(HomeButton(game));
+        // HOME asks before the race is thrown away; the answer home runs it as before.
+        Assert.False(game.Screens.PaneHome.activeSelf);
+        game.Tap(game.Engine.Find("btn_Leave")!);
 
         Assert.True(game.Screens.PaneHome.activeSelf);
         Assert.False(game.Screens.Ingame.activeSelf);
