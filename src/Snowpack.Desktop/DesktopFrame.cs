@@ -85,7 +85,7 @@ internal sealed class DesktopFrame : IHostFrame
         _device?.Update();
         if (frame == 0)
         {
-            var sinceStart = DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            var sinceStart = TimeProvider.System.GetUtcNow().UtcDateTime - Process.GetCurrentProcess().StartTime.ToUniversalTime();
             _log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"first frame drawn {sinceStart.TotalMilliseconds:F0} ms after process start ({_sinceHostStart.Elapsed.TotalMilliseconds:F0} ms in the host)"));
         }
@@ -114,5 +114,5 @@ internal sealed class DesktopFrame : IHostFrame
     }
 
     /// <summary>This frame's keys and pointer, in the game's portrait space.</summary>
-    private void GatherInput(Engine engine) => _input.Poll(engine.Input, _box, engine.Services.Get<SimulatedAdNetwork>(), engine.Services.Get<SimulatedSocialSdk>());
+    private void GatherInput(Engine engine) => _input.Poll(engine.Input, _box, engine.Services.Get<IAdOverlay>(), engine.Services.Get<ISignInOverlay>());
 }

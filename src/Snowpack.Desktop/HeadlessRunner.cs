@@ -56,7 +56,7 @@ internal static class HeadlessRunner
     {
         try
         {
-            return DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            return TimeProvider.System.GetUtcNow().UtcDateTime - Process.GetCurrentProcess().StartTime.ToUniversalTime();
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
         {

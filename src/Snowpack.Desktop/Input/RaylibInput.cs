@@ -26,7 +26,7 @@ internal sealed class RaylibInput
 
     /// <param name="ads">The ad network, when there is one: its overlay takes the pointer first.</param>
     /// <param name="social">The social SDK, when there is one: its sign-in screen takes what the ads leave.</param>
-    public void Poll(InputState input, Letterbox box, SimulatedAdNetwork? ads = null, SimulatedSocialSdk? social = null)
+    public void Poll(InputState input, Letterbox box, IAdOverlay? ads = null, ISignInOverlay? social = null)
     {
         // A tap shorter than a frame is down and up again before raylib's key state is read,
         // so IsKeyPressed misses it; raylib's queue of pressed keys keeps every press.

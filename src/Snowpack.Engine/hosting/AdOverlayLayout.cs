@@ -3,7 +3,7 @@ namespace Snowpack.Platform;
 /// <summary>What the ad network puts on screen this frame, as the host's overlay and input see it.</summary>
 public readonly record struct AdScreen(ShownAd? Ad, bool BannerVisible, BannerPosition BannerPosition)
 {
-    public static AdScreen Of(SimulatedAdNetwork? network) =>
+    public static AdScreen Of(IAdOverlay? network) =>
         network is null ? default : new AdScreen(network.CurrentAd, network.BannerVisible, network.BannerPosition);
 }
 

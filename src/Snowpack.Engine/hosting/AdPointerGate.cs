@@ -40,7 +40,7 @@ public sealed class AdPointerGate
     /// released at <see cref="Parked"/>. A click on the close button closes the ad.
     /// </summary>
     /// <param name="tapped">Down and up again since the last frame: the game then sees both edges.</param>
-    public void FeedPointer(InputState input, SimulatedAdNetwork? network, Vector2 canvas, bool held, bool tapped)
+    public void FeedPointer(InputState input, IAdOverlay? network, Vector2 canvas, bool held, bool tapped)
     {
         var route = Route(AdScreen.Of(network), canvas, held, tapped);
         if (route.CloseAd)
@@ -76,7 +76,7 @@ public sealed class AdPointerGate
     /// through the ad stays the ad's until it is let go, so the press that closed an ad does not
     /// go on to act in the game. Call after the frame's keys are set.
     /// </summary>
-    public void FeedEscape(InputState input, SimulatedAdNetwork? network, bool pressed, bool held)
+    public void FeedEscape(InputState input, IAdOverlay? network, bool pressed, bool held)
     {
         var ad = network?.CurrentAd;
         _escapeTaken |= ad is not null;

@@ -49,7 +49,7 @@ public sealed class SignInPointerGate
     /// <param name="held">The button is down at the end of this frame.</param>
     /// <param name="tapped">It went down and up again since the last frame.</param>
     /// <param name="adOnScreen">A full-screen ad covers the sign-in screen and owns the pointer.</param>
-    public void FeedPointer(InputState input, SimulatedSocialSdk? sdk, Vector2 canvas, bool held, bool tapped, bool adOnScreen)
+    public void FeedPointer(InputState input, ISignInOverlay? sdk, Vector2 canvas, bool held, bool tapped, bool adOnScreen)
     {
         ArgumentNullException.ThrowIfNull(input);
         if (sdk is not { SignInVisible: true } || adOnScreen)
@@ -83,7 +83,7 @@ public sealed class SignInPointerGate
     }
 
     /// <summary>Esc while the screen is up answers "not now"; held on through the close, it stays away from the game until let go.</summary>
-    public void FeedEscape(InputState input, SimulatedSocialSdk? sdk, bool pressed, bool held, bool adOnScreen)
+    public void FeedEscape(InputState input, ISignInOverlay? sdk, bool pressed, bool held, bool adOnScreen)
     {
         ArgumentNullException.ThrowIfNull(input);
         var visible = sdk is { SignInVisible: true } && !adOnScreen;

@@ -10,7 +10,7 @@ public readonly record struct ShownAd(AdKind Kind, float SecondsLeft, float Dura
 /// Update; every notification is raised there, never inside the call that caused it, so
 /// handlers always run on the main thread in the frame loop.
 /// </summary>
-public sealed partial class SimulatedAdNetwork : IAdNetwork, IAppOpenAdNetwork
+public sealed partial class SimulatedAdNetwork : IAdNetwork, IAppOpenAdNetwork, IAdOverlay
 {
     public const string Platform = "simulated";
 
@@ -112,6 +112,7 @@ public sealed partial class SimulatedAdNetwork : IAdNetwork, IAppOpenAdNetwork
         var network = new SimulatedAdNetwork(settings, new Rng(unchecked((int)engine.Random.NextUInt())), engine.Log);
         engine.Services.Set<IAdNetwork>(network);
         engine.Services.Set<IAppOpenAdNetwork>(network);
+        engine.Services.Set<IAdOverlay>(network);
         engine.Services.Set(network);
         var obj = engine.CreateObject("AdNetwork");
         obj.PersistAcrossScenes = true;

@@ -23,7 +23,7 @@ public enum SocialMode
 /// (headless), the screen is skipped by itself after <see cref="AutoAnswerSeconds"/>. Whether
 /// the player signed in is kept in <see cref="DeviceFile"/>.
 /// </summary>
-public sealed class SimulatedSocialSdk : ISocialSdk, ISimulatedService, IDisposable
+public sealed class SimulatedSocialSdk : ISocialSdk, ISignInOverlay, ISimulatedService, IDisposable
 {
     public const string RecordFileName = "social.jsonl";
     public const string DeviceFileName = "social-device.json";
@@ -74,6 +74,7 @@ public sealed class SimulatedSocialSdk : ISocialSdk, ISimulatedService, IDisposa
         ArgumentNullException.ThrowIfNull(engine);
         var sdk = new SimulatedSocialSdk(mode, dataDir, engine.Log, autoAnswerSeconds);
         engine.Services.Set<ISocialSdk>(sdk);
+        engine.Services.Set<ISignInOverlay>(sdk);
         engine.Services.Set(sdk);
         SimulationClock.Attach(engine, "SocialSdk", sdk);
         engine.Quitting += sdk.Dispose;

@@ -129,7 +129,9 @@ public sealed partial class ProcessEndTests : IDisposable
     [Fact]
     public void Killed_thirty_times_mid_series_the_store_and_save_file_load_clean_and_never_lose_a_completed_race()
     {
+#pragma warning disable RS0030 // A fixed seed gives the same test input on every run; no engine draws from it.
         var random = new Random(20_261_224);
+#pragma warning restore RS0030
         var levelBefore = 0;
         var skinsBefore = new List<int>();
         var survived = 0;

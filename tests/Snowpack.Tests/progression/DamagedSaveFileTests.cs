@@ -82,7 +82,9 @@ public sealed class DamagedSaveFileTests : IDisposable
     private static byte[] Bytes(int seed, int count)
     {
         var bytes = new byte[count];
+#pragma warning disable RS0030 // A fixed seed gives the same test input on every run; no engine draws from it.
         new Random(seed).NextBytes(bytes);
+#pragma warning restore RS0030
         return bytes;
     }
 }

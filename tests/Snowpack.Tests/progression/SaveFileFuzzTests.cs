@@ -32,7 +32,9 @@ public sealed class SaveFileFuzzTests(ITestOutputHelper output)
     [Fact]
     public void Every_mutated_file_reads_or_is_reported_unreadable_within_its_allocation_allowance()
     {
+#pragma warning disable RS0030 // A fixed seed gives the same test input on every run; no engine draws from it.
         var random = new Random(6_2_2026);
+#pragma warning restore RS0030
         var seeds = Seeds();
         var outcomes = new Dictionary<SaveReadStatus, int>();
         var worstPerByte = 0.0;

@@ -33,11 +33,11 @@ internal sealed class AdOverlayDrawer : IRenderHook
     public int Order => 1000;
 
     // The full-screen ad is opaque: nothing under it needs drawing.
-    public bool HidesScene(RenderContext context) => context.Engine.Services.Get<SimulatedAdNetwork>()?.CurrentAd is not null;
+    public bool HidesScene(RenderContext context) => context.Engine.Services.Get<IAdOverlay>()?.CurrentAd is not null;
 
     public void Draw(RenderPass pass, RenderContext context)
     {
-        if (pass != RenderPass.Overlay || context.Engine.Services.Get<SimulatedAdNetwork>() is not { } network)
+        if (pass != RenderPass.Overlay || context.Engine.Services.Get<IAdOverlay>() is not { } network)
         {
             return;
         }

@@ -31,7 +31,7 @@ internal sealed class SignInScreenDrawer : IRenderHook
 
     public void Draw(RenderPass pass, RenderContext context)
     {
-        if (pass != RenderPass.Overlay || context.Engine.Services.Get<SimulatedSocialSdk>() is not { SignInVisible: true })
+        if (pass != RenderPass.Overlay || context.Engine.Services.Get<ISignInOverlay>() is not { SignInVisible: true })
         {
             return;
         }

@@ -25,7 +25,9 @@ public sealed class CrashSafetyTests : IDisposable
     public void Killing_the_writer_of_the_store_never_leaves_a_broken_file()
     {
         var path = _dir.File(KeyValueStore.FileName);
+#pragma warning disable RS0030 // A fixed seed gives the same test input on every run; no engine draws from it.
         var random = new Random(20_240_601);
+#pragma warning restore RS0030
         for (var kill = 0; kill < Kills; kill++)
         {
             RunAndKill("prefs", path, PayloadA, PayloadB, random.Next(5, 51));
@@ -44,7 +46,9 @@ public sealed class CrashSafetyTests : IDisposable
     public void Killing_the_writer_of_the_save_file_never_leaves_a_broken_file()
     {
         var path = _dir.File(PreConsts.SaveSkinFileName);
+#pragma warning disable RS0030 // A fixed seed gives the same test input on every run; no engine draws from it.
         var random = new Random(20_240_602);
+#pragma warning restore RS0030
         var expectedA = WriteLoopContent.Skins(true, SkinsA);
         var expectedB = WriteLoopContent.Skins(false, SkinsB);
         for (var kill = 0; kill < Kills; kill++)
