@@ -5,7 +5,7 @@ namespace Snowpack.Bench;
 
 public static class Program
 {
-    /// <summary>BenchmarkDotNet's switcher, <c>--sim-speed [levels]</c> for the real-time factor of whole levels, <c>--series-speed [passes] [warm passes] [level]</c> for whole levels back to back in one warm game, <c>--race-profile [pairs] [level]</c> for a level with and without its opponents side by side, <c>--race-figures [races] [idle]</c> for win rates and margins, or <c>--playability [seeds] [level] [threads]</c> for whether every level can be played through (forward-only, idle and the bot).</summary>
+    /// <summary>BenchmarkDotNet's switcher, <c>--sim-speed [levels]</c> for the real-time factor of whole levels, <c>--series-speed [passes] [warm passes] [level]</c> for whole levels back to back in one warm game, <c>--race-profile [pairs] [level]</c> for a level with and without its opponents side by side, <c>--race-figures [races] [each]</c> for the bot's, a forward-only player's and the idle rivals' figures per level, or <c>--playability [seeds] [level] [threads]</c> for whether every level can be played through (forward-only, idle and the bot).</summary>
     public static void Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--sim-speed")
@@ -28,7 +28,7 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "--race-figures")
         {
-            RaceFigures.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20, idle: args.Contains("idle"));
+            RaceFigures.Run(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20, each: args.Contains("each"));
             return;
         }
         if (args.Length > 0 && args[0] == "--playability")

@@ -30,6 +30,9 @@ public sealed class VirtualCamera : Component
 
     public Transform? LookAt { get; set; }
 
+    /// <summary>Added to the look-at target's position (world space): a point down the course rather than the racer itself.</summary>
+    public Vector3 lookOffset { get; set; }
+
     public int priority { get; set; } = 10;
 
     /// <summary>From the follow target to the camera: world space, or the target's yaw frame when <see cref="offsetInTargetSpace"/>.</summary>
@@ -118,7 +121,7 @@ public sealed class VirtualCamera : Component
         }
         if (LookAt is not null && !LookAt.gameObject.IsDestroyed)
         {
-            t.LookAt(LookAt.position);
+            t.LookAt(LookAt.position + lookOffset);
         }
     }
 

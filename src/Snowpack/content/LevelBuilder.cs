@@ -194,6 +194,11 @@ public static partial class LevelBuilder
         win.transform.localPosition = new Vector3(0f, lastHeight, gateZ + data.finish.runOut);
         level.winTarget = win.transform;
 
+        var guide = root.AddComponent<CourseGuide>();
+        guide.playerLaneX = layout.LaneX[0];
+        guide.startZ = spawn.transform.localPosition.Z;
+        guide.gateZ = gateZ - GateDepth / 2f;
+
         var vfx = Child(engine, root, "vfxWin");
         vfx.transform.localPosition = new Vector3(0f, lastHeight + 2f, gateZ);
         var confetti = vfx.AddComponent<ParticleEffect>();

@@ -88,6 +88,8 @@ public static class GameScenes
         // Never inside the racer, its ball or a wall, however the spring lags.
         cam1.minDistance = 4f;
         cam1.avoidSolids = true;
+        // Frames the way ahead and follows the ball's size; the offset above is its first frame's.
+        cam1Obj.AddComponent<CourseCamera>().cam = cam1;
         var cam2Obj = new SceneObject(engine, "cam2", rigObj.transform);
         var cam2 = cam2Obj.AddComponent<VirtualCamera>();
         // In front of the winner and to one side, so its ball does not hide it.

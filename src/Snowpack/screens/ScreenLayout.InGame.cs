@@ -1,6 +1,6 @@
 namespace Snowpack;
 
-/// <summary>The racing screen: the floating joystick, the level label, the home button and the pause.</summary>
+/// <summary>The racing screen: the floating joystick, the level label, the home button, the progress bar and the pause.</summary>
 public static partial class ScreenLayout
 {
     private static readonly Vector2 LevelInGameOffset = new(0f, 150f);
@@ -32,6 +32,7 @@ public static partial class ScreenLayout
         Label(engine, homeButton.transform, "Label", "HOME", HomeButtonFontSize, White);
         ingame.AddComponent<InGameHome>().button = homeButton;
         BuildCoach(engine, ingame);
+        BuildProgress(engine, ingame);
         // HOME asks first while there is a race to lose; the pause hangs above the coach's hints.
         homeAction.AddListener(BuildPause(engine, ingame).AskHome);
         ingame.SetActive(false);
