@@ -11,7 +11,6 @@ public static class OpponentTemplate
     public const string MeshId = "opponent";
 
     private static readonly Vector4 SkinTone = new(0.93f, 0.74f, 0.58f, 1f);
-    private static readonly Vector4 Snow = new(0.96f, 0.97f, 1f, 1f);
     private static readonly Vector4 Boots = new(0.15f, 0.15f, 0.18f, 1f);
 
     /// <summary>Jacket, trousers and helmet of each colour variant.</summary>
@@ -113,33 +112,7 @@ public static class OpponentTemplate
 
     private static void BuildBubble(SceneObject root, EnemyControler enemy)
     {
-        // Laid out in bubble units (0.01 of a world unit), so the bubble's offset (80, 100) lands above the head.
-        var canvas = Child(root, "EmojiCanvas", new Vector3(-0.8f, 1.45f, 0f));
-        canvas.transform.localScale = new Vector3(0.01f);
-        var bg = Child(canvas, "EmojiBG", new Vector3(80f, 100f, 0f));
-        Mesh(bg, "Bubble", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(60f, 60f, 12f), Snow);
-        bg.AddComponent<BubbleTimer>();
-        bg.AddComponent<AnimEmojiActive>();
-        var angry = Face(bg, "Angry", new Vector4(0.95f, 0.25f, 0.15f, 1f), new Vector4(0.75f, 0.1f, 0.1f, 1f));
-        var happy = Face(bg, "Happy", new Vector4(1f, 0.85f, 0.15f, 1f), new Vector4(1f, 0.65f, 0.2f, 1f));
-        angry.SetActive(false);
-        happy.SetActive(false);
-        bg.SetActive(false);
-        enemy.emojiBG = bg;
-        enemy.emojiAngry = angry;
-        enemy.emojiHappy = happy;
-    }
-
-    /// <summary>A face with two drawings, one drawn at random each time it shows.</summary>
-    private static SceneObject Face(SceneObject bubble, string name, Vector4 a, Vector4 b)
-    {
-        var face = Child(bubble, name, new Vector3(0f, 0f, -7f));
-        var first = Child(face, name + " 1", Vector3.Zero);
-        Mesh(first, "Face", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(42f, 42f, 6f), a);
-        var second = Child(face, name + " 2", Vector3.Zero);
-        Mesh(second, "Face", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(38f, 44f, 6f), b);
-        face.AddComponent<EmojiFeeling>().emoji = [first, second];
-        return face;
+        (enemy.emojiBG, enemy.emojiHappy, enemy.emojiAngry) = EmojiBubble.Build(root, variants: true);
     }
 
     private static SceneObject Child(SceneObject parent, string name, Vector3 localPosition) => PlayerTemplate.Child(parent, name, localPosition);

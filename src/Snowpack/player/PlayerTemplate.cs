@@ -94,6 +94,7 @@ public static class PlayerTemplate
         var tag = Child(root, "Name", new Vector3(0f, 2.05f, 0f)).AddComponent<WorldText>();
         tag.size = 0.32f;
         tag.outline = new Vector4(0f, 0f, 0f, 1f);
+        tag.gameObject.AddComponent<RotationName>();
         player.txtName = tag;
 
         // Rides drive it; it stays disabled between rides.
@@ -152,22 +153,8 @@ public static class PlayerTemplate
 
     private static void BuildBubble(SceneObject root, PlayerControler player)
     {
-        // Laid out in bubble units (0.01 of a world unit), so the bubble's offset (80, 100) lands above the head.
-        var canvas = Child(root, "EmojiCanvas", new Vector3(-0.8f, 1.45f, 0f));
-        canvas.transform.localScale = new Vector3(0.01f);
-        var bg = Child(canvas, "EmojiBG", new Vector3(80f, 100f, 0f));
-        Mesh(bg, "Bubble", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(60f, 60f, 12f), Snow);
-        bg.AddComponent<BubbleTimer>();
-        var angry = Child(bg, "Angry", new Vector3(0f, 0f, -7f));
-        Mesh(angry, "Face", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(42f, 42f, 6f), new Vector4(0.95f, 0.25f, 0.15f, 1f));
-        var happy = Child(bg, "Happy", new Vector3(0f, 0f, -7f));
-        Mesh(happy, "Face", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(42f, 42f, 6f), new Vector4(1f, 0.85f, 0.15f, 1f));
-        angry.SetActive(false);
-        happy.SetActive(false);
-        bg.SetActive(false);
-        player.emojiBG = bg;
-        player.emojiAngry = angry;
-        player.emojiHappy = happy;
+        // One drawing per face: a random pick would take a draw from the race's seeded random numbers.
+        (player.emojiBG, player.emojiHappy, player.emojiAngry) = EmojiBubble.Build(root, variants: false);
     }
 
     /// <summary>

@@ -1,6 +1,6 @@
 namespace Snowpack;
 
-/// <summary>The in-game coach: the level-1 hint (a bobbing arrow and one line) and the road gauge.</summary>
+/// <summary>The in-game coach: the level-1 hint (a bobbing arrow and one line), the road gauge and the first-meeting hints.</summary>
 public static partial class ScreenLayout
 {
     private static readonly Vector2 HintOffset = new(0f, 1330f);
@@ -43,6 +43,19 @@ public static partial class ScreenLayout
         coach.hintArrow = arrow.rectTransform;
         coach.gauge = gauge;
         coach.gaugeFill = fill;
+
+        // The first-meeting hints are drawn as the level-1 hint is, in its place.
+        var meet = Box(engine, ingame.transform, "MeetHint", TopCentre, HintOffset, HintSize, HintBackdrop);
+        var meetArrow = Image(engine, meet.transform, "Arrow", TopCentre, HintArrowOffset, HintArrowSize, White, "arrow-up");
+        var meetWords = Label(engine, meet.transform, "Text", "", HintFontSize, White, BottomCentre, HintTextOffset, HintTextSize);
+        meetWords.outline = Outline;
+        meetWords.shrinkToFit = true;
+        meet.SetActive(false);
+        var hints = ingame.AddComponent<FirstMeetingHints>();
+        hints.hint = meet;
+        hints.hintText = meetWords;
+        hints.hintArrow = meetArrow.rectTransform;
+        hints.coach = coach;
         return coach;
     }
 }

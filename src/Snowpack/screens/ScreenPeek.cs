@@ -6,7 +6,7 @@ namespace Snowpack;
 /// A developer's aid for looking at the menus in a screenshot: presses the home screen's buttons
 /// at set game times, read from the <see cref="Variable"/> environment variable as
 /// "step@seconds;step@seconds" (steps: wheel, spin, shop, page1, buy, close, settings, music, sound,
-/// home, choose:N, key:Name). Off unless the variable is set.
+/// home, happy, angry (every racer's bubble), choose:N, key:Name). Off unless the variable is set.
 /// </summary>
 public sealed class ScreenPeek : Component
 {
@@ -92,6 +92,15 @@ public sealed class ScreenPeek : Component
             case "home":
                 // The race's HOME, which asks first.
                 screens.Ingame.GetComponent<PausePanel>()?.AskHome();
+                break;
+            case "happy":
+            case "angry":
+                // Every racer's bubble at once, to look at the faces; the rivals' angry face knocks nobody over.
+                foreach (var rival in LevelManager.instance?.enemys ?? [])
+                {
+                    rival.ShowEmoji(step == "happy");
+                }
+                PlayerControler.ins?.ShowEmoji(true);
                 break;
             default:
                 if (step.StartsWith("key:", StringComparison.Ordinal) && Enum.TryParse<Key>(step.AsSpan(4), out var key))

@@ -20,6 +20,10 @@ public sealed class SeededRaceTests
     private const string RecordedStore = """
         {
           "ints": {
+            "Hint_Boost": 1,
+            "Hint_Pig": 1,
+            "Hint_Road": 1,
+            "Hint_Sling": 1,
             "LevelPlayer": 2,
             "START_LEVEL_": 3,
             "coin": 875,
