@@ -119,7 +119,7 @@ public static class LaunchCommand
             Headless = r.GetValue(f.Headless),
             Seed = r.GetValue(f.Seed),
             DataDir = r.GetValue(f.DataDir),
-            Ads = r.GetValue(f.Ads) is { } ads ? AdSimulationSettings.ParseMode(ads) : AdSimulationMode.Fill,
+            Ads = r.GetValue(f.Ads) is { } ads ? AdSimulationModes.ParseMode(ads) : AdSimulationMode.Fill,
             Offline = r.GetValue(f.Offline),
             Verbose = r.GetValue(f.Verbose),
             RemoteConfig = r.GetValue(f.RemoteConfig),

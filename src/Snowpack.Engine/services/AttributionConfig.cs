@@ -160,6 +160,9 @@ public interface IAttributionSdk
 /// <summary>The revenue-source names the attribution SDK defines for the ad-mediation platforms it knows.</summary>
 public static class AdRevenueSource
 {
+    /// <summary>The platform name the simulated ad network reports.</summary>
+    public const string SimulatedPlatform = "simulated";
+
     /// <summary>The simulated ad network's mediation SDK.</summary>
     public const string SimulatedMediation = "simulated_mediation_sdk";
 
@@ -167,6 +170,6 @@ public static class AdRevenueSource
     public static string For(string platformName)
     {
         ArgumentNullException.ThrowIfNull(platformName);
-        return platformName == SimulatedAdNetwork.Platform ? SimulatedMediation : platformName + "_sdk";
+        return platformName == SimulatedPlatform ? SimulatedMediation : platformName + "_sdk";
     }
 }

@@ -1,5 +1,8 @@
 namespace Snowpack.Platform;
 
+/// <summary>What is on screen while an advertisement plays: the desktop draws it with a countdown and a close button.</summary>
+public readonly record struct ShownAd(AdKind Kind, float SecondsLeft, float Duration, bool CanClose, bool IsRewarded);
+
 /// <summary>
 /// The advertisements an ad network puts over the game, as the host draws them and routes the
 /// player's presses to them: the full-screen ad and the banner, and what a press on them does.

@@ -46,7 +46,7 @@ public sealed class UiNavigator
         {
             Visible = false;
         }
-        if (_engine.Ui.FocusedField is not null || Covered?.Invoke() == true || _engine.Services.Get<IAdNetwork>() is SimulatedAdNetwork { CurrentAd: not null } || SignInUp())
+        if (_engine.Ui.FocusedField is not null || Covered?.Invoke() == true || _engine.Services.Get<IAdOverlay>() is { CurrentAd: not null } || SignInUp())
         {
             Visible = false;
             return;
@@ -123,7 +123,7 @@ public sealed class UiNavigator
     }
 
     /// <summary>The social SDK's sign-in screen covers the game while it is up.</summary>
-    private bool SignInUp() => _engine.Services.Get<SimulatedSocialSdk>() is { SignInVisible: true };
+    private bool SignInUp() => _engine.Services.Get<ISignInOverlay>() is { SignInVisible: true };
 
     private Vector2 ReadMove(InputState input, float dt, out int tab)
     {

@@ -34,7 +34,7 @@ public sealed class HeadlessGame : IDisposable
     {
         var engine = Bootstrap.CreateEngine(dataDir, seed, echoLog);
         engine.Services.Set(new HostControl(headless: true));
-        return Build(engine, frameSeconds, () => Bootstrap.Install(engine, dataDir, AdSimulationSettings.ParseMode(adsMode), contentDir, content, debugLevelLoader));
+        return Build(engine, frameSeconds, () => Bootstrap.Install(engine, dataDir, AdSimulationModes.ParseMode(adsMode), contentDir, content, debugLevelLoader));
     }
 
     /// <summary>From launch options, as <c>--headless</c> does: <paramref name="build"/> (the game unless given) into the host's engine.</summary>

@@ -38,7 +38,7 @@ public static partial class ServiceSetup
 
         InstallOutsideServices(engine, dataDir, settings);
 
-        log.Info($"services: simulated ads ({AdSimulationSettings.ModeName(mode)}), analytics to {analytics.Path}");
+        log.Info($"services: simulated ads ({AdSimulationModes.ModeName(mode)}), analytics to {analytics.Path}");
         return network;
     }
 
@@ -50,7 +50,7 @@ public static partial class ServiceSetup
         }
         try
         {
-            return AdSimulationSettings.ParseMode(text);
+            return AdSimulationModes.ParseMode(text);
         }
         catch (ArgumentException e)
         {

@@ -1,8 +1,5 @@
 namespace Snowpack.Platform;
 
-/// <summary>What is on screen while an advertisement plays: the desktop draws it with a countdown and a close button.</summary>
-public readonly record struct ShownAd(AdKind Kind, float SecondsLeft, float Duration, bool CanClose, bool IsRewarded);
-
 /// <summary>
 /// A local stand-in for the ad-mediation and app-open SDKs: load latency, fill rate, show
 /// failures and videos that close before they pay, on the engine's clock (unscaled, so ads
@@ -12,7 +9,7 @@ public readonly record struct ShownAd(AdKind Kind, float SecondsLeft, float Dura
 /// </summary>
 public sealed partial class SimulatedAdNetwork : IAdNetwork, IAppOpenAdNetwork, IAdOverlay
 {
-    public const string Platform = "simulated";
+    public const string Platform = AdRevenueSource.SimulatedPlatform;
 
     private static readonly AdError NoFill = new(509, "No ads to show");
     private static readonly AdError NotReady = new(510, "Show called before an ad was ready");
@@ -123,7 +120,7 @@ public sealed partial class SimulatedAdNetwork : IAdNetwork, IAppOpenAdNetwork, 
     // ---- the mediation SDK ----------------------------------------------------------------------
 
     public void ValidateIntegration() =>
-        _log.Info($"ads simulation: integration complete (mode {AdSimulationSettings.ModeName(Mode)})");
+        _log.Info($"ads simulation: integration complete (mode {AdSimulationModes.ModeName(Mode)})");
 
     public void Init(string appKey)
     {

@@ -1,7 +1,7 @@
 using Snowpack.Platform;
 using Snowpack.Tests.Platform.Persistence;
 
-namespace Snowpack.Tests.Platform.Services;
+namespace Snowpack.Tests.Simulations;
 
 public sealed class SimulatedRemoteConfigTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Snowpack.Platform;
 using Snowpack.Tests.Platform.Persistence;
 
-namespace Snowpack.Tests.Platform.Services;
+namespace Snowpack.Tests.Simulations;
 
 public sealed class SignInPointerGateTests : IDisposable
 {

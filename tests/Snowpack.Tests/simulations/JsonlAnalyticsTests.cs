@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Snowpack.Platform;
 
-namespace Snowpack.Tests.Platform.Services;
+namespace Snowpack.Tests.Simulations;
 
 public sealed class JsonlAnalyticsTests : IDisposable
 {
