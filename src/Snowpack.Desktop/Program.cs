@@ -12,6 +12,36 @@ public static class Program
 
     public static int Main(string[] args) => GameFlags.Run(args, Launch);
 
+    /// <summary><c>--replay FILE</c>: one <c>error:</c> line and exit 2 for a file that does not play.</summary>
+    private static int Replay(LaunchOptions options)
+    {
+        ReplaySession session;
+        try
+        {
+            session = ReplaySession.Open(options);
+        }
+        catch (ReplayException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return LaunchCommand.UsageError;
+        }
+        using (session)
+        {
+            try
+            {
+                var replay = session.Options;
+                return replay.Headless
+                    ? HeadlessRunner.Run(replay, session.Builder(Console.Out, exitWhenDone: true))
+                    : DesktopHost.Run(replay, session.Builder(Console.Out, exitWhenDone: false));
+            }
+            catch (ReplayException e)
+            {
+                Console.Error.WriteLine($"error: the replay {GameOptions.Of(options).Replay} does not play: {e.Message}");
+                return LaunchCommand.UsageError;
+            }
+        }
+    }
+
     private static int Launch(LaunchOptions options)
     {
         if (options.CheckPng is { } png)
@@ -20,6 +50,10 @@ public static class Program
         }
         try
         {
+            if (GameOptions.Of(options).Replay is not null)
+            {
+                return Replay(options);
+            }
             return options.Headless ? HeadlessRunner.Run(options, BuildGame) : DesktopHost.Run(options, BuildGame);
         }
         catch (DataDirectoryException e)

@@ -22,7 +22,7 @@ public static class Bootstrap
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
         var dataDir = DataDirectory.Resolve(options.DataDir);
-        Install(engine, dataDir, options.Ads, contentDir: null, content: null, DebugLoaderRequested());
+        Install(engine, dataDir, options.Ads, contentDir: null, content: null, DebugLoaderRequested(), record: GameOptions.Of(options).Replay is null);
         var game = GameOptions.Of(options);
         if (game.Level is { } level)
         {
@@ -108,7 +108,7 @@ public static class Bootstrap
     /// Everything after the engine: store (also a service), paths, services, content (from <paramref name="contentDir"/>,
     /// else found; or <paramref name="content"/> as given), scenes; then loads scene 0.
     /// </summary>
-    public static KeyValueStore Install(Engine engine, string dataDir, AdSimulationMode? adsMode, string? contentDir = null, GameContent? content = null, bool debugLevelLoader = false)
+    public static KeyValueStore Install(Engine engine, string dataDir, AdSimulationMode? adsMode, string? contentDir = null, GameContent? content = null, bool debugLevelLoader = false, bool record = true)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(dataDir);
@@ -144,6 +144,11 @@ public static class Bootstrap
         engine.Services.Set(new SkinPalette(content.Skins));
 
         GameScenes.Register(engine, content, debugLevelLoader);
+        if (record)
+        {
+            // Before the first scene, so it hears of every frame the races are played in.
+            RaceRecorder.Attach(engine, dataDir, adsMode ?? AdSimulationMode.Fill);
+        }
         engine.LoadSceneImmediate(GameScenes.Loading);
         return store;
     }

@@ -37,6 +37,8 @@ public sealed class GameFlags : LaunchFlagSet
 
     public readonly Option<bool> SimSpeed = new("--sim-speed") { Description = "With --headless --autoplay: print the start-up and play time of the run and how many times faster than real time it went" };
 
+    public readonly Option<string?> Replay = new("--replay") { Description = "Play back a recorded race (a .snowreplay file from the data folder's replays/); headless, print its result line", HelpName = "FILE" };
+
     /// <summary>Parses and runs the game's command line: the host's flags and these (see <see cref="LaunchCommand.Run"/>).</summary>
     public static int Run(string[] args, Func<LaunchOptions, int> run, TextWriter? output = null, TextWriter? error = null) =>
         LaunchCommand.Run(args, run, output, error, static () => new GameFlags());
@@ -49,12 +51,13 @@ public sealed class GameFlags : LaunchFlagSet
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(host);
-        foreach (var option in (Option[])[Autoplay, Races, Report, SoakEvery, Level, SimSpeed])
+        foreach (var option in (Option[])[Autoplay, Races, Report, SoakEvery, Level, SimSpeed, Replay])
         {
             root.Options.Add(option);
         }
         LaunchCommand.OneOf(Autoplay, "forward", "idle");
         LaunchCommand.NotEmpty(Report);
+        LaunchCommand.NotEmpty(Replay);
         LaunchCommand.RequirePositive(Races);
         LaunchCommand.RequirePositive(SoakEvery);
         LaunchCommand.RequirePositive(Level);
@@ -81,6 +84,7 @@ public sealed class GameFlags : LaunchFlagSet
             SoakEvery = result.GetValue(SoakEvery),
             Level = result.GetValue(Level),
             SimSpeed = result.GetValue(SimSpeed),
+            Replay = result.GetValue(Replay),
         };
     }
 
@@ -98,6 +102,10 @@ public sealed class GameFlags : LaunchFlagSet
         if (r.GetValue(Races) is not null && !autoplay)
         {
             r.AddError("--races counts the bot's races; add --autoplay.");
+        }
+        if (r.GetValue(Replay) is not null && (autoplay || r.GetValue(Level) is not null))
+        {
+            r.AddError("--replay plays the recorded race's own input on its own level; drop --autoplay and --level.");
         }
         if (r.GetValue(SimSpeed) && (!r.GetValue(host.Headless) || !autoplay))
         {

@@ -37,6 +37,9 @@ public sealed record GameOptions
     /// <summary>Headless with the bot: print how long start-up and play took and the run's speed against real time.</summary>
     public bool SimSpeed { get; init; }
 
+    /// <summary>A race's replay file to play back instead of playing.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>The game's options a launch carries, or <see cref="None"/>.</summary>
     public static GameOptions Of(LaunchOptions? options) => options?.Game as GameOptions ?? None;
 }

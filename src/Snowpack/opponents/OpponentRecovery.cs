@@ -5,7 +5,10 @@ namespace Snowpack;
 /// ran out on, over an edge) is knocked over and put back at the start of its road, or on its
 /// plane, with a fresh ball that regrows as after any knock-over. One that makes no headway to
 /// its target for <see cref="stuckSeconds"/> (a point it circles and never reaches, a wall in
-/// the way) gives the attempt up and walks at random again, as after a wrong road.
+/// the way) gives the attempt up and walks at random again, as after a wrong road. One that
+/// turns back from its road to the road's start <see cref="shuttleTurns"/> times on one plane
+/// without the road growing in between is shuttling: it too goes back to gathering snow, and
+/// the log says so once.
 /// </summary>
 public sealed class OpponentRecovery : Component
 {
@@ -20,6 +23,17 @@ public sealed class OpponentRecovery : Component
 
     /// <summary>Getting this much closer than ever before counts as headway.</summary>
     public float headway = 0.5f;
+
+    /// <summary>Turns back from the road without it growing before the shuttle is broken.</summary>
+    public int shuttleTurns = 3;
+
+    private EnemyState _lastState;
+    private int _turns;
+    private int _turnsPlane = -1;
+    private float _turnsRoad = -1f;
+
+    /// <summary>Shuttles broken.</summary>
+    public int Shuttles { get; private set; }
 
     private EnemyControler? _enemy;
     private HolderControler? _holder;
@@ -78,6 +92,10 @@ public sealed class OpponentRecovery : Component
             _noHeadway = 0f;
             return;
         }
+        if (WatchShuttle(enemy, holder))
+        {
+            return;
+        }
         var distance = new Vector2(enemy.target.X - pos.X, enemy.target.Z - pos.Z).Length();
         if (enemy.target != _lastTarget || distance < _best - headway)
         {
@@ -94,6 +112,40 @@ public sealed class OpponentRecovery : Component
             GaveUp++;
             holder.StateCurrent_Enemy();
         }
+    }
+
+    /// <summary>
+    /// Counts the turns from the way across (<c>EndBridge</c>) back to the road's start; a turn
+    /// after which its road is no longer than at the last one is a turn without headway.
+    /// </summary>
+    private bool WatchShuttle(EnemyControler enemy, HolderControler holder)
+    {
+        var state = enemy.enemyState;
+        var turned = _lastState == EnemyState.EndBridge && state == EnemyState.Find_StartBridge;
+        _lastState = state;
+        if (!turned)
+        {
+            return false;
+        }
+        var road = enemy.indexPlane < enemy.Road.Count && enemy.Road[enemy.indexPlane] is { } r ? r.localScale.Z : 0f;
+        if (_turnsPlane != enemy.indexPlane || road > _turnsRoad + 0.01f)
+        {
+            _turnsPlane = enemy.indexPlane;
+            _turnsRoad = road;
+            _turns = 1;
+            return false;
+        }
+        _turns++;
+        if (_turns < shuttleTurns)
+        {
+            return false;
+        }
+        _turns = 0;
+        Shuttles++;
+        Log.Info($"Opponent {holder.id}: turned back from its way off plane {enemy.indexPlane + 1} {shuttleTurns} times without getting on; gathering snow again");
+        holder.StateCurrent_Enemy();
+        _lastState = enemy.enemyState;
+        return true;
     }
 
     private void PutBack(EnemyControler enemy, HolderControler holder, Body body)

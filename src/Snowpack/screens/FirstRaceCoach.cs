@@ -11,6 +11,12 @@ public sealed class FirstRaceCoach : Component
 {
     public const string HintText = "Roll to grow your snowball, it pays for the road";
 
+    /// <summary>Shown on any level while the racer is on a road its ball cannot pay for, and a moment after.</summary>
+    public const string ShortText = "Not enough snow! Roll around to grow your ball";
+
+    /// <summary>Seconds the short-of-snow line stays up after the racer has left the road.</summary>
+    public const float ShortLingerSeconds = 3f;
+
     public static readonly Vector4 GaugeShort = new(1f, 0.55f, 0.2f, 1f);
     public static readonly Vector4 GaugeEnough = new(0.35f, 0.85f, 0.4f, 1f);
 
@@ -21,6 +27,14 @@ public sealed class FirstRaceCoach : Component
     public RectTransform? hintArrow;
 
     public SceneObject gauge = null!;
+
+    /// <summary>The short-of-snow line under the gauge.</summary>
+    public SceneObject? shortNote;
+
+    private double _shortUntil = double.NegativeInfinity;
+
+    /// <summary>The short-of-snow line is up.</summary>
+    public bool ShowingShort => shortNote is { activeSelf: true };
 
     /// <summary>The gauge's fill, left to right: the share of the road left that the ball pays for.</summary>
     public Image gaugeFill = null!;
@@ -89,6 +103,13 @@ public sealed class FirstRaceCoach : Component
             gaugeFill.fillAmount = share;
             gaugeFill.color = share >= 1f ? GaugeEnough : GaugeShort;
         }
+        // Stepping onto a road the ball cannot pay for says so, on every level; the line stays a
+        // moment after, so a racer put back before the road still reads why.
+        if (GaugeRoad is { } shortRoad && RoadBudget.Share(ball!, shortRoad) < 1f)
+        {
+            _shortUntil = Time.timeAsDouble + ShortLingerSeconds;
+        }
+        SetActive(shortNote, racing && Time.timeAsDouble < _shortUntil);
     }
 
     private static void SetActive(SceneObject? obj, bool on)

@@ -19,6 +19,10 @@ public static partial class ScreenLayout
     private static readonly Vector4 GaugeTrack = new(1f, 1f, 1f, 0.25f);
     private static readonly Vector2 GaugeBallSize = new(44f, 44f);
     private static readonly Vector2 GaugeBallOffset = new(-240f, 0f);
+    private static readonly Vector2 ShortNoteOffset = new(0f, 350f);
+    private static readonly Vector2 ShortNoteSize = new(1000f, 70f);
+    private const float ShortNoteFontSize = 42f;
+    private static readonly Vector4 ShortNoteColor = new(1f, 0.8f, 0.45f, 1f);
 
     /// <summary>Hangs the coach's widgets on the in-game display; both start hidden.</summary>
     private static FirstRaceCoach BuildCoach(Engine engine, SceneObject ingame)
@@ -38,11 +42,16 @@ public static partial class ScreenLayout
         fill.cornerRadius = CornerRadius;
         gauge.SetActive(false);
 
+        var note = Label(engine, ingame.transform, "ShortOfSnow", FirstRaceCoach.ShortText, ShortNoteFontSize, ShortNoteColor, TopCentre, ShortNoteOffset, ShortNoteSize);
+        note.outline = Outline;
+        note.gameObject.SetActive(false);
+
         var coach = ingame.AddComponent<FirstRaceCoach>();
         coach.hint = hint;
         coach.hintArrow = arrow.rectTransform;
         coach.gauge = gauge;
         coach.gaugeFill = fill;
+        coach.shortNote = note.gameObject;
 
         // The first-meeting hints are drawn as the level-1 hint is, in its place.
         var meet = Box(engine, ingame.transform, "MeetHint", TopCentre, HintOffset, HintSize, HintBackdrop);

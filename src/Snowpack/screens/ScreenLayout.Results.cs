@@ -57,6 +57,9 @@ public static partial class ScreenLayout
         var get = ResultsWidget(card, "BtnGet100", new Vector2(0.5f, 0.86f), new Vector2(440f, 100f));
         ResultsImage(get, ResultsBlue, null).cornerRadius = 30f;
 
+        var best = ResultsWidget(card, "NewBest", new Vector2(0.5f, 0.2f), new Vector2(900f, 90f));
+        var bestText = best.AddComponent(new Text { text = "", fontSize = 58f, color = Gold, outline = ResultsOutline });
+
         var animator = bar.AddComponent(new Animator());
         var spin = bar.AddComponent(new SpinUIManager { animator = animator, txtXCoin = label });
         bar.AddComponent(new MultiplierBar
@@ -73,6 +76,7 @@ public static partial class ScreenLayout
             posStartGem = gem.GetComponent<RectTransform>(),
             BtnGet100 = get,
             BtnWatchCoin = watch,
+            txtNewBest = bestText,
         });
         ResultsText(get, "TAKE " + level.coinIncrease.ToString(CultureInfo.InvariantCulture), 54f);
         watch.AddComponent<Button>().AddListener(level.WatchGetCoin);

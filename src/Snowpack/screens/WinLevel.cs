@@ -22,6 +22,9 @@ public sealed class WinLevel : Component
 
     public int coinIncrease = 200;
 
+    /// <summary>"New best!" and by how much, when the race beat the level's best time; empty otherwise.</summary>
+    public Text? txtNewBest;
+
     private bool _claimed;
     private Action<bool>? _takeGift;
     private Action<bool>? _afterCoins;
@@ -32,6 +35,10 @@ public sealed class WinLevel : Component
     protected override void OnEnable()
     {
         _claimed = false;
+        if (txtNewBest is not null)
+        {
+            txtNewBest.text = Engine.Services.Get<RaceOutcome>()?.BestLine() ?? "";
+        }
         BtnGet100?.SetActive(true);
         BtnWatchCoin?.SetActive(true);
         SetButtonsLive(true);

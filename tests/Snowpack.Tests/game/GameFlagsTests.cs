@@ -21,6 +21,8 @@ public sealed class GameFlagsTests
         { "--seed 2", o => G(o).Level, (int?)null },
         { "--headless --autoplay --races 1 --sim-speed", o => (G(o).SimSpeed, G(o).Races), (true, (int?)1) },
         { "--headless --autoplay", o => G(o).SimSpeed, false },
+        { "--headless --replay last.snowreplay", o => (o.Headless, G(o).Replay), (true, "last.snowreplay") },
+        { "--seed 2", o => G(o).Replay, (string?)null },
         { "--size 720x1280 --seed 4", o => (o.Width, o.Height, o.Seed), (720, 1280, (int?)4) },
     };
 
@@ -45,6 +47,9 @@ public sealed class GameFlagsTests
     [InlineData("--level 1000001", "--level expects a level from 1 to 1000000")]
     [InlineData("--autoplay --report", "--report needs a value")]
     [InlineData("--headless --screenshot a.png --autoplay", "drop --headless")]
+    [InlineData("--replay a.snowreplay --autoplay", "drop --autoplay and --level")]
+    [InlineData("--replay a.snowreplay --level 2", "drop --autoplay and --level")]
+    [InlineData("--replay", "--replay needs a value")]
     public void Bad_lines_are_refused_with_a_message_that_names_the_fix(string line, string fragment)
     {
         var (options, errors) = GameFlags.Parse(line.Split(' '));
@@ -61,7 +66,7 @@ public sealed class GameFlagsTests
         var code = GameFlags.Run(["--help"], _ => 0, output, TextWriter.Null);
 
         Assert.Equal(0, code);
-        foreach (var flag in (string[])["--bench-frames", "--seed", "--autoplay", "--races", "--soak-every", "--level", "--sim-speed"])
+        foreach (var flag in (string[])["--bench-frames", "--seed", "--autoplay", "--races", "--soak-every", "--level", "--sim-speed", "--replay"])
         {
             Assert.Contains(flag, output.ToString(), StringComparison.Ordinal);
         }

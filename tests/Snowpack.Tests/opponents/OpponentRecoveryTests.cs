@@ -3,7 +3,6 @@ using Snowpack.Platform;
 
 namespace Snowpack.Tests.Opponents;
 
-[Collection("Scene")]
 public sealed class OpponentRecoveryTests
 {
     [Fact]
@@ -57,5 +56,49 @@ public sealed class OpponentRecoveryTests
         Assert.True(s.RunUntil(() => recovery.GaveUp == 1, recovery.stuckSeconds + 1f));
         Assert.Equal(EnemyState.MoveRandom, e.enemyState);
         Assert.False(h.isConnecTarget);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void An_opponent_turning_back_from_its_road_again_and_again_without_building_it_goes_back_to_gathering(bool roadGrows, int broken)
+    {
+        var s = OpponentScene.Build(OpponentScene.Course(opponents: 2));
+        s.Park(2, new Vector3(-6f, 0f, 2f));
+        var e = s.Enemy(1);
+        var h = s.Holder(1);
+        var recovery = e.GetComponent<OpponentRecovery>()!;
+        s.Place(1, new Vector3(e.transform.position.X, 0f, 8f));
+        h.randomSizeBall = 5f;
+        s.Frame();
+        var road = e.Road[0];
+        // Headed across, then back to the road's start, as the out-of-snow rule sends it: each turn in its own frames.
+        for (var turn = 0; turn < recovery.shuttleTurns; turn++)
+        {
+            h.isConnecTarget = true;
+            e.StarTarget = e.Point_StarTarget[0];
+            e.enemyState = EnemyState.EndBridge;
+            s.Run(0.2f);
+            if (roadGrows)
+            {
+                road.localScale += new Vector3(0f, 0f, 0.4f);
+            }
+            e.enemyState = EnemyState.Find_StartBridge;
+            e.target = e.StarTarget.position;
+            s.Run(0.2f);
+        }
+
+        Assert.Equal(broken, recovery.Shuttles);
+        if (broken == 1)
+        {
+            Assert.Equal(EnemyState.MoveRandom, e.enemyState);
+            Assert.True(h.ball.IsScale);
+            Assert.Single(s.Engine.Log.Lines, l => l.Text.StartsWith("Opponent 1: turned back from its way off plane 1", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.Equal(EnemyState.Find_StartBridge, e.enemyState);
+            Assert.DoesNotContain(s.Engine.Log.Lines, l => l.Text.StartsWith("Opponent 1: turned back", StringComparison.Ordinal));
+        }
     }
 }

@@ -118,4 +118,57 @@ public sealed class FirstRaceCoachTests
         Assert.Equal(0f, coach.gaugeFill.fillAmount);
         Assert.True(coach.gauge.activeInHierarchy);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(9)]
+    public void On_every_level_stepping_onto_a_road_the_ball_cannot_pay_for_says_so_and_a_big_ball_does_not(int storedLevel)
+    {
+        using var game = TestGame.AtHome(s => s.SetInt(PreConsts.LEVEL_L, storedLevel));
+        var coach = Coach(game);
+        var player = game.Controller.playerControler!;
+        var road = FirstRoad(game);
+        foreach (var rival in LevelManager.instance!.enemys)
+        {
+            rival.isWin = true;
+        }
+        game.Controller.PlayGame();
+        game.Frame();
+        Assert.False(coach.ShowingShort);
+        // A fresh ball, put just before the road's entry.
+        var at = new Vector3(road.transform.position.X, road.transform.position.Y, road.transform.position.Z - 2.5f);
+        player.transform.position = at;
+        player.mybody!.MovePosition(at);
+        HoldForward(game);
+
+        Assert.True(game.Game.RunUntil(() => player.isBuildRoad, 60 * 3));
+        game.Frame();
+        Assert.True(coach.ShowingShort);
+        Assert.Equal(FirstRaceCoach.ShortText, coach.shortNote!.GetComponent<Text>()!.text);
+
+        // Put back before the road, the line stays a moment and then goes.
+        Assert.True(game.Game.RunUntil(() => !player.isBuildRoad, 60 * 10));
+        Assert.True(coach.ShowingShort);
+        game.Screens.joystick.Override = Vector2.Zero;
+        Assert.True(game.Game.RunUntil(() => !coach.ShowingShort, 60 * (int)(FirstRaceCoach.ShortLingerSeconds + 2)));
+
+        // A ball that pays for the rest shows no such line on the same road.
+        var ball = player.Ball!;
+        Assert.True(game.Game.RunUntil(() => ball.modelTransform.gameObject.activeSelf && !player.isPlayerFall, 60 * 3));
+        ball.Size = 2.8f;
+        ball.transform.localScale = new Vector3(2.8f);
+        var back = new Vector3(road.transform.position.X, road.transform.position.Y, road.transform.position.Z - 2.5f);
+        player.transform.position = back;
+        player.transform.rotation = Quaternion.Identity;
+        player.mybody!.MovePosition(back);
+        HoldForward(game);
+        Assert.True(game.Game.RunUntil(() => player.isBuildRoad, 60 * 3));
+        for (var i = 0; i < 30; i++)
+        {
+            game.Frame();
+            Assert.False(coach.ShowingShort);
+        }
+    }
 }
