@@ -47,7 +47,10 @@ internal sealed class DesktopFrame : IHostFrame
     /// <summary>Bytes the renderer allocated drawing the last frame.</summary>
     public long LastDrawAllocatedBytes { get; private set; }
 
-    /// <summary>Where the picture went in the window in the last frame.</summary>
+    /// <summary>Keeps the window's size, place and full screen for the next launch; F11 goes through it.</summary>
+    public WindowPlacement? Placement { get; init; }
+
+    /// <summary>Where the picture went in the window in the last frame (pixels).</summary>
     public Letterbox Box => _box;
 
     /// <summary>Run once after the next swap, before the next frame begins (the frame benchmark's bare loop takes its turn there).</summary>
@@ -63,10 +66,19 @@ internal sealed class DesktopFrame : IHostFrame
         ApplyFrameRate(engine);
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
-            Raylib.ToggleBorderlessWindowed();
+            if (Placement is { } placement)
+            {
+                placement.ToggleFullscreen();
+            }
+            else
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
         }
         UpdateFocus();
-        _box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // In pixels, not screen units: on a high-DPI screen the picture is drawn at its full sharpness.
+        _box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _renderer.WindowScaled = _box.WindowWidth != Raylib.GetScreenWidth() || _box.WindowHeight != Raylib.GetScreenHeight();
         GatherInput(engine);
         return _fixedStep ? FixedFrame : _delta;
     }

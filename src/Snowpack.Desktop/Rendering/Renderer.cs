@@ -99,6 +99,12 @@ public sealed class Renderer : IDisposable
     /// </summary>
     public bool DrawToWindowWhenUnscaled { get; set; } = true;
 
+    /// <summary>
+    /// The window's pixels are not its screen units (a high-DPI screen): raylib then scales what is
+    /// drawn into the window, so the frame goes through the target and is copied in pixels.
+    /// </summary>
+    public bool WindowScaled { get; set; }
+
     /// <summary>Whether the last frame went straight into the window (else into <see cref="Target"/>).</summary>
     public bool DrewToWindow { get; private set; }
 
@@ -155,7 +161,7 @@ public sealed class Renderer : IDisposable
             p.Prepare(_ctx);
         }
 
-        DrewToWindow = DrawToWindowWhenUnscaled && IsUnscaled(box, w, h);
+        DrewToWindow = DrawToWindowWhenUnscaled && !WindowScaled && IsUnscaled(box, w, h);
         if (DrewToWindow)
         {
             Raylib.BeginDrawing();
@@ -243,6 +249,11 @@ public sealed class Renderer : IDisposable
             return;
         }
         Raylib.BeginDrawing();
+        if (WindowScaled)
+        {
+            // The letterbox is in pixels; undo the screen-unit scale raylib starts the frame with.
+            Rlgl.LoadIdentity();
+        }
         Raylib.ClearBackground(new Color(12, 16, 24, 255));
         // Render textures are stored bottom-up: a negative source height flips them.
         var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);

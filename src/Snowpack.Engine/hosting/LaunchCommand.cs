@@ -115,6 +115,7 @@ public static class LaunchCommand
         {
             Width = size?.Width ?? LaunchOptions.DefaultWidth,
             Height = size?.Height ?? LaunchOptions.DefaultHeight,
+            SizeGiven = size is not null,
             Fullscreen = r.GetValue(f.Fullscreen),
             Headless = r.GetValue(f.Headless),
             Seed = r.GetValue(f.Seed),

@@ -19,6 +19,9 @@ public sealed record LaunchOptions
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>The size came from <c>--size</c>, not the default: it wins over the remembered one.</summary>
+    public bool SizeGiven { get; init; }
+
     public bool Fullscreen { get; init; }
 
     /// <summary>The same game without a window, audio device or renderer.</summary>
