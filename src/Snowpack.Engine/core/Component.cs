@@ -82,6 +82,9 @@ public abstract class Component
 
     internal bool EnabledNotified { get; set; }
 
+    /// <summary>One of its hooks threw: the engine calls none of its frame hooks again.</summary>
+    internal bool Faulted { get; set; }
+
     internal void Attach(SceneObject owner) => _gameObject = owner;
 
     internal bool IsAttached => _gameObject is not null;
