@@ -47,7 +47,10 @@ internal sealed class DesktopFrame : IHostFrame
     /// <summary>Bytes the renderer allocated drawing the last frame.</summary>
     public long LastDrawAllocatedBytes { get; private set; }
 
-    /// <summary>Where the picture went in the window in the last frame.</summary>
+    /// <summary>Keeps the window's size, place and full screen for the next launch; F11 goes through it.</summary>
+    public WindowPlacement? Placement { get; init; }
+
+    /// <summary>Where the picture went in the window in the last frame (pixels).</summary>
     public Letterbox Box => _box;
 
     /// <summary>Run once after the next swap, before the next frame begins (the frame benchmark's bare loop takes its turn there).</summary>
@@ -60,13 +63,23 @@ internal sealed class DesktopFrame : IHostFrame
 
     public float BeginFrame(Engine engine)
     {
-        ApplyFrameRate(engine);
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
-            Raylib.ToggleBorderlessWindowed();
+            if (Placement is { } placement)
+            {
+                placement.ToggleFullscreen();
+            }
+            else
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
         }
         UpdateFocus();
-        _box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // After the focus: a window just sent to the background slows from this frame on.
+        ApplyFrameRate(engine);
+        // In pixels, not screen units: on a high-DPI screen the picture is drawn at its full sharpness.
+        _box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _renderer.WindowScaled = _box.WindowWidth != Raylib.GetScreenWidth() || _box.WindowHeight != Raylib.GetScreenHeight();
         GatherInput(engine);
         return _fixedStep ? FixedFrame : _delta;
     }
@@ -96,7 +109,7 @@ internal sealed class DesktopFrame : IHostFrame
 
     private void ApplyFrameRate(Engine engine)
     {
-        var fps = _unthrottled ? 0 : engine.Time.targetFrameRate > 0 ? engine.Time.targetFrameRate : 60;
+        var fps = FramePacing.Request(engine, _pause, _unthrottled);
         if (fps != _appliedFps)
         {
             Raylib.SetTargetFPS(fps);

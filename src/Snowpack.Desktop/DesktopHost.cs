@@ -54,9 +54,11 @@ internal static class DesktopHost
             GameContent? content = null;
             return Bootstrap.TryContent(log, () => content = GameContent.Load(contentDir!)) ? content : null;
         });
+        WindowPlacement? placement = null;
         try
         {
-            if (!OpenWindow(options, vsync: !bench))
+            placement = WindowPlacement.For(options, log);
+            if (!OpenWindow(options, placement, vsync: !bench))
             {
                 read.Wait();
                 Console.Error.WriteLine(NoWindowMessage);
@@ -77,7 +79,7 @@ internal static class DesktopHost
             }
 
             var fixedStep = options.Screenshot is not null || bench;
-            var frame = new DesktopFrame(renderer, input, pause, backend as RaylibAudioBackend, log, startClock, fixedStep, unthrottled: bench);
+            var frame = new DesktopFrame(renderer, input, pause, backend as RaylibAudioBackend, log, startClock, fixedStep, unthrottled: bench) { Placement = placement };
             var meter = options.BenchFrames is { } n ? new DesktopBench(n, renderer, frame, race: GameOptions.Of(options).Autoplay, bare: options.BenchBare) : null;
             int frames;
             using (HostSignals.Trap(frame.RequestStop))
@@ -103,6 +105,8 @@ internal static class DesktopHost
             audio.Dispose();
             if (Raylib.IsWindowReady())
             {
+                // Where the player left the window is where the next launch opens it.
+                placement?.Save();
                 Raylib.CloseWindow();
             }
         }
@@ -123,26 +127,24 @@ internal static class DesktopHost
         return false;
     }
 
-    private static bool OpenWindow(LaunchOptions options, bool vsync)
+    private static bool OpenWindow(LaunchOptions options, WindowPlacement placement, bool vsync)
     {
-        var flags = ConfigFlags.ResizableWindow;
+        // High-DPI: the window asks for its monitor's scale, and the picture is drawn in its real pixels.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (vsync)
         {
             flags |= ConfigFlags.VSyncHint;
         }
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(options.Width, options.Height, "Snowpack");
+        Raylib.InitWindow(placement.Width, placement.Height, "Snowpack");
         if (!Raylib.IsWindowReady())
         {
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(LaunchCommand.MinWindowSide, LaunchCommand.MinWindowSide * 16 / 9);
-        if (options.Fullscreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
+        placement.AfterOpen();
         return true;
     }
 }

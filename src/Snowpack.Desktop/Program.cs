@@ -10,7 +10,38 @@ public static class Program
     /// </summary>
     public static GameBuilder BuildGame { get; set; } = Bootstrap.Build;
 
-    public static int Main(string[] args) => GameFlags.Run(args, Launch);
+    public static int Main(string[] args) =>
+        args is [BareWindow.Flag] ? BareWindow.Run() : GameFlags.Run(args, Launch);
+
+    /// <summary><c>--replay FILE</c>: one <c>error:</c> line and exit 2 for a file that does not play.</summary>
+    private static int Replay(LaunchOptions options)
+    {
+        ReplaySession session;
+        try
+        {
+            session = ReplaySession.Open(options);
+        }
+        catch (ReplayException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return LaunchCommand.UsageError;
+        }
+        using (session)
+        {
+            try
+            {
+                var replay = session.Options;
+                return replay.Headless
+                    ? HeadlessRunner.Run(replay, session.Builder(Console.Out, exitWhenDone: true))
+                    : DesktopHost.Run(replay, session.Builder(Console.Out, exitWhenDone: false));
+            }
+            catch (ReplayException e)
+            {
+                Console.Error.WriteLine($"error: the replay {GameOptions.Of(options).Replay} does not play: {e.Message}");
+                return LaunchCommand.UsageError;
+            }
+        }
+    }
 
     private static int Launch(LaunchOptions options)
     {
@@ -20,6 +51,14 @@ public static class Program
         }
         try
         {
+            if (GameOptions.Of(options).CheckLevel is { } level)
+            {
+                return LevelCheck.Run(level, GameOptions.Of(options).Seeds, Console.Out, Console.Error);
+            }
+            if (GameOptions.Of(options).Replay is not null)
+            {
+                return Replay(options);
+            }
             return options.Headless ? HeadlessRunner.Run(options, BuildGame) : DesktopHost.Run(options, BuildGame);
         }
         catch (DataDirectoryException e)

@@ -89,7 +89,8 @@ internal sealed class RaylibInput
             input.Type(_typed.ToString());
         }
 
-        var mouse = Raylib.GetMousePosition();
+        // Raylib reports the mouse in screen units; the letterbox is in pixels (more of them on a high-DPI screen).
+        var mouse = Raylib.GetMousePosition() * PixelsPerScreenUnit();
         var canvas = box.WindowToCanvas(mouse);
         var held = Raylib.IsMouseButtonDown(MouseButton.Left);
         var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
@@ -118,6 +119,13 @@ internal sealed class RaylibInput
             input.SetPadButton(PadButton.A, false);
             input.SetPadButton(PadButton.Start, false);
         }
+    }
+
+    private static Vector2 PixelsPerScreenUnit()
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        return w > 0 && h > 0 ? new Vector2((float)Raylib.GetRenderWidth() / w, (float)Raylib.GetRenderHeight() / h) : Vector2.One;
     }
 
     private static readonly (GamepadButton From, PadButton To)[] PadMap =

@@ -40,6 +40,9 @@ public sealed class Renderer : IDisposable
     private readonly StaticGeometry _static;
     private readonly Texture2D _shadowTexture;
     private RenderTexture2D _target;
+    private static int _lastId;
+    // Tells this renderer's drawer lists on components from another's (tests make several).
+    private readonly int _id = Interlocked.Increment(ref _lastId);
 
     /// <summary>Uploads the prepared assets and builds what needs the GL context; call on the window's thread.</summary>
     public Renderer(RendererAssets assets)
@@ -99,6 +102,12 @@ public sealed class Renderer : IDisposable
     /// </summary>
     public bool DrawToWindowWhenUnscaled { get; set; } = true;
 
+    /// <summary>
+    /// The window's pixels are not its screen units (a high-DPI screen): raylib then scales what is
+    /// drawn into the window, so the frame goes through the target and is copied in pixels.
+    /// </summary>
+    public bool WindowScaled { get; set; }
+
     /// <summary>Whether the last frame went straight into the window (else into <see cref="Target"/>).</summary>
     public bool DrewToWindow { get; private set; }
 
@@ -155,7 +164,7 @@ public sealed class Renderer : IDisposable
             p.Prepare(_ctx);
         }
 
-        DrewToWindow = DrawToWindowWhenUnscaled && IsUnscaled(box, w, h);
+        DrewToWindow = DrawToWindowWhenUnscaled && !WindowScaled && IsUnscaled(box, w, h);
         if (DrewToWindow)
         {
             Raylib.BeginDrawing();
@@ -243,6 +252,11 @@ public sealed class Renderer : IDisposable
             return;
         }
         Raylib.BeginDrawing();
+        if (WindowScaled)
+        {
+            // The letterbox is in pixels; undo the screen-unit scale raylib starts the frame with.
+            Rlgl.LoadIdentity();
+        }
         Raylib.ClearBackground(new Color(12, 16, 24, 255));
         // Render textures are stored bottom-up: a negative source height flips them.
         var src = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
@@ -302,7 +316,18 @@ public sealed class Renderer : IDisposable
             {
                 continue;
             }
-            var drawers = DrawersFor(c.GetType());
+            // The component keeps its drawers from the first frame it was seen in.
+            IComponentDrawer[] drawers;
+            if (c.RenderSlotOwner == _id && c.RenderSlot is IComponentDrawer[] kept)
+            {
+                drawers = kept;
+            }
+            else
+            {
+                drawers = DrawersFor(c.GetType());
+                c.RenderSlot = drawers;
+                c.RenderSlotOwner = _id;
+            }
             for (var d = 0; d < drawers.Length; d++)
             {
                 _queues[(int)drawers[d].Pass].Add((drawers[d], c));

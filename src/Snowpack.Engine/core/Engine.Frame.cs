@@ -11,15 +11,23 @@ public sealed partial class Engine
     /// </summary>
     public void Tick(float realDeltaSeconds)
     {
+        if (FrameHook is { } hook)
+        {
+            realDeltaSeconds = hook.BeforeFrame(this, realDeltaSeconds);
+        }
         if (realDeltaSeconds < 0f || float.IsNaN(realDeltaSeconds))
         {
             realDeltaSeconds = 0f;
         }
         Input.BeginFrame();
         Time.BeginFrame(realDeltaSeconds);
+        FramePhase = FramePhase.Input;
         Ui.ProcessInput();
 
+        FramePhase = FramePhase.Starts;
         RunStarts();
+
+        FramePhase = FramePhase.Physics;
 
         _accumulator += Math.Min(realDeltaSeconds, 1f / 3f) * Time.timeScale;
         while (_accumulator >= GameTime.FixedStep - 1e-7)
@@ -31,6 +39,7 @@ public sealed partial class Engine
             _accumulator -= GameTime.FixedStep;
         }
 
+        FramePhase = FramePhase.AfterPhysics;
         RunPhase(_updaters, Phase.Update);
         if (Time.timeScale > 0f)
         {
@@ -49,8 +58,22 @@ public sealed partial class Engine
             Compact(_appListeners);
             _removedThisFrame = false;
         }
-        FrameEnded?.Invoke();
+        FramePhase = FramePhase.Between;
+        RaiseFrameEnded();
         Log.FlushIfDue();
+    }
+
+    /// <summary>Where the current frame is: a replay rebuilds a level at the same point the race's own build came.</summary>
+    public FramePhase FramePhase { get; private set; }
+
+    /// <summary>Runs first in every <see cref="Tick"/>: a race recorder notes the frame time, a replay puts its recorded one (and input) in place.</summary>
+    public IFrameHook? FrameHook { get; set; }
+
+    /// <summary>Game time waiting for the next physics step: part of the state a replay starts from.</summary>
+    public double PhysicsAccumulator
+    {
+        get => _accumulator;
+        set => _accumulator = value;
     }
 
     private enum Phase
@@ -82,12 +105,23 @@ public sealed partial class Engine
                 continue;
             }
             c.State = LifeState.Started;
-            c.Start();
+            if (c.Faulted)
+            {
+                continue;
+            }
+            try
+            {
+                c.Start();
+            }
+            catch (Exception e)
+            {
+                HookFaulted(c, "Start", e);
+            }
         }
         _startBatch.Clear();
     }
 
-    private static void RunPhase(List<Component?> list, Phase phase)
+    private void RunPhase(List<Component?> list, Phase phase)
     {
         // Index loop: components added during the phase are appended and, not having started,
         // are skipped; removed ones are nulled and compacted at the end of the frame.
@@ -95,21 +129,28 @@ public sealed partial class Engine
         for (var i = 0; i < count; i++)
         {
             var c = list[i];
-            if (c is null || c.State != LifeState.Started || !c.EnabledNotified)
+            if (c is null || c.State != LifeState.Started || !c.EnabledNotified || c.Faulted)
             {
                 continue;
             }
-            switch (phase)
+            try
             {
-                case Phase.Fixed:
-                    c.FixedUpdate();
-                    break;
-                case Phase.Update:
-                    c.Update();
-                    break;
-                default:
-                    c.LateUpdate();
-                    break;
+                switch (phase)
+                {
+                    case Phase.Fixed:
+                        c.FixedUpdate();
+                        break;
+                    case Phase.Update:
+                        c.Update();
+                        break;
+                    default:
+                        c.LateUpdate();
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                HookFaulted(c, phase switch { Phase.Fixed => "FixedUpdate", Phase.Update => "Update", _ => "LateUpdate" }, e);
             }
         }
     }

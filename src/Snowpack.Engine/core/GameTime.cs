@@ -20,6 +20,8 @@ public sealed class GameTime
 
     public float unscaledTime => (float)_unscaledTime;
 
+    public double unscaledTimeAsDouble => _unscaledTime;
+
     public float realtimeSinceStartup => (float)_unscaledTime;
 
     public float fixedDeltaTime => FixedStep;
@@ -39,6 +41,19 @@ public sealed class GameTime
 
     internal float FrameDelta { get; private set; }
 
+    /// <summary>The clock's running totals: a replay puts back where the race's clock stood, so time stamps compare alike.</summary>
+    public ClockState Clock
+    {
+        get => new(_time, _unscaledTime, frameCount, _timeScale);
+        set
+        {
+            _time = value.Time;
+            _unscaledTime = value.UnscaledTime;
+            frameCount = value.FrameCount;
+            timeScale = value.TimeScale;
+        }
+    }
+
     internal void BeginFrame(float realDelta)
     {
         frameCount++;
@@ -49,3 +64,6 @@ public sealed class GameTime
     }
 
 }
+
+/// <summary>See <see cref="GameTime.Clock"/>.</summary>
+public readonly record struct ClockState(double Time, double UnscaledTime, int FrameCount, float TimeScale);

@@ -19,6 +19,9 @@ public sealed record LaunchOptions
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>The size came from <c>--size</c>, not the default: it wins over the remembered one.</summary>
+    public bool SizeGiven { get; init; }
+
     public bool Fullscreen { get; init; }
 
     /// <summary>The same game without a window, audio device or renderer.</summary>
@@ -34,6 +37,9 @@ public sealed record LaunchOptions
 
     /// <summary>No network: remote configuration and other services behave as if unreachable.</summary>
     public bool Offline { get; init; }
+
+    /// <summary>Mirror every debug log line on standard error, not just the warnings and errors.</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>How the simulated remote configuration answers (normal, throttled, failed, cancelled, pending); null lets the settings file choose.</summary>
     public string? RemoteConfig { get; init; }

@@ -138,6 +138,67 @@ public sealed class InputState
 
     public void Type(string text) => _typedPending.Append(text);
 
+    /// <summary>The keys held this frame, bit k−1 for key k (<see cref="Key.None"/> has none): a race recording keeps them per frame.</summary>
+    public ulong HeldKeys
+    {
+        get
+        {
+            var mask = 0UL;
+            for (var n = 0; n < _liveCount; n++)
+            {
+                var i = _live[n];
+                if (_held[i] && i > 0)
+                {
+                    mask |= 1UL << (i - 1);
+                }
+            }
+            return mask;
+        }
+    }
+
+    /// <summary>The pad buttons held this frame, bit k for button k.</summary>
+    public int HeldPadButtons
+    {
+        get
+        {
+            var mask = 0;
+            for (var i = 0; i < PadCount; i++)
+            {
+                if (_padHeld[i])
+                {
+                    mask |= 1 << i;
+                }
+            }
+            return mask;
+        }
+    }
+
+    /// <summary>
+    /// Replaces everything the host gathered for the next frame with a recorded frame: exactly
+    /// these keys and pad buttons down, no pointer, no stick, nothing typed.
+    /// </summary>
+    public void SetRecorded(ulong keys, int padButtons)
+    {
+        for (var k = 1; k < KeyCount && k <= 64; k++)
+        {
+            var down = (keys & (1UL << (k - 1))) != 0;
+            if (_raw[k] != down || _held[k] != down)
+            {
+                SetKey((Key)k, down);
+            }
+        }
+        _tapped.Clear();
+        for (var i = 0; i < PadCount; i++)
+        {
+            _padRaw[i] = (padButtons & (1 << i)) != 0;
+        }
+        _padStickRaw = Vector2.Zero;
+        _rawPointer = false;
+        _rawPointerPressedSinceLastFrame = false;
+        PointerPositionRaw = new Vector2(-1f, -1f);
+        _typedPending.Clear();
+    }
+
     internal void BeginFrame()
     {
         for (var n = 0; n < _liveCount;)

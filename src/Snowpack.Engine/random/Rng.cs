@@ -26,6 +26,13 @@ public sealed class Rng
         return z ^ (z >> 31);
     }
 
+    /// <summary>The whole state: a race's replay starts its random draws where the race's own started.</summary>
+    public RngState State
+    {
+        get => new(_s0, _s1, _s2, _s3);
+        set => (_s0, _s1, _s2, _s3) = (value.S0, value.S1, value.S2, value.S3);
+    }
+
     public uint NextUInt()
     {
         var result = BitOperations.RotateLeft(_s1 * 5, 7) * 9;
@@ -60,3 +67,6 @@ public sealed class Rng
         return min + (maxInclusive - min) * t;
     }
 }
+
+/// <summary>The four words of an <see cref="Rng"/>.</summary>
+public readonly record struct RngState(uint S0, uint S1, uint S2, uint S3);

@@ -22,9 +22,19 @@ public sealed class Button : Component
         {
             return;
         }
+        var ui = Engine.Ui;
+        ui.ClickObserver?.Invoke(this, ui.InNavigator ? ClickOrigin.Keys : Engine.FramePhase == FramePhase.Input ? ClickOrigin.Pointer : ClickOrigin.Code);
         foreach (var listener in _listeners.ToArray())
         {
             listener();
         }
     }
+}
+
+/// <summary>What pressed a button: a race recording keeps pointer and code presses and replays the keys themselves.</summary>
+public enum ClickOrigin
+{
+    Pointer,
+    Keys,
+    Code,
 }

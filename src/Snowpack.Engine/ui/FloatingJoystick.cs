@@ -45,7 +45,12 @@ public sealed class FloatingJoystick : Component
         background?.SetActive(false);
     }
 
-    private Vector2 Combined()
+    /// <summary>The direction last read: what a race recording keeps of the joystick each frame.</summary>
+    public Vector2 LastRead { get; private set; }
+
+    private Vector2 Combined() => LastRead = Read();
+
+    private Vector2 Read()
     {
         if (Override is { } o)
         {

@@ -32,6 +32,11 @@ public sealed class UiSystem
 
     public InputField? FocusedField => _focused;
 
+    /// <summary>Hears of every button press before its listeners run, with what made it (a race recorder).</summary>
+    public Action<Button, ClickOrigin>? ClickObserver { get; set; }
+
+    internal bool InNavigator { get; private set; }
+
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas))
@@ -193,7 +198,15 @@ public sealed class UiSystem
         // Enter that ends a text edit, or Esc while typing, belongs to the field.
         if (!typing)
         {
-            Navigator.Process(input, _engine.Time.unscaledDeltaTime);
+            InNavigator = true;
+            try
+            {
+                Navigator.Process(input, _engine.Time.unscaledDeltaTime);
+            }
+            finally
+            {
+                InNavigator = false;
+            }
         }
     }
 

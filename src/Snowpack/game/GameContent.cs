@@ -53,7 +53,10 @@ public sealed class GameContent
         var levels = LevelLoader.LoadAll(contentDir);
         var opponents = OpponentTuning.LoadFrom(contentDir);
         var names = NameList.Load(contentDir);
-        var maps = levels.Select(l => new Map(l.Data.name.Length > 0 ? l.Data.name : l.FileName, LevelBuilder.Build(l, opponents))).ToArray();
+        var maps = levels.Select(l => new Map(l.Data.name.Length > 0 ? l.Data.name : l.FileName, LevelBuilder.Build(l, opponents))
+        {
+            ContentHash = ContentHash.Of(contentDir, Path.Combine(LevelLoader.LevelsFolder, l.FileName)),
+        }).ToArray();
         foreach (var map in maps)
         {
             LevelBuilder.CheckBuild(map.level);

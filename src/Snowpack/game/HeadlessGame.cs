@@ -30,11 +30,11 @@ public sealed class HeadlessGame : IDisposable
     /// </summary>
     /// <exception cref="ContentException">Unusable content; its message is in the log once.</exception>
     public static HeadlessGame Start(string dataDir, int seed = 1, string adsMode = "fill", string? contentDir = null, GameContent? content = null,
-        float frameSeconds = 1f / 60f, bool echoLog = false, bool debugLevelLoader = false)
+        float frameSeconds = 1f / 60f, bool echoLog = false, bool debugLevelLoader = false, bool record = true)
     {
         var engine = Bootstrap.CreateEngine(dataDir, seed, echoLog);
         engine.Services.Set(new HostControl(headless: true));
-        return Build(engine, frameSeconds, () => Bootstrap.Install(engine, dataDir, AdSimulationModes.ParseMode(adsMode), contentDir, content, debugLevelLoader));
+        return Build(engine, frameSeconds, () => Bootstrap.Install(engine, dataDir, AdSimulationModes.ParseMode(adsMode), contentDir, content, debugLevelLoader, record));
     }
 
     /// <summary>From launch options, as <c>--headless</c> does: <paramref name="build"/> (the game unless given) into the host's engine.</summary>

@@ -69,6 +69,7 @@ public sealed class GameController : Component
     /// <summary>Destroys the current level and player, then builds the level for the stored index and a new player.</summary>
     public void CreateMap()
     {
+        Engine.Services.Get<IRaceObserver>()?.LevelBuilding();
         if (levelManager is not null)
         {
             Destroy(levelManager.gameObject);
@@ -151,6 +152,7 @@ public sealed class GameController : Component
         _runStart = Time.timeAsDouble;
         inGame = true;
         GameManager.ins!.activeGame = true;
+        Engine.Services.Get<IRaceObserver>()?.RaceStarted();
 
         var sound = SoundManager.instance;
         if (sound is not null)

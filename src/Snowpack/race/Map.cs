@@ -15,4 +15,7 @@ public sealed class Map
     public string map;
 
     public ObjectTemplate level;
+
+    /// <summary>A hash of the files the level is built from (its own, the racers' tuning): a replay of other content is refused.</summary>
+    public ulong ContentHash { get; init; }
 }

@@ -12,6 +12,9 @@ public static partial class ScreenLayout
     private static readonly Vector4 ResultsShade = new(0f, 0f, 0f, 0.35f);
     private static readonly Vector4 ResultsOutline = new(0.1f, 0.15f, 0.3f, 1f);
 
+    /// <summary>The sprite name of the layer the win confetti is drawn in.</summary>
+    public const string ConfettiLayer = "confetti";
+
     /// <summary>Colours of the bar's zones by multiplier.</summary>
     private static Vector4 ZoneColor(int multiplier) => multiplier switch
     {
@@ -31,6 +34,13 @@ public static partial class ScreenLayout
 
     private static void DecorateWin(ScreenRefs refs)
     {
+        // The finish's confetti rains over the shade but behind the card, so it never hides the
+        // panel's words or buttons: the renderer draws it where it meets this layer.
+        var confetti = new SceneObject(refs.Engine, "Confetti", refs.Win.transform);
+        confetti.AddComponent(new RectTransform { stretch = Vector4.Zero });
+        confetti.AddComponent(new Image { color = ResultsWhite, sprite = ConfettiLayer });
+        refs.WinCard.transform.SetAsLastSibling();
+
         // The card already carries the title; the rewards go below it.
         var card = refs.WinCard;
         var gem = ResultsWidget(card, "posStartGem", new Vector2(0.5f, 0.33f), new Vector2(170f, 170f));
@@ -57,6 +67,9 @@ public static partial class ScreenLayout
         var get = ResultsWidget(card, "BtnGet100", new Vector2(0.5f, 0.86f), new Vector2(440f, 100f));
         ResultsImage(get, ResultsBlue, null).cornerRadius = 30f;
 
+        var best = ResultsWidget(card, "NewBest", new Vector2(0.5f, 0.2f), new Vector2(900f, 90f));
+        var bestText = best.AddComponent(new Text { text = "", fontSize = 58f, color = Gold, outline = ResultsOutline });
+
         var animator = bar.AddComponent(new Animator());
         var spin = bar.AddComponent(new SpinUIManager { animator = animator, txtXCoin = label });
         bar.AddComponent(new MultiplierBar
@@ -73,6 +86,7 @@ public static partial class ScreenLayout
             posStartGem = gem.GetComponent<RectTransform>(),
             BtnGet100 = get,
             BtnWatchCoin = watch,
+            txtNewBest = bestText,
         });
         ResultsText(get, "TAKE " + level.coinIncrease.ToString(CultureInfo.InvariantCulture), 54f);
         watch.AddComponent<Button>().AddListener(level.WatchGetCoin);

@@ -22,6 +22,9 @@ public sealed class WinLevel : Component
 
     public int coinIncrease = 200;
 
+    /// <summary>"New best!" and by how much, when the race beat the level's best time; empty otherwise.</summary>
+    public Text? txtNewBest;
+
     private bool _claimed;
     private Action<bool>? _takeGift;
     private Action<bool>? _afterCoins;
@@ -32,9 +35,19 @@ public sealed class WinLevel : Component
     protected override void OnEnable()
     {
         _claimed = false;
+        if (txtNewBest is not null)
+        {
+            txtNewBest.text = Engine.Services.Get<RaceOutcome>()?.BestLine() ?? "";
+        }
         BtnGet100?.SetActive(true);
         BtnWatchCoin?.SetActive(true);
         SetButtonsLive(true);
+        // A second shower as the panel opens: the finish's first one has mostly landed by now.
+        if (LevelManager.instance?.vfxWin is { activeInHierarchy: true } vfx && vfx.GetComponent<ParticleEffect>() is { } confetti)
+        {
+            confetti.Stop();
+            confetti.Play();
+        }
     }
 
     /// <summary>

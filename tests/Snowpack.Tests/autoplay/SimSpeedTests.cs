@@ -4,6 +4,8 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Autoplay;
 
+// Times a real game process: left out of the quick loop (--filter "Category!=Slow").
+[Trait("Category", "Slow")]
 public sealed partial class SimSpeedTests
 {
     [GeneratedRegex(@"^sim speed: (?<sim>[0-9.]+) simulated s, start-up (?<start>[0-9.]+) ms, play (?<play>[0-9.]+) ms: (?<x>[0-9]+)x real time( \((?<px>[0-9]+)x from process start, (?<age>[0-9.]+) ms\))?$")]

@@ -4,7 +4,6 @@ using Snowpack.Tests.Game;
 namespace Snowpack.Tests.Autoplay;
 
 /// <summary>A long series samples what the engine holds and says at its end whether it stayed flat; a leak makes it say so and exit 3.</summary>
-[Collection("Scene")]
 public sealed class SoakTests
 {
     /// <summary>Leaks the way the coin counter once did: one routine per race that never ends, and a few objects kept.</summary>

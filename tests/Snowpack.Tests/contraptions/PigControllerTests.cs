@@ -5,7 +5,6 @@ using Snowpack.Tests.Player;
 namespace Snowpack.Tests.Contraptions;
 
 /// <summary>A pig walks its area on its grid agent, re-targets when close along x and knocks over any ball it touches.</summary>
-[Collection("Scene")]
 public sealed class PigControllerTests
 {
     private static readonly PropData Pen = new() { kind = "pig", plane = 0, x = 0f, z = 10f, width = 14f, length = 8f, speed = 3f };

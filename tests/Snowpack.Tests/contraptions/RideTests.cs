@@ -5,7 +5,6 @@ using Snowpack.Tests.Player;
 namespace Snowpack.Tests.Contraptions;
 
 /// <summary>Railway cars and long bridges carry the player across a gap with its steering off, then hand it back.</summary>
-[Collection("Scene")]
 public sealed class RideTests
 {
     private static readonly PathPointData[] Valley = [new() { z = 3f, y = -3f }, new() { z = 5f, y = -3f }];

@@ -5,7 +5,6 @@ using Snowpack.Tests.Player;
 namespace Snowpack.Tests.Contraptions;
 
 /// <summary>The sling lifts the player from the lower plane to the higher one through its timed sequence.</summary>
-[Collection("Scene")]
 public sealed class SlingsTests
 {
     private static (RacerScene Scene, Slings Sling) Build()

@@ -11,6 +11,8 @@ namespace Snowpack.Tests.Game;
 /// a service stop) quits it cleanly; a hard kill at any moment of a race series leaves a store and
 /// a save file that load without complaint and hold at least the last completed race's progress.
 /// </summary>
+// Starts and kills real game processes: left out of the quick loop (--filter "Category!=Slow").
+[Trait("Category", "Slow")]
 public sealed partial class ProcessEndTests : IDisposable
 {
     private const int Kills = 30;

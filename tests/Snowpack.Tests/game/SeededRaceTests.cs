@@ -30,6 +30,9 @@ public sealed class SeededRaceTests
             "level": 3
           },
           "floats": {
+            "bestTime.level1": 15.116668,
+            "bestTime.level2": 20.083334,
+            "bestTime.level3": 25.583334,
             "countTimeSpin": 11,
             "time_spin": 11
           },

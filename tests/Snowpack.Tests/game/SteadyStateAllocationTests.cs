@@ -35,7 +35,14 @@ public sealed class SteadyStateAllocationTests
         var rivalRoads = level.GetComponentsInChildren<RoadEnemy>(includeInactive: true);
         var rivalBuiltBefore = rivalRoads.Sum(r => r.Size_Z);
 
+        var recorder = game.Engine.Services.Get<RaceRecorder>()!;
+        var recordedBefore = recorder.FrameCount;
+
         var allocated = Allocations.OnThisThread(() => game.Frames(MeasuredFrames));
+
+        // The race's recording ran through the measured frames.
+        Assert.True(recorder.IsRecording, "the race was not being recorded");
+        Assert.Equal(recordedBefore + MeasuredFrames, recorder.FrameCount);
 
         Assert.True(GameController.ins!.inGame, "the race ended inside the measured frames");
         // The frames cover the racing that matters: a road built over a gap and a plane reached.

@@ -3,7 +3,6 @@ using Snowpack.Platform;
 
 namespace Snowpack.Tests.Opponents;
 
-[Collection("Scene")]
 public sealed class ContactTests
 {
     /// <summary>Opponents 1 and 2 walking head-on into each other in the middle of plane 0.</summary>

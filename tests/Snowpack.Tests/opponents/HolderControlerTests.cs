@@ -3,7 +3,6 @@ using Snowpack.Platform;
 
 namespace Snowpack.Tests.Opponents;
 
-[Collection("Scene")]
 public sealed class HolderControlerTests
 {
     /// <summary>Opponent 1 alone on the course (opponent 2 parked far away), standing on plane 0.</summary>

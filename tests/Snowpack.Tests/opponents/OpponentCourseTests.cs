@@ -2,7 +2,6 @@ using Snowpack.Platform;
 
 namespace Snowpack.Tests.Opponents;
 
-[Collection("Scene")]
 public sealed class OpponentCourseTests
 {
     public static TheoryData<string> ShippedLevels()

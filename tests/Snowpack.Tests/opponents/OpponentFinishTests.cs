@@ -3,7 +3,6 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Opponents;
 
-[Collection("Scene")]
 public sealed class OpponentFinishTests
 {
     [Fact]

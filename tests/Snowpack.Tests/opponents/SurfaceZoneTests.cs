@@ -3,7 +3,6 @@ using Snowpack.Platform;
 
 namespace Snowpack.Tests.Opponents;
 
-[Collection("Scene")]
 public sealed class SurfaceZoneTests
 {
     private static OpponentScene WithZone(string kind)

@@ -47,18 +47,16 @@ public sealed class DamagedSaveFileTests : IDisposable
         Assert.Equal(kept, reread.Save!.skin);
     }
 
-    public static TheoryData<string, byte[]> Unusable => new()
-    {
-        { "random bytes", Bytes(1, 300) },
-        { "two megabytes", Bytes(2, 2 * 1024 * 1024) },
-        { "two megabytes that begin as a save", [.. File_(0, 1, 2), .. Bytes(3, 2 * 1024 * 1024)] },
-    };
-
+    // The bytes are made in the test, not in the row: two-megabyte rows would be built and
+    // serialised at every test discovery.
     [Theory]
-    [MemberData(nameof(Unusable))]
-    public void A_file_that_shows_no_skin_is_set_aside_whole_and_skin_0_is_owned(string why, byte[] file)
+    [InlineData("random bytes", 1, 300, false)]
+    [InlineData("two megabytes", 2, 2 * 1024 * 1024, false)]
+    [InlineData("two megabytes that begin as a save", 3, 2 * 1024 * 1024, true)]
+    public void A_file_that_shows_no_skin_is_set_aside_whole_and_skin_0_is_owned(string why, int seed, int length, bool beginsAsSave)
     {
         _ = why;
+        byte[] file = beginsAsSave ? [.. File_(0, 1, 2), .. Bytes(seed, length)] : Bytes(seed, length);
         File.WriteAllBytes(SavePath, file);
 
         Assert.Equal([0], new SkinSaveFile(SavePath, _log, Skins).LoadSkin());

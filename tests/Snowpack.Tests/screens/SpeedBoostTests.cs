@@ -6,7 +6,6 @@ using Snowpack.Tests.Player;
 namespace Snowpack.Tests.Screens;
 
 /// <summary>Boost boxes open the speed offer, which stops the game until one of its two buttons closes it.</summary>
-[Collection("Scene")]
 public sealed class SpeedBoostTests
 {
     private static GameContent Content(string boxKind, float boxZ = 9f)

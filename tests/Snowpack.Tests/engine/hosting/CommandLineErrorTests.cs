@@ -52,6 +52,7 @@ public sealed class CommandLineErrorTests
 
     [Theory]
     [MemberData(nameof(UnusableFolders))]
+    [Trait("Category", "Slow")]
     public void A_data_folder_the_player_named_that_cannot_be_written_stops_the_game_with_exit_2(string folder, string says)
     {
         var (code, _, err) = GameProcess.Run("--headless", "--frames", "1", "--data-dir", folder);

@@ -8,6 +8,8 @@ namespace Snowpack.Tests.Platform.Persistence;
 /// Kills a process that keeps rewriting the store or the save file, at random moments, and checks
 /// that what is left on disk is always one whole version: the old content or the new.
 /// </summary>
+// Kills real writer processes mid-write: left out of the quick loop (--filter "Category!=Slow").
+[Trait("Category", "Slow")]
 public sealed class CrashSafetyTests : IDisposable
 {
     private const int Kills = 20;

@@ -1,0 +1,68 @@
+using System.Globalization;
+
+namespace Snowpack;
+
+/// <summary>
+/// How the last race ended against the level's best time, which the store keeps per level under
+/// "bestTime.levelN" (game seconds from the tap to the finish of a won race). The win panel reads it.
+/// </summary>
+public sealed class RaceOutcome
+{
+    public const string KeyPrefix = "bestTime.level";
+
+    /// <summary>A stored best outside 0..this is damage and reads as none.</summary>
+    public const float MaxSeconds = 24f * 60f * 60f;
+
+    public int Level { get; private set; }
+
+    public bool Won { get; private set; }
+
+    public double Seconds { get; private set; }
+
+    /// <summary>The won race beat the stored best (or there was none).</summary>
+    public bool NewBest { get; private set; }
+
+    /// <summary>The best before this race, when there was one.</summary>
+    public float? PreviousBest { get; private set; }
+
+    public static string Key(int level) => KeyPrefix + (level + 1).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The stored best of stored level <paramref name="level"/>, or null (none, or a damaged value, which is logged).</summary>
+    public static float? Best(Engine engine, int level)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var store = Prefs.Of(engine).Store;
+        var key = Key(level);
+        if (!store.HasKey(key))
+        {
+            return null;
+        }
+        var value = store.GetFloat(key, -1f);
+        if (!(value > 0f && value <= MaxSeconds))
+        {
+            engine.Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Stored best time {key} = {value} is outside 0..{MaxSeconds} s; it is not counted"));
+            return null;
+        }
+        return value;
+    }
+
+    /// <summary>Notes the end of a race; a won race faster than the level's best becomes the best.</summary>
+    public void Finished(Engine engine, int level, bool won, double seconds)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        Level = level;
+        Won = won;
+        Seconds = seconds;
+        PreviousBest = Best(engine, level);
+        NewBest = won && seconds > 0 && seconds <= MaxSeconds && (PreviousBest is not { } best || seconds < best);
+        if (NewBest)
+        {
+            Prefs.Of(engine).Store.SetFloat(Key(level), (float)seconds);
+        }
+    }
+
+    /// <summary>What the win panel says when the race beat an earlier best: "New best!" and by how much; else nothing.</summary>
+    public string BestLine() => NewBest && PreviousBest is { } before
+        ? string.Create(CultureInfo.InvariantCulture, $"New best! {before - Seconds:F1} s faster")
+        : "";
+}

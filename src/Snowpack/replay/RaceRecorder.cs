@@ -1,0 +1,294 @@
+using System.Globalization;
+using System.Text;
+
+namespace Snowpack;
+
+/// <summary>Hears of the moments a race recording is cut at: a level being built, a race starting.</summary>
+public interface IRaceObserver
+{
+    /// <summary>The level is about to be built (nothing of it exists yet).</summary>
+    void LevelBuilding();
+
+    /// <summary>The tap on the home screen started a race.</summary>
+    void RaceStarted();
+}
+
+/// <summary>
+/// Records every race: from the build of its level to its result panel, each frame's time and
+/// the input the game read (the joystick's direction, the keys and pad buttons held, the buttons
+/// pressed by a finger or by code), into buffers made once; at the result panel it writes
+/// <c>replays/last.snowreplay</c> and, for a won race faster than the level's best, the level's
+/// best file and best time. Lives on an object that survives scene loads.
+/// </summary>
+public sealed class RaceRecorder : Component, IRaceObserver, IFrameHook
+{
+    public const string FolderName = "replays";
+    public const string LastFileName = "last.snowreplay";
+
+    /// <summary>Frames the buffer holds before it has to grow: ten minutes at 60 frames a second.</summary>
+    public const int InitialFrames = 10 * 60 * 60;
+
+    private RecordedFrame[] _frames = new RecordedFrame[InitialFrames];
+    private readonly List<RecordedClick> _clicks = new(64);
+    private readonly List<RandomCheckpoint> _checkpoints = new(256);
+    private int _count;
+    private bool _recording;
+    private bool _skipThisFrame;
+    private bool _captureAtNextFrame;
+    private bool _started;
+    private bool _ended;
+    private float _delta;
+    private double _accumulatorAtFrameStart;
+    private ClockState _clockAtFrameStart;
+    private RngState _randomAtFrameStart;
+    private RngState _lastEndRandom;
+    private int _raceNumber;
+    private int _startFrame;
+    private double _startTime;
+    private bool _won;
+    private double _seconds;
+    private int _clickFrame = -1;
+    private int _lastClick = -1;
+
+    // Where the recording began.
+    private int _level;
+    private FramePhase _buildPhase;
+    private RngState _buildRandom;
+    private RngState _firstFrameRandom;
+    private double _accumulator;
+    private ClockState _clock;
+    private byte[] _store = [];
+
+    /// <summary>The data directory the replays folder is in; null records nothing to disk (tests that only look).</summary>
+    public string? dataDir;
+
+    public AdSimulationMode ads;
+
+    /// <summary>The last finished recording, also when it could not be written.</summary>
+    public RaceRecording? Last { get; private set; }
+
+    /// <summary>A race is being recorded now.</summary>
+    public bool IsRecording => _recording;
+
+    /// <summary>Frames recorded so far in the current recording.</summary>
+    public int FrameCount => _count;
+
+    public static string Folder(string dataDir) => Path.Combine(dataDir, FolderName);
+
+    public static string BestFileName(int level) => string.Create(CultureInfo.InvariantCulture, $"best-level-{level + 1}.snowreplay");
+
+    /// <summary>Adds the recorder to <paramref name="engine"/> on an object that survives scene loads.</summary>
+    public static RaceRecorder Attach(Engine engine, string? dataDir, AdSimulationMode ads)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var obj = engine.CreateObject("RaceRecorder");
+        obj.PersistAcrossScenes = true;
+        var recorder = obj.AddComponent(new RaceRecorder { dataDir = dataDir, ads = ads });
+        engine.Services.Set<IRaceObserver>(recorder);
+        engine.Services.Set(recorder);
+        engine.FrameHook = recorder;
+        engine.FrameEnded += recorder.FrameEnded;
+        engine.Ui.ClickObserver = recorder.Clicked;
+        return recorder;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Engine.FrameHook == this)
+        {
+            Engine.FrameHook = null;
+        }
+        Engine.FrameEnded -= FrameEnded;
+    }
+
+    public float BeforeFrame(Engine engine, float delta)
+    {
+        _delta = delta;
+        _accumulatorAtFrameStart = engine.PhysicsAccumulator;
+        _clockAtFrameStart = engine.Time.Clock;
+        _randomAtFrameStart = engine.Random.State;
+        if (_captureAtNextFrame)
+        {
+            _captureAtNextFrame = false;
+            _accumulator = _accumulatorAtFrameStart;
+            _clock = _clockAtFrameStart;
+            _firstFrameRandom = _randomAtFrameStart;
+        }
+        return delta;
+    }
+
+    public void LevelBuilding()
+    {
+        _recording = true;
+        _started = false;
+        _ended = false;
+        _count = 0;
+        _clicks.Clear();
+        _checkpoints.Clear();
+        _lastClick = -1;
+        _clickFrame = -1;
+        _level = Prefs.Of(Engine).LEVEL;
+        _buildPhase = Engine.FramePhase;
+        _buildRandom = Engine.Random.State;
+        _lastEndRandom = _buildRandom;
+        _store = Prefs.Of(Engine).Store.Serialize();
+        if (_buildPhase is FramePhase.Input or FramePhase.Starts)
+        {
+            // The build frame's own physics already sees the new level: it is the first frame.
+            _skipThisFrame = false;
+            _accumulator = _accumulatorAtFrameStart;
+            _clock = _clockAtFrameStart;
+            _firstFrameRandom = _randomAtFrameStart;
+        }
+        else
+        {
+            // Built after this frame's physics (or between frames): the level first moves next frame.
+            _skipThisFrame = Engine.FramePhase != FramePhase.Between;
+            _captureAtNextFrame = true;
+        }
+    }
+
+    public void RaceStarted()
+    {
+        if (!_recording)
+        {
+            return;
+        }
+        _started = true;
+        _startFrame = _count;
+        _startTime = Time.timeAsDouble;
+        _raceNumber++;
+        if (_lastClick >= 0 && _clickFrame == _count)
+        {
+            _clicks[_lastClick] = _clicks[_lastClick] with { StartsRace = true };
+        }
+    }
+
+    private void Clicked(Button button, ClickOrigin origin)
+    {
+        if (!_recording || _ended || origin == ClickOrigin.Keys || _skipThisFrame)
+        {
+            return;
+        }
+        _clicks.Add(new RecordedClick(_count, origin, false, PathOf(button.gameObject)));
+        _lastClick = _clicks.Count - 1;
+        _clickFrame = _count;
+    }
+
+    /// <summary>A button's place in the scene by its objects' names: "Canvas/PaneHome/TapToPlay".</summary>
+    public static string PathOf(SceneObject obj)
+    {
+        var names = new List<string>();
+        for (var t = obj.transform; t is not null; t = t.parent)
+        {
+            names.Add(t.gameObject.name);
+        }
+        names.Reverse();
+        return string.Join('/', names);
+    }
+
+    protected override void Update()
+    {
+        if (!_started || _ended)
+        {
+            return;
+        }
+        if (GameManager.ins is { activeGame: false } && GameController.ins is { inGame: false })
+        {
+            _ended = true;
+            _seconds = Time.timeAsDouble - _startTime;
+            _won = PlayerControler.ins is { win: true };
+            var outcome = Engine.Services.Get<RaceOutcome>() ?? new RaceOutcome();
+            Engine.Services.Set(outcome);
+            outcome.Finished(Engine, _level, _won, _seconds);
+        }
+    }
+
+    private void FrameEnded()
+    {
+        if (!_recording)
+        {
+            return;
+        }
+        if (_skipThisFrame)
+        {
+            _skipThisFrame = false;
+            _lastEndRandom = Engine.Random.State;
+            return;
+        }
+        if (_count == _frames.Length)
+        {
+            if (_frames.Length >= RaceRecording.MaxFrames)
+            {
+                // Longer than any race: keep nothing rather than a replay that stops short.
+                _recording = false;
+                return;
+            }
+            Array.Resize(ref _frames, Math.Min(_frames.Length * 2, RaceRecording.MaxFrames));
+        }
+        var stick = GameController.ins is { joystick: { } joystick } ? joystick.LastRead : Vector2.Zero;
+        _frames[_count] = new RecordedFrame(_delta, stick, Input.HeldKeys, Input.HeldPadButtons);
+        var random = Engine.Random.State;
+        if (!_started && random != _lastEndRandom)
+        {
+            _checkpoints.Add(new RandomCheckpoint(_count, random));
+        }
+        _lastEndRandom = random;
+        _count++;
+        if (_ended && MangaControler.ins is { } screens && (screens.Win.activeInHierarchy || screens.Lose.activeInHierarchy))
+        {
+            _recording = false;
+            Finish();
+        }
+    }
+
+    private void Finish()
+    {
+        var recording = new RaceRecording
+        {
+            Level = _level,
+            ContentHash = ContentHashOf(Engine, _level),
+            RaceNumber = Math.Max(1, _raceNumber),
+            BuildPhase = _buildPhase,
+            Ads = ads,
+            BuildRandom = _buildRandom,
+            FirstFrameRandom = _firstFrameRandom,
+            Accumulator = _accumulator,
+            Clock = _clock,
+            StartFrame = _startFrame,
+            Won = _won,
+            RaceSeconds = _seconds,
+            Store = _store,
+            Frames = _frames.AsSpan(0, _count).ToArray(),
+            Clicks = _clicks.ToArray(),
+            Checkpoints = _checkpoints.ToArray(),
+        };
+        Last = recording;
+        if (dataDir is null)
+        {
+            return;
+        }
+        var folder = Folder(dataDir);
+        try
+        {
+            var bytes = recording.ToBytes();
+            AtomicFile.WriteAllBytes(Path.Combine(folder, LastFileName), bytes);
+            if (Engine.Services.Get<RaceOutcome>() is { NewBest: true })
+            {
+                AtomicFile.WriteAllBytes(Path.Combine(folder, BestFileName(_level)), bytes);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The race's replay was not saved in {folder}: {e.Message}");
+        }
+    }
+
+    /// <summary>The hash of the content a race on stored level <paramref name="level"/> is built from; 0 for a level past the table (a random template).</summary>
+    public static ulong ContentHashOf(Engine engine, int level)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var maps = GameManager.ins?.maps ?? engine.Services.Get<GameContent>()?.Maps;
+        return maps is not null && level >= 0 && level < maps.Length ? maps[level].ContentHash : 0UL;
+    }
+}

@@ -1,0 +1,95 @@
+using Snowpack.Platform;
+
+namespace Snowpack.Tests.Replay;
+
+/// <summary>A recorded race played back gives the same race: result, time and every racer's place to the bit.</summary>
+public sealed class ReplayTests
+{
+    /// <summary>Shipped levels with every ride and pigs: roads, a sling and a pig, a railway, a bridge and a pig, a pig pen, the mine run.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(6)]
+    [InlineData(10)]
+    public void A_race_recorded_with_window_frame_times_plays_back_exactly_headless(int levelIndex)
+    {
+        var race = Assert.Single(ReplayRig.Record(levelIndex, races: 1));
+
+        var (line, at) = ReplayRig.Play(race.Recording);
+
+        Assert.Equal(ReplayRig.RaceOf(race.Line), line);
+        race.At.AssertSame(at);
+        Assert.Equal(levelIndex, race.Recording.Level);
+        // Recorded in the varying loop, not at one frame time.
+        Assert.True(race.Recording.Frames.Select(f => f.Delta).Distinct().Count() > 100, "the recording's frame times did not vary");
+    }
+
+    [Fact]
+    public void Every_race_of_a_session_plays_back_exactly_the_later_ones_built_after_a_race()
+    {
+        var races = ReplayRig.Record(levelIndex: 1, races: 3);
+
+        Assert.Equal(FramePhase.Starts, races[0].Recording.BuildPhase);
+        Assert.NotEqual(FramePhase.Starts, races[1].Recording.BuildPhase);
+        foreach (var race in races)
+        {
+            var (line, at) = ReplayRig.Play(race.Recording);
+            Assert.Equal(ReplayRig.RaceOf(race.Line), line);
+            race.At.AssertSame(at);
+        }
+        Assert.Equal([1, 2, 3], races.Select(r => r.Recording.RaceNumber));
+    }
+
+    [Fact]
+    public void A_replay_with_other_input_ends_elsewhere()
+    {
+        var race = Assert.Single(ReplayRig.Record(levelIndex: 0, races: 1));
+        var frames = race.Recording.Frames.ToArray();
+        // A second of the race with the stick let go.
+        for (var i = race.Recording.StartFrame + 120; i < race.Recording.StartFrame + 180; i++)
+        {
+            frames[i] = frames[i] with { Stick = System.Numerics.Vector2.Zero };
+        }
+        var other = RaceRecording.FromBytes(new RaceRecording
+        {
+            Level = race.Recording.Level,
+            ContentHash = race.Recording.ContentHash,
+            RaceNumber = 1,
+            BuildPhase = race.Recording.BuildPhase,
+            Ads = race.Recording.Ads,
+            BuildRandom = race.Recording.BuildRandom,
+            FirstFrameRandom = race.Recording.FirstFrameRandom,
+            Accumulator = race.Recording.Accumulator,
+            Clock = race.Recording.Clock,
+            StartFrame = race.Recording.StartFrame,
+            Store = race.Recording.Store,
+            Frames = frames,
+            Clicks = race.Recording.Clicks,
+            Checkpoints = race.Recording.Checkpoints,
+        }.ToBytes());
+
+        var (_, at) = ReplayRig.Play(other);
+
+        Assert.NotEqual(race.At.Player, at.Player);
+    }
+
+    [Fact]
+    public void A_replay_of_a_level_whose_content_changed_is_refused()
+    {
+        var race = Assert.Single(ReplayRig.Record(levelIndex: 0, races: 1, varying: false));
+        var changed = new RaceRecording
+        {
+            Level = race.Recording.Level,
+            ContentHash = race.Recording.ContentHash ^ 1,
+            RaceNumber = 1,
+            BuildPhase = race.Recording.BuildPhase,
+            Store = race.Recording.Store,
+            Frames = race.Recording.Frames,
+        };
+
+        var e = Assert.Throws<ReplayException>(() => ReplayRig.Play(RaceRecording.FromBytes(changed.ToBytes())));
+        Assert.Contains("level 1's content has changed since the race was recorded", e.Message, StringComparison.Ordinal);
+    }
+}
