@@ -103,14 +103,14 @@ public sealed class RenderContext
     /// A capsule with round ends whatever its scale: diameter from the larger of x and z, length
     /// from y; one too short for its width is drawn as a squashed sphere.
     /// </summary>
-    public void DrawCapsule(Vector3 position, Quaternion rotation, Vector3 scale, Color color, Texture2D? texture = null, Vector2 textureOffset = default, Vector2? tiling = null)
+    public void DrawCapsule(Vector3 position, Quaternion rotation, Vector3 scale, Color color, Texture2D? texture = null, Vector2 textureOffset = default, Vector2? tiling = null, bool lit = true)
     {
         var world = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
         var r = 0.5f * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
         var h = MathF.Abs(scale.Y);
         if (h <= 2f * r)
         {
-            DrawPrimitive(PrimitiveKind.Sphere, Matrix4x4.CreateScale(scale) * world, color, texture, textureOffset, tiling);
+            DrawPrimitive(PrimitiveKind.Sphere, Matrix4x4.CreateScale(scale) * world, color, texture, textureOffset, tiling, lit);
             return;
         }
         var body = h - 2f * r;
@@ -120,14 +120,14 @@ public sealed class RenderContext
         if (Meshes.Capsule(body / (2f * r), coarse) is { } whole)
         {
             var model = Coordinates.ToRaylibMatrix(unit);
-            Lit.Draw(whole, model, color, texture, textureOffset, tiling);
+            Lit.Draw(whole, model, color, texture, textureOffset, tiling, lit);
             Stats.Mesh(PrimitiveKind.Capsule);
             return;
         }
-        DrawPrimitive(PrimitiveKind.Cylinder, Matrix4x4.CreateScale(scale.X, body, scale.Z) * world, color, texture, textureOffset, tiling);
+        DrawPrimitive(PrimitiveKind.Cylinder, Matrix4x4.CreateScale(scale.X, body, scale.Z) * world, color, texture, textureOffset, tiling, lit);
         var cap = Matrix4x4.CreateScale(scale.X, 2f * r, scale.Z);
-        DrawPrimitive(PrimitiveKind.Capsule, cap * Matrix4x4.CreateTranslation(0f, body / 2f, 0f) * world, color, texture, textureOffset, tiling);
-        DrawPrimitive(PrimitiveKind.Capsule, cap * Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0f, -body / 2f, 0f) * world, color, texture, textureOffset, tiling);
+        DrawPrimitive(PrimitiveKind.Capsule, cap * Matrix4x4.CreateTranslation(0f, body / 2f, 0f) * world, color, texture, textureOffset, tiling, lit);
+        DrawPrimitive(PrimitiveKind.Capsule, cap * Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0f, -body / 2f, 0f) * world, color, texture, textureOffset, tiling, lit);
     }
 
     /// <summary>A game-space model matrix for a transform (world position, rotation and lossy scale).</summary>

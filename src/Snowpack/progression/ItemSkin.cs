@@ -29,6 +29,12 @@ public sealed class ItemSkin : Component
     /// <summary>The skin's name under its picture (part of the picture, so it shows once owned); optional.</summary>
     public Text? txtName;
 
+    /// <summary>The skin's shape on the lock, so a locked card shows what it holds; optional.</summary>
+    public Image? silhouette;
+
+    /// <summary>The sprite name of the silhouette of the skin whose card art is <paramref name="avt"/>.</summary>
+    public static string SilhouetteOf(string avt) => avt + "-silhouette";
+
     /// <summary>The card's own button: switched off until the skin is owned.</summary>
     public Button button = null!;
 

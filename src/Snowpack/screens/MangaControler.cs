@@ -171,6 +171,10 @@ public sealed class MangaControler : Component
                 shop.pageSkins[id <= 5 ? 0 : 1].itemSkin.Add(card);
                 card.id = id;
                 card.avt.sprite = gm.skins[id].avt;
+                if (card.silhouette is { } shape)
+                {
+                    shape.sprite = ItemSkin.SilhouetteOf(gm.skins[id].avt);
+                }
                 if (card.txtName is { } label)
                 {
                     label.text = gm.skins[id].name;

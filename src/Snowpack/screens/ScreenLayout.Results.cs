@@ -12,6 +12,9 @@ public static partial class ScreenLayout
     private static readonly Vector4 ResultsShade = new(0f, 0f, 0f, 0.35f);
     private static readonly Vector4 ResultsOutline = new(0.1f, 0.15f, 0.3f, 1f);
 
+    /// <summary>The sprite name of the layer the win confetti is drawn in.</summary>
+    public const string ConfettiLayer = "confetti";
+
     /// <summary>Colours of the bar's zones by multiplier.</summary>
     private static Vector4 ZoneColor(int multiplier) => multiplier switch
     {
@@ -31,6 +34,13 @@ public static partial class ScreenLayout
 
     private static void DecorateWin(ScreenRefs refs)
     {
+        // The finish's confetti rains over the shade but behind the card, so it never hides the
+        // panel's words or buttons: the renderer draws it where it meets this layer.
+        var confetti = new SceneObject(refs.Engine, "Confetti", refs.Win.transform);
+        confetti.AddComponent(new RectTransform { stretch = Vector4.Zero });
+        confetti.AddComponent(new Image { color = ResultsWhite, sprite = ConfettiLayer });
+        refs.WinCard.transform.SetAsLastSibling();
+
         // The card already carries the title; the rewards go below it.
         var card = refs.WinCard;
         var gem = ResultsWidget(card, "posStartGem", new Vector2(0.5f, 0.33f), new Vector2(170f, 170f));

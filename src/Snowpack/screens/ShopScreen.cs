@@ -16,6 +16,9 @@ public static class ShopScreen
     private static readonly Vector4 CardColor = ScreenLayout.Rgb(0x3a, 0x62, 0xa8);
     private static readonly Vector4 LockShade = new(0.05f, 0.1f, 0.22f, 0.35f);
 
+    /// <summary>A locked skin's shape: a dark cut-out of the racer against the card.</summary>
+    private static readonly Vector4 SilhouetteTint = new(0.07f, 0.12f, 0.26f, 0.9f);
+
     public static MenuSkin Build(SceneObject panel, SceneObject card)
     {
         ArgumentNullException.ThrowIfNull(panel);
@@ -64,7 +67,7 @@ public static class ShopScreen
         ScreenLayout.Label(engine, reward.transform, "Label", "FREE", 66f, ScreenLayout.White, new Vector2(0.5f, 0.5f), new Vector2(45f, 0f), new Vector2(300f, 120f)).outline = ScreenLayout.Outline;
         shop.btnRewards = reward.gameObject;
 
-        shop.notice = PanelCard.AddNotice(card, 1118f);
+        shop.notice = PanelCard.AddNotice(card, 985f);
         shop.itemSkin = CardTemplate();
         ScreenLayout.CardButton(engine, card, "btnClose", "CLOSE", ScreenLayout.Orange, shop.Hide);
         return shop;
@@ -90,8 +93,9 @@ public static class ShopScreen
 
         var locked = ScreenLayout.Stretch(engine, root.transform, "imgLock");
         locked.AddComponent(new Image { color = LockShade, cornerRadius = 30f });
-        ScreenLayout.Image(engine, locked.transform, "Lock", new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(120f, 150f), ScreenLayout.Gold, "lock");
-        ScreenLayout.Label(engine, locked.transform, "Hint", "?", 70f, ScreenLayout.White, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(200f, 90f));
+        item.silhouette = ScreenLayout.Image(engine, locked.transform, "Silhouette", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(270f, 370f), SilhouetteTint, null);
+        ScreenLayout.Image(engine, locked.transform, "Lock", new Vector2(0.5f, 1f), new Vector2(0f, -75f), new Vector2(84f, 105f), ScreenLayout.Gold, "lock");
+        ScreenLayout.Label(engine, locked.transform, "Hint", "?", 70f, ScreenLayout.White, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(200f, 90f)).outline = ScreenLayout.Outline;
         item.imgLock = locked;
 
         var random = ScreenLayout.Image(engine, root.transform, "imgRandom", new Vector2(0.5f, 0.5f), Vector2.Zero, CardSize + new Vector2(24f, 24f), ScreenLayout.Gold, "frame");
@@ -111,6 +115,12 @@ public static class ShopScreen
 /// <summary>Shared shape of the wheel and shop cards: taller than the plain overlay card, with a notice line.</summary>
 public static class PanelCard
 {
+    public const float NoticeFontSize = 58f;
+
+    public static readonly Vector2 NoticeSize = new(980f, 100f);
+
+    private static readonly Vector4 NoticeStrip = new(0.04f, 0.07f, 0.16f, 0.92f);
+
     public static void Resize(SceneObject card)
     {
         ArgumentNullException.ThrowIfNull(card);
@@ -130,8 +140,11 @@ public static class PanelCard
     {
         ArgumentNullException.ThrowIfNull(card);
         var engine = card.Engine;
-        var label = ScreenLayout.Label(engine, card.transform, "Notice", "", 46f, ScreenLayout.Gold, new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(960f, 70f));
+        // A toast in the panel's own button size on a dark strip, so it reads on a phone over anything under it.
+        var label = ScreenLayout.Label(engine, card.transform, "Notice", "", NoticeFontSize, ScreenLayout.Gold, new Vector2(0.5f, 0f), new Vector2(0f, y), NoticeSize);
         label.outline = ScreenLayout.Outline;
+        label.shrinkToFit = true;
+        label.gameObject.AddComponent(new Image { color = NoticeStrip, cornerRadius = ScreenLayout.CornerRadius });
         label.gameObject.SetActive(false);
         var notice = card.AddComponent<Notice>();
         notice.label = label;

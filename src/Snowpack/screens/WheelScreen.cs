@@ -3,8 +3,8 @@ namespace Snowpack;
 /// <summary>
 /// The lucky wheel's layout inside its overlay: the disc of equal slots (slot i centred
 /// <see cref="RestOffset"/> degrees clockwise past i × slot angle from the top), the
-/// fixed pointer at the top, the free-spin button with its countdown, the video spin, a notice
-/// line and the close button (last, so it is the panel's way out).
+/// fixed pointer at the top, the free-spin button with its countdown, the video spin (each with a
+/// caption saying which it is), a notice and the close button (last, so it is the panel's way out).
 /// </summary>
 public static class WheelScreen
 {
@@ -50,7 +50,9 @@ public static class WheelScreen
         var spin = ScreenLayout.Box(engine, card.transform, "Spin", new Vector2(0.5f, 0f), new Vector2(-235f, 1065f), new Vector2(440f, 150f), ScreenLayout.Green);
         wheel.Spin = spin.AddComponent<Button>();
         wheel.Spin.AddListener(wheel.Btn_spin);
-        var label2 = ScreenLayout.Label(engine, spin.transform, "TimeDayli", "SPIN", 70f, ScreenLayout.White);
+        // Each spin button says what it is: a small caption over the big word.
+        Caption(spin, FreeCaption, Vector2.Zero);
+        var label2 = ScreenLayout.Label(engine, spin.transform, "TimeDayli", "SPIN", 64f, ScreenLayout.White, new Vector2(0.5f, 0.5f), new Vector2(0f, 22f), new Vector2(420f, 90f));
         label2.outline = ScreenLayout.Outline;
         wheel.TimeDayli = label2;
 
@@ -58,11 +60,23 @@ public static class WheelScreen
         video.cornerRadius = ScreenLayout.CornerRadius;
         wheel.video = video.gameObject.AddComponent<Button>();
         wheel.video.AddListener(wheel.btn_Free);
-        ScreenLayout.Label(engine, video.transform, "Label", "SPIN", 66f, ScreenLayout.White, new Vector2(0.5f, 0.5f), new Vector2(45f, 0f), new Vector2(300f, 120f)).outline = ScreenLayout.Outline;
+        Caption(video.gameObject, VideoCaption, new Vector2(45f, 0f));
+        ScreenLayout.Label(engine, video.transform, "Label", "SPIN", 64f, ScreenLayout.White, new Vector2(0.5f, 0.5f), new Vector2(45f, 22f), new Vector2(300f, 90f)).outline = ScreenLayout.Outline;
 
-        wheel.notice = PanelCard.AddNotice(card, 1185f);
+        wheel.notice = PanelCard.AddNotice(card, 1205f);
         wheel.btnExit = ScreenLayout.CardButton(engine, card, "btnExit", "CLOSE", ScreenLayout.Orange, wheel.btn_Exit);
         return wheel;
+    }
+
+    /// <summary>The captions of the free spin and of the spin a video pays for.</summary>
+    public const string FreeCaption = "FREE";
+
+    public const string VideoCaption = "WATCH A VIDEO";
+
+    private static void Caption(SceneObject button, string text, Vector2 shift)
+    {
+        var caption = ScreenLayout.Label(button.Engine, button.transform, "Caption", text, 38f, ScreenLayout.White, new Vector2(0.5f, 0.5f), shift + new Vector2(0f, -40f), new Vector2(shift.X != 0f ? 300f : 420f, 50f));
+        caption.shrinkToFit = true;
     }
 
     /// <summary>The disc's art for a number of slots ("wheel-disc-8").</summary>

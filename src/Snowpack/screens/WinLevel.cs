@@ -42,6 +42,12 @@ public sealed class WinLevel : Component
         BtnGet100?.SetActive(true);
         BtnWatchCoin?.SetActive(true);
         SetButtonsLive(true);
+        // A second shower as the panel opens: the finish's first one has mostly landed by now.
+        if (LevelManager.instance?.vfxWin is { activeInHierarchy: true } vfx && vfx.GetComponent<ParticleEffect>() is { } confetti)
+        {
+            confetti.Stop();
+            confetti.Play();
+        }
     }
 
     /// <summary>

@@ -5,17 +5,26 @@ namespace Snowpack.Desktop.Rendering;
 
 /// <summary>
 /// The win confetti (<see cref="ParticleEffect"/> of kind "confetti"): thrown up from the finish
-/// gate and falling in the world, but drawn over the UI so it rains across the win panel. Each
-/// piece is a flat paper rectangle that turns in the screen plane and tumbles (its width swings
-/// through zero and its face darkens as it turns away). It draws from the font atlas' white
-/// texels, so it stays in the UI's batch and costs no draw call of its own.
+/// gate and falling in the world, but drawn flat on the screen. Where the UI has a "confetti"
+/// image (the win panel's layer between its shade and its card) the pieces rain there, behind
+/// the panel's text and buttons; with no such image on screen they go over the picture after
+/// the UI. Each piece is a flat paper rectangle that turns in the screen plane and tumbles (its
+/// width swings through zero and its face darkens as it turns away). It draws from the font
+/// atlas' white texels, so it stays in the UI's batch and costs no draw call of its own.
 /// </summary>
-internal sealed class ConfettiDrawer : ComponentDrawer<ParticleEffect>
+internal sealed class ConfettiDrawer : ComponentDrawer<ParticleEffect>, ISpriteArt, IRenderHook
 {
+    public const string Layer = "confetti";
+
     private readonly ConditionalWeakTable<ParticleEffect, ParticlePool> _pools = new();
+    private readonly List<ParticlePool> _frame = new(4);
+    private bool _drawnInUi;
     private EffectRandom _rng = new(0xC0FE771u);
 
-    public override RenderPass Pass => RenderPass.Overlay;
+    // Stepped before the UI, so the UI's layer can draw this frame's pieces.
+    public override RenderPass Pass => RenderPass.Screen;
+
+    public IEnumerable<string> Names => [Layer];
 
     protected override void Draw(ParticleEffect effect, RenderContext context)
     {
@@ -29,11 +38,38 @@ internal sealed class ConfettiDrawer : ComponentDrawer<ParticleEffect>
             _pools.Add(effect, pool);
         }
         pool.Step(effect, context.Engine.Time.deltaTime, ref _rng);
-        if (pool.Alive == 0)
+        if (pool.Alive > 0)
+        {
+            _frame.Add(pool);
+        }
+    }
+
+    public void Draw(string sprite, Rectangle rect, float degrees, Color color, Image image, RenderContext context)
+    {
+        _drawnInUi = true;
+        DrawPieces(context);
+    }
+
+    public void Draw(RenderPass pass, RenderContext context)
+    {
+        if (pass != RenderPass.Overlay)
         {
             return;
         }
+        if (!_drawnInUi)
+        {
+            DrawPieces(context);
+        }
+        _drawnInUi = false;
+        _frame.Clear();
+    }
 
+    private void DrawPieces(RenderContext context)
+    {
+        if (_frame.Count == 0)
+        {
+            return;
+        }
         var view = new ScreenProjection(context);
         var atlas = context.Font.Font.Texture;
         var white = context.Font.WhiteRect;
@@ -44,28 +80,31 @@ internal sealed class ConfettiDrawer : ComponentDrawer<ParticleEffect>
         var minPixels = context.Height * 0.004f;
         var maxPixels = context.Height * 0.03f;
         QuadBatch.Begin(atlas.Id);
-        for (var i = 0; i < pool.Alive; i++)
+        foreach (var pool in _frame)
         {
-            ref readonly var p = ref pool.Items[i];
-            if (!view.TryProject(p.Position, out var centre, out var pixelsPerUnit))
+            for (var i = 0; i < pool.Alive; i++)
             {
-                continue;
+                ref readonly var p = ref pool.Items[i];
+                if (!view.TryProject(p.Position, out var centre, out var pixelsPerUnit))
+                {
+                    continue;
+                }
+                var len = Math.Clamp(p.Size * pixelsPerUnit, minPixels, maxPixels);
+                var wid = len * p.Grow / p.Size;
+                if (centre.X < -len || centre.Y < -len || centre.X > context.Width + len || centre.Y > context.Height + len)
+                {
+                    continue;
+                }
+                var tumble = MathF.Cos(p.Phase + p.Age * 9f);
+                var along = new Vector2(MathF.Cos(p.Spin), MathF.Sin(p.Spin)) * (0.5f * len);
+                var across = new Vector2(-along.Y, along.X) * (wid / len * MathF.Max(0.15f, MathF.Abs(tumble)));
+                var t = p.T;
+                var alpha = MathEx.Clamp01((1f - t) * 5f);
+                var shade = 0.62f + 0.38f * MathF.Abs(tumble);
+                var c = p.Color;
+                var color = new Color((byte)(c.R * shade), (byte)(c.G * shade), (byte)(c.B * shade), (byte)(c.A * alpha));
+                QuadBatch.Quad2D(centre - along - across, centre + along - across, centre + along + across, centre - along + across, uv, color);
             }
-            var len = Math.Clamp(p.Size * pixelsPerUnit, minPixels, maxPixels);
-            var wid = len * p.Grow / p.Size;
-            if (centre.X < -len || centre.Y < -len || centre.X > context.Width + len || centre.Y > context.Height + len)
-            {
-                continue;
-            }
-            var tumble = MathF.Cos(p.Phase + p.Age * 9f);
-            var along = new Vector2(MathF.Cos(p.Spin), MathF.Sin(p.Spin)) * (0.5f * len);
-            var across = new Vector2(-along.Y, along.X) * (wid / len * MathF.Max(0.15f, MathF.Abs(tumble)));
-            var t = p.T;
-            var alpha = MathEx.Clamp01((1f - t) * 5f);
-            var shade = 0.62f + 0.38f * MathF.Abs(tumble);
-            var c = p.Color;
-            var color = new Color((byte)(c.R * shade), (byte)(c.G * shade), (byte)(c.B * shade), (byte)(c.A * alpha));
-            QuadBatch.Quad2D(centre - along - across, centre + along - across, centre + along + across, centre - along + across, uv, color);
         }
         QuadBatch.End();
         context.Stats.Batched(atlas.Id, text: false);

@@ -5,7 +5,9 @@ namespace Snowpack.Desktop.Rendering;
 /// <summary>
 /// The shop's card pictures: each skin's racer, built from the same character model the race
 /// uses and dressed by its <see cref="SkinLook"/>, drawn once into a texture of its own in a
-/// three-quarter view, then drawn on its card like any sprite.
+/// three-quarter view, then drawn on its card like any sprite. A locked card shows the same
+/// racer as a silhouette (<see cref="ItemSkin.SilhouetteOf"/>): the model in one flat colour,
+/// which the card's image tints.
 /// </summary>
 internal sealed class SkinPortraitArt : ISpriteArt, IPrerender, IDisposable
 {
@@ -21,6 +23,8 @@ internal sealed class SkinPortraitArt : ISpriteArt, IPrerender, IDisposable
 
     private readonly Dictionary<string, Skin> _skins = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RenderTexture2D> _pictures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RenderTexture2D> _silhouettes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _avtOfSilhouette = new(StringComparer.Ordinal);
     private readonly List<MeshRenderer> _meshes = new();
     private readonly HashSet<string> _wanted = new(StringComparer.Ordinal);
     private bool _pastFirstFrame;
@@ -32,6 +36,7 @@ internal sealed class SkinPortraitArt : ISpriteArt, IPrerender, IDisposable
             foreach (var skin in SkinLoader.Load(ContentPaths.Find()))
             {
                 _skins[skin.avt] = skin;
+                _avtOfSilhouette[ItemSkin.SilhouetteOf(skin.avt)] = skin.avt;
             }
         }
         catch (Exception e) when (e is ContentException or IOException or DirectoryNotFoundException)
@@ -40,7 +45,7 @@ internal sealed class SkinPortraitArt : ISpriteArt, IPrerender, IDisposable
         }
     }
 
-    public IEnumerable<string> Names => _skins.Keys;
+    public IEnumerable<string> Names => [.. _skins.Keys, .. _avtOfSilhouette.Keys];
 
     public void Prepare(RenderContext context)
     {
@@ -62,13 +67,14 @@ internal sealed class SkinPortraitArt : ISpriteArt, IPrerender, IDisposable
             {
                 continue;
             }
-            _pictures[avt] = Render(skin, context);
+            _pictures[avt] = Render(skin, context, silhouette: false);
+            _silhouettes[avt] = Render(skin, context, silhouette: true);
             spare = Math.Max(0, spare - 1);
         }
         _wanted.Clear();
     }
 
-    private RenderTexture2D Render(Skin skin, RenderContext context)
+    private RenderTexture2D Render(Skin skin, RenderContext context, bool silhouette)
     {
         // A model of its own that is never spawned: nothing ticks it and the world pass never sees it.
         var root = new SceneObject(context.Engine, "Portrait " + skin.name);
@@ -88,8 +94,11 @@ internal sealed class SkinPortraitArt : ISpriteArt, IPrerender, IDisposable
 
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        var glow = RenderContext.ToColor(SkinLoader.ParseColor(skin.body));
-        Raylib.DrawCircleGradient(Width / 2, Height / 2, Width * 0.48f, new Color(glow.R, glow.G, glow.B, (byte)150), new Color(glow.R, glow.G, glow.B, (byte)0));
+        if (!silhouette)
+        {
+            var glow = RenderContext.ToColor(SkinLoader.ParseColor(skin.body));
+            Raylib.DrawCircleGradient(Width / 2, Height / 2, Width * 0.48f, new Color(glow.R, glow.G, glow.B, (byte)150), new Color(glow.R, glow.G, glow.B, (byte)0));
+        }
         Raylib.BeginMode3D(camera);
         context.Lit.BeginFrame(Light, camera.Position);
         _meshes.Clear();
@@ -97,14 +106,15 @@ internal sealed class SkinPortraitArt : ISpriteArt, IPrerender, IDisposable
         foreach (var m in _meshes)
         {
             var t = m.transform;
-            var color = RenderContext.ToColor(m.color);
+            // A silhouette is the shape alone: white and unlit, for the card to tint.
+            var color = silhouette ? Color.White : RenderContext.ToColor(m.color);
             if (m.mesh == PrimitiveKind.Capsule)
             {
-                context.DrawCapsule(t.position, t.rotation, t.lossyScale, color);
+                context.DrawCapsule(t.position, t.rotation, t.lossyScale, color, lit: !silhouette);
             }
             else
             {
-                context.DrawPrimitive(m.mesh, RenderContext.GameMatrix(t), color);
+                context.DrawPrimitive(m.mesh, RenderContext.GameMatrix(t), color, lit: !silhouette);
             }
         }
         Raylib.EndMode3D();
@@ -130,7 +140,21 @@ internal sealed class SkinPortraitArt : ISpriteArt, IPrerender, IDisposable
 
     public void Draw(string sprite, Rectangle rect, float degrees, Color color, Image image, RenderContext context)
     {
-        if (!_pictures.TryGetValue(sprite, out var picture))
+        var pictures = _pictures;
+        if (_avtOfSilhouette.TryGetValue(sprite, out var avt))
+        {
+            // Nothing until the picture is made: a plain rectangle would read as a card of its own.
+            if (_silhouettes.TryGetValue(avt, out var shape))
+            {
+                DrawFitted(shape, rect, degrees, color, context);
+            }
+            else
+            {
+                _wanted.Add(avt);
+            }
+            return;
+        }
+        if (!pictures.TryGetValue(sprite, out var picture))
         {
             if (_skins.ContainsKey(sprite))
             {
@@ -139,6 +163,11 @@ internal sealed class SkinPortraitArt : ISpriteArt, IPrerender, IDisposable
             Raylib.DrawRectangleRounded(rect, 0.2f, 8, color);
             return;
         }
+        DrawFitted(picture, rect, degrees, color, context);
+    }
+
+    private static void DrawFitted(RenderTexture2D picture, Rectangle rect, float degrees, Color color, RenderContext context)
+    {
         // Fitted inside the rectangle, keeping the picture's shape; render textures are stored bottom-up.
         var scale = MathF.Min(rect.Width / Width, rect.Height / Height);
         var w = Width * scale;
@@ -150,10 +179,11 @@ internal sealed class SkinPortraitArt : ISpriteArt, IPrerender, IDisposable
 
     public void Dispose()
     {
-        foreach (var picture in _pictures.Values)
+        foreach (var picture in _pictures.Values.Concat(_silhouettes.Values))
         {
             Raylib.UnloadRenderTexture(picture);
         }
         _pictures.Clear();
+        _silhouettes.Clear();
     }
 }
