@@ -18,9 +18,9 @@ public sealed class JsonlAnalytics : IAnalytics, IDisposable
 
     public JsonlAnalytics(string path, Log log, TimeProvider? clock = null)
     {
-        _file = new JsonLinesFile(path, log);
-        _log = log;
         _clock = clock ?? TimeProvider.System;
+        _file = new JsonLinesFile(path, log, clock: _clock);
+        _log = log;
     }
 
     /// <summary>The event file in <paramref name="dataDir"/>.</summary>

@@ -219,11 +219,11 @@ public sealed class SimulatedAttribution : IAttribution, IAttributionSdk, ISimul
 
     private void LoadDevice()
     {
-        if (File.Exists(DeviceFile))
+        if (RegularFile.Exists(DeviceFile))
         {
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(DeviceFile));
+                using var doc = JsonDocument.Parse(RegularFile.ReadAllText(DeviceFile, RegularFile.StoreCap));
                 var root = doc.RootElement;
                 if (root.ValueKind == JsonValueKind.Object
                     && root.TryGetProperty("adid", out var adid) && adid.ValueKind == JsonValueKind.String
@@ -238,7 +238,7 @@ public sealed class SimulatedAttribution : IAttribution, IAttributionSdk, ISimul
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
             {
                 var aside = AtomicFile.MoveAside(DeviceFile);
-                _log.Warning($"{DeviceFile}: cannot read the attribution device record ({e.Message}); kept aside as {aside ?? "(could not rename)"}, this device starts as a new install.");
+                _log.Warning($"{DeviceFile}: cannot read the attribution device record ({LogText.Reason(e)}); kept aside as {aside ?? "(could not rename)"}, this device starts as a new install.");
             }
         }
         Span<byte> bytes = stackalloc byte[16];

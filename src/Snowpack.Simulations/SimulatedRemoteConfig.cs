@@ -105,6 +105,9 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig, ISimulatedService
 
     public string CacheFile { get; }
 
+    /// <summary>The data folder: the cache's. Only files directly in it are ever moved aside.</summary>
+    private string OwnFolder => Path.GetDirectoryName(Path.GetFullPath(CacheFile))!;
+
     public RemoteConfigInfo Info { get; private set; }
 
     /// <summary>How many fetches reached the (simulated) server.</summary>
@@ -244,36 +247,42 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig, ISimulatedService
     /// </summary>
     private Dictionary<string, string>? ReadServer()
     {
-        if (!File.Exists(ServerFile))
+        if (!RegularFile.Exists(ServerFile))
         {
             return new Dictionary<string, string>(StringComparer.Ordinal);
         }
         string? damage;
         try
         {
-            var info = new FileInfo(ServerFile);
-            if (info.Length > MaxKeys * (MaxValueLength + 64L))
+            using var doc = JsonDocument.Parse(RegularFile.ReadAllText(ServerFile, MaxKeys * (MaxValueLength + 64)), ReadOptions);
+            if (doc.RootElement.ValueKind == JsonValueKind.Object)
             {
-                damage = $"{info.Length} bytes is too large for a flat object of a few keys";
+                return Values(doc.RootElement, ServerFile, warn: true);
             }
-            else
-            {
-                using var doc = JsonDocument.Parse(File.ReadAllText(ServerFile), ReadOptions);
-                if (doc.RootElement.ValueKind == JsonValueKind.Object)
-                {
-                    return Values(doc.RootElement, ServerFile, warn: true);
-                }
-                damage = $"a JSON {doc.RootElement.ValueKind.ToString().ToLowerInvariant()} where an object of keys and values, like {{\"Time_Show_Ads\": 60}}, belongs";
-            }
+            damage = $"a JSON {doc.RootElement.ValueKind.ToString().ToLowerInvariant()} where an object of keys and values, like {{\"Time_Show_Ads\": 60}}, belongs";
         }
         catch (JsonException e)
+        {
+            damage = e.Message;
+        }
+        catch (FileNotFoundException)
+        {
+            return new Dictionary<string, string>(StringComparer.Ordinal);
+        }
+        catch (NotAFileException e)
         {
             damage = e.Message;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Perhaps only for now (another program has it open): left where it is.
-            _log.Warning($"{ServerFile}: cannot read the server values ({e.Message}); the fetch fails.");
+            _log.Warning($"{ServerFile}: cannot read the server values ({LogText.Reason(e)}); the fetch fails.");
+            return null;
+        }
+        if (!DataDirectory.Holds(OwnFolder, ServerFile) || Directory.Exists(ServerFile))
+        {
+            // Not one of the game's own files (a setting named it), or a folder: never renamed.
+            _log.Warning($"{ServerFile}: cannot read the server values ({LogText.Quote(damage)}); left where it is and the fetch fails. Fix the file or point remoteConfigFile elsewhere.");
             return null;
         }
         var aside = AtomicFile.MoveAside(ServerFile);
@@ -319,13 +328,13 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig, ISimulatedService
 
     private void LoadCache()
     {
-        if (!File.Exists(CacheFile))
+        if (!RegularFile.Exists(CacheFile))
         {
             return;
         }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(CacheFile), ReadOptions);
+            using var doc = JsonDocument.Parse(RegularFile.ReadAllText(CacheFile, RegularFile.StoreCap), ReadOptions);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -361,7 +370,7 @@ public sealed class SimulatedRemoteConfig : IRemoteConfig, ISimulatedService
             var aside = AtomicFile.MoveAside(CacheFile);
             _active.Clear();
             _fetched = null;
-            _log.Warning($"{CacheFile}: cannot read the remote configuration cache ({e.Message}); kept aside as {aside ?? "(could not rename)"}, starting with no active values.");
+            _log.Warning($"{CacheFile}: cannot read the remote configuration cache ({LogText.Reason(e)}); kept aside as {aside ?? "(could not rename)"}, starting with no active values.");
         }
     }
 

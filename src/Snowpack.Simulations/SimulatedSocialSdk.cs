@@ -179,20 +179,20 @@ public sealed class SimulatedSocialSdk : ISocialSdk, ISignInOverlay, ISimulatedS
 
     private bool ReadSignedIn()
     {
-        if (!File.Exists(DeviceFile))
+        if (!RegularFile.Exists(DeviceFile))
         {
             return false;
         }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(DeviceFile));
+            using var doc = JsonDocument.Parse(RegularFile.ReadAllText(DeviceFile, RegularFile.StoreCap));
             return doc.RootElement.ValueKind == JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("signedIn", out var v) && v.ValueKind == JsonValueKind.True;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             var aside = AtomicFile.MoveAside(DeviceFile);
-            _log.Warning($"{DeviceFile}: cannot read the social sign-in record ({e.Message}); kept aside as {aside ?? "(could not rename)"}, the player is signed out.");
+            _log.Warning($"{DeviceFile}: cannot read the social sign-in record ({LogText.Reason(e)}); kept aside as {aside ?? "(could not rename)"}, the player is signed out.");
             return false;
         }
     }

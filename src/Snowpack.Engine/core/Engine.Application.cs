@@ -15,11 +15,30 @@ public sealed partial class Engine
             var c = _appListeners[i];
             if (c is { State: LifeState.Awake or LifeState.Started } && c.gameObject.activeInHierarchy)
             {
-                c.OnApplicationPause(paused);
+                try
+                {
+                    c.OnApplicationPause(paused);
+                }
+                catch (Exception e)
+                {
+                    ReportFault($"OnApplicationPause of {Describe(c)}", e);
+                }
+            }
+        }
+        if (ApplicationPaused is { } handlers)
+        {
+            foreach (var h in handlers.GetInvocationList())
+            {
+                RaiseEach(() => ((Action<bool>)h)(paused), "a pause handler");
             }
         }
     }
 
+    /// <summary>
+    /// Every quit handler runs, whatever an earlier one did (a full disk, say): the components'
+    /// <c>OnApplicationQuit</c>, then <see cref="Quitting"/>, then the last frame end, then the log
+    /// flush. A handler that throws is logged and the rest go on.
+    /// </summary>
     public void Quit()
     {
         var count = _appListeners.Count;
@@ -28,11 +47,18 @@ public sealed partial class Engine
             var c = _appListeners[i];
             if (c is { State: LifeState.Awake or LifeState.Started } && c.gameObject.activeInHierarchy)
             {
-                c.OnApplicationQuit();
+                try
+                {
+                    c.OnApplicationQuit();
+                }
+                catch (Exception e)
+                {
+                    ReportFault($"OnApplicationQuit of {Describe(c)}", e);
+                }
             }
         }
-        Quitting?.Invoke();
-        FrameEnded?.Invoke();
+        RaiseEach(Quitting, "a quit handler");
+        RaiseFrameEnded();
         // What the quit said must reach the file even if the process ends before the log is closed.
         Log.Flush();
     }

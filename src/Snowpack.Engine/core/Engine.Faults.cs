@@ -13,5 +13,58 @@ public sealed partial class Engine
     internal void ReportFault(string where, Exception error) =>
         Log.Error($"{where} threw {error.GetType().Name}: {error.Message}{Environment.NewLine}{error.StackTrace}");
 
+    /// <summary>
+    /// A component hook threw: the same policy as a routine. The component is marked faulted and
+    /// hears no frame hook again (Start, the updates); its object and everything else go on.
+    /// </summary>
+    internal void HookFaulted(Component c, string hook, Exception error)
+    {
+        c.Faulted = true;
+        ReportFault($"{hook} of {Describe(c)}", error);
+    }
+
+    private void RaiseFrameEnded()
+    {
+        // Index loop to the count taken first: a handler added by a handler runs from the next frame.
+        var count = _frameEndHandlers.Count;
+        for (var i = 0; i < count && i < _frameEndHandlers.Count; i++)
+        {
+            var h = _frameEndHandlers[i];
+            try
+            {
+                h();
+            }
+            catch (Exception e)
+            {
+                ReportFault($"a frame-end handler ({h.Method.DeclaringType?.Name}.{h.Method.Name})", e);
+            }
+        }
+    }
+
+    /// <summary>Calls every handler of <paramref name="handlers"/>, each whatever an earlier one did.</summary>
+    internal void RaiseEach(Action? handlers, string what)
+    {
+        if (handlers is null)
+        {
+            return;
+        }
+        if (!handlers.HasSingleTarget)
+        {
+            foreach (var h in handlers.GetInvocationList())
+            {
+                RaiseEach((Action)h, what);
+            }
+            return;
+        }
+        try
+        {
+            handlers();
+        }
+        catch (Exception e)
+        {
+            ReportFault($"{what} ({handlers.Method.DeclaringType?.Name}.{handlers.Method.Name})", e);
+        }
+    }
+
     internal static string Describe(Component? c) => c is null ? "game code" : $"{c.GetType().Name} on '{c.gameObject.name}'";
 }

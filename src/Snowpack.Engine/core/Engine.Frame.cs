@@ -59,7 +59,7 @@ public sealed partial class Engine
             _removedThisFrame = false;
         }
         FramePhase = FramePhase.Between;
-        FrameEnded?.Invoke();
+        RaiseFrameEnded();
         Log.FlushIfDue();
     }
 
@@ -105,12 +105,23 @@ public sealed partial class Engine
                 continue;
             }
             c.State = LifeState.Started;
-            c.Start();
+            if (c.Faulted)
+            {
+                continue;
+            }
+            try
+            {
+                c.Start();
+            }
+            catch (Exception e)
+            {
+                HookFaulted(c, "Start", e);
+            }
         }
         _startBatch.Clear();
     }
 
-    private static void RunPhase(List<Component?> list, Phase phase)
+    private void RunPhase(List<Component?> list, Phase phase)
     {
         // Index loop: components added during the phase are appended and, not having started,
         // are skipped; removed ones are nulled and compacted at the end of the frame.
@@ -118,21 +129,28 @@ public sealed partial class Engine
         for (var i = 0; i < count; i++)
         {
             var c = list[i];
-            if (c is null || c.State != LifeState.Started || !c.EnabledNotified)
+            if (c is null || c.State != LifeState.Started || !c.EnabledNotified || c.Faulted)
             {
                 continue;
             }
-            switch (phase)
+            try
             {
-                case Phase.Fixed:
-                    c.FixedUpdate();
-                    break;
-                case Phase.Update:
-                    c.Update();
-                    break;
-                default:
-                    c.LateUpdate();
-                    break;
+                switch (phase)
+                {
+                    case Phase.Fixed:
+                        c.FixedUpdate();
+                        break;
+                    case Phase.Update:
+                        c.Update();
+                        break;
+                    default:
+                        c.LateUpdate();
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                HookFaulted(c, phase switch { Phase.Fixed => "FixedUpdate", Phase.Update => "Update", _ => "LateUpdate" }, e);
             }
         }
     }

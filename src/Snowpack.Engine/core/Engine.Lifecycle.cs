@@ -73,28 +73,43 @@ public sealed partial class Engine
         }
     }
 
-    private static void Wake(Component c)
+    private void Wake(Component c)
     {
         if (c.State != LifeState.Created)
         {
             return;
         }
         c.State = LifeState.Awake;
-        c.Awake();
+        try
+        {
+            c.Awake();
+        }
+        catch (Exception e)
+        {
+            HookFaulted(c, "Awake", e);
+        }
     }
 
     private void Enable(Component c)
     {
-        if (!c.EnabledFlag || c.EnabledNotified || c.State == LifeState.Destroyed || !c.gameObject.activeInHierarchy)
+        if (!c.EnabledFlag || c.EnabledNotified || c.State == LifeState.Destroyed || !c.gameObject.activeInHierarchy || c.Faulted)
         {
             return;
         }
         c.EnabledNotified = true;
-        if (c is IActivationListener listener)
+        try
         {
-            listener.OnActivated();
+            if (c is IActivationListener listener)
+            {
+                listener.OnActivated();
+            }
+            c.OnEnable();
         }
-        c.OnEnable();
+        catch (Exception e)
+        {
+            HookFaulted(c, "OnEnable", e);
+            return;
+        }
         if (c.State == LifeState.Awake && !c.StartQueued)
         {
             c.StartQueued = true;
@@ -102,18 +117,25 @@ public sealed partial class Engine
         }
     }
 
-    private static void Disable(Component c)
+    private void Disable(Component c)
     {
         if (!c.EnabledNotified)
         {
             return;
         }
         c.EnabledNotified = false;
-        if (c is IActivationListener listener)
+        try
         {
-            listener.OnDeactivated();
+            if (c is IActivationListener listener)
+            {
+                listener.OnDeactivated();
+            }
+            c.OnDisable();
         }
-        c.OnDisable();
+        catch (Exception e)
+        {
+            HookFaulted(c, "OnDisable", e);
+        }
     }
 
     private void DestroyNow(SceneObject obj)
@@ -129,7 +151,7 @@ public sealed partial class Engine
         _removedThisFrame = true;
     }
 
-    private static void DisableTree(SceneObject obj)
+    private void DisableTree(SceneObject obj)
     {
         foreach (var child in obj.transform.children)
         {
@@ -151,7 +173,14 @@ public sealed partial class Engine
             c.State = LifeState.Destroyed;
             if (wasAwake)
             {
-                c.OnDestroy();
+                try
+                {
+                    c.OnDestroy();
+                }
+                catch (Exception e)
+                {
+                    HookFaulted(c, "OnDestroy", e);
+                }
             }
             RemoveFrom(c);
         }

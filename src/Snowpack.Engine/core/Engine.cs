@@ -71,7 +71,30 @@ public sealed partial class Engine
     public int ActiveScene { get; private set; } = -1;
 
     /// <summary>Runs at the end of every frame (the store flushes here).</summary>
-    public event Action? FrameEnded;
+    public event Action? FrameEnded
+    {
+        add
+        {
+            if (value is not null)
+            {
+                _frameEndHandlers.Add(value);
+            }
+        }
+        remove
+        {
+            if (value is not null)
+            {
+                _frameEndHandlers.Remove(value);
+            }
+        }
+    }
+
+    // A list rather than a multicast delegate: each handler runs in its own fault guard, every
+    // frame, without the invocation list a delegate would allocate to walk.
+    private readonly List<Action> _frameEndHandlers = [];
+
+    /// <summary>Runs when the application is paused (true) or resumed (false), after every component heard of it.</summary>
+    public event Action<bool>? ApplicationPaused;
 
     /// <summary>Runs when the application quits, after every component heard of it.</summary>
     public event Action? Quitting;

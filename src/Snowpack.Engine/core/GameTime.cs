@@ -20,6 +20,8 @@ public sealed class GameTime
 
     public float unscaledTime => (float)_unscaledTime;
 
+    public double unscaledTimeAsDouble => _unscaledTime;
+
     public float realtimeSinceStartup => (float)_unscaledTime;
 
     public float fixedDeltaTime => FixedStep;

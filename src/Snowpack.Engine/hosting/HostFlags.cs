@@ -38,6 +38,8 @@ public sealed class HostFlags
 
     public readonly Option<bool> Offline = new("--offline") { Description = "Behave as if there were no network" };
 
+    public readonly Option<bool> Verbose = new("--verbose") { Description = "Mirror the whole debug log on standard error (else only warnings and errors)" };
+
     public readonly Option<string?> RemoteConfig = new("--remote-config")
     {
         Description = "Simulated remote configuration: normal, throttled, failed, cancelled or pending",

@@ -29,7 +29,7 @@ public static class LaunchCommand
     {
         var root = new RootCommand("Snowpack: roll a snowball, build the road, beat the racers to the finish.")
         {
-            f.Size, f.Fullscreen, f.Headless, f.Seed, f.DataDir, f.Ads, f.Offline, f.RemoteConfig, f.Social,
+            f.Size, f.Fullscreen, f.Headless, f.Seed, f.DataDir, f.Ads, f.Offline, f.Verbose, f.RemoteConfig, f.Social,
             f.Screenshot, f.Frames, f.BenchFrames, f.BenchBare, f.CheckPng, f.WriteIcon,
         };
         root.Validators.Add(r => Validate(r, c => ValidateFlags(f, c)));
@@ -66,7 +66,8 @@ public static class LaunchCommand
     public static string ErrorLine(IReadOnlyList<string> errors)
     {
         ArgumentNullException.ThrowIfNull(errors);
-        var first = errors.Count > 0 ? OneLine(errors[0]) : "the command line was refused";
+        // The parser's own messages quote the token too; the line stays short whatever was typed.
+        var first = errors.Count > 0 ? LogText.Quote(OneLine(errors[0]), 4 * LogText.QuoteLimit) : "the command line was refused";
         var more = errors.Count > 1 ? $" ({errors.Count - 1} more)" : "";
         return $"error: {first}{more}; --help lists the flags";
     }
@@ -121,6 +122,7 @@ public static class LaunchCommand
             DataDir = r.GetValue(f.DataDir),
             Ads = r.GetValue(f.Ads) is { } ads ? AdSimulationModes.ParseMode(ads) : AdSimulationMode.Fill,
             Offline = r.GetValue(f.Offline),
+            Verbose = r.GetValue(f.Verbose),
             RemoteConfig = r.GetValue(f.RemoteConfig),
             Social = r.GetValue(f.Social),
             Screenshot = r.GetValue(f.Screenshot),
@@ -152,7 +154,7 @@ public static class LaunchCommand
         {
             return (w, h);
         }
-        result.AddError($"--size expects WIDTHxHEIGHT with each side between {MinWindowSide} and {MaxWindowSide} pixels, e.g. --size 540x960; got '{text}'.");
+        result.AddError($"--size expects WIDTHxHEIGHT with each side between {MinWindowSide} and {MaxWindowSide} pixels, e.g. --size 540x960; got '{LogText.Quote(text)}'.");
         return null;
     }
 
@@ -164,7 +166,7 @@ public static class LaunchCommand
         {
             return n;
         }
-        result.AddError($"{name} expects a whole number; got '{text}'.");
+        result.AddError($"{name} expects a whole number; got '{LogText.Quote(text)}'.");
         return null;
     }
 
@@ -175,7 +177,7 @@ public static class LaunchCommand
         {
             if (result.Tokens.Count > 0 && !values.Contains(result.Tokens[0].Value, StringComparer.Ordinal))
             {
-                result.AddError($"{option.Name} expects {Choices(values)}; got '{result.Tokens[0].Value}'.");
+                result.AddError($"{option.Name} expects {Choices(values)}; got '{LogText.Quote(result.Tokens[0].Value)}'.");
             }
         });
         option.CompletionSources.Add(values);

@@ -38,6 +38,9 @@ public sealed record LaunchOptions
     /// <summary>No network: remote configuration and other services behave as if unreachable.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>Mirror every debug log line on standard error, not just the warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>How the simulated remote configuration answers (normal, throttled, failed, cancelled, pending); null lets the settings file choose.</summary>
     public string? RemoteConfig { get; init; }
 

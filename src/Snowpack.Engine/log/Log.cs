@@ -20,7 +20,12 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 /// system call per line when a failing ad network logs a few lines a second.</para>
 /// <para>The file is rotated: when it passes <see cref="MaxFileBytes"/> it becomes
 /// "<c>name.1</c>" (replacing the previous one) and a new file starts, so the log keeps the
-/// last two files and never grows past twice that size.</para>
+/// last two files and never grows past twice that size. A line is cut at
+/// <see cref="LogText.LineLimit"/> characters.</para>
+/// <para>A file that can no longer be written (a full disk) is said once on standard error and
+/// tried again every <see cref="RetryInterval"/>; once it takes lines again it goes on, with one
+/// line saying how many were lost.</para>
+/// <para>Standard error gets the warnings and errors; with <c>verbose</c> every line.</para>
 /// </remarks>
 public sealed class Log : IDisposable
 {
@@ -32,6 +37,9 @@ public sealed class Log : IDisposable
 
     public const string RotatedSuffix = ".1";
 
+    /// <summary>How long a log file that failed waits before it is tried again.</summary>
+    public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(5);
+
     private const int KeptLines = 4096;
     private readonly Queue<LogLine> _lines = new();
     private readonly Lock _gate = new();
@@ -39,6 +47,10 @@ public sealed class Log : IDisposable
     private readonly long _maxFileBytes;
     private readonly TimeProvider _clock;
     private readonly bool _echo;
+    private readonly bool _verbose;
+    private long _retryAt;
+    private bool _stopped;
+    private long _lost;
     private readonly TextWriter _stderr;
     private StreamWriter? _file;
     private bool _everFlushed;
@@ -48,14 +60,16 @@ public sealed class Log : IDisposable
     private bool _unflushed;
 
     /// <param name="filePath">The log file (appended to); null keeps the log in memory and on stderr only.</param>
-    /// <param name="echoToStderr">Also write each line to standard error.</param>
+    /// <param name="echoToStderr">Also write the warnings and errors to standard error.</param>
+    /// <param name="verbose">With <paramref name="echoToStderr"/>: every line, not just the warnings and errors.</param>
     /// <param name="maxFileBytes">Rotate the file when it passes this size.</param>
     /// <param name="clock">What <see cref="FlushInterval"/> is measured on (tests step it).</param>
     /// <param name="errorOutput">Where the echo and the log's own trouble go; standard error unless a test gives another.</param>
-    public Log(string? filePath = null, bool echoToStderr = false, TextWriter? errorOutput = null, long maxFileBytes = DefaultMaxFileBytes, TimeProvider? clock = null)
+    public Log(string? filePath = null, bool echoToStderr = false, TextWriter? errorOutput = null, long maxFileBytes = DefaultMaxFileBytes, TimeProvider? clock = null, bool verbose = false)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxFileBytes, 1);
         _echo = echoToStderr;
+        _verbose = verbose;
         _stderr = errorOutput ?? Console.Error;
         _maxFileBytes = maxFileBytes;
         _clock = clock ?? TimeProvider.System;
@@ -121,6 +135,10 @@ public sealed class Log : IDisposable
 
     private void WriteLocked(LogLevel level, string text)
     {
+        if (text.Length > LogText.LineLimit)
+        {
+            text = LogText.Quote(text, LogText.LineLimit);
+        }
         // Full size (64 KiB) from the first line: a queue that doubled as lines came in would
         // allocate in the middle of a race, where the ad retries log a few lines a second. Not
         // in the constructor, as the level checks make engines, and logs, that never write.
@@ -137,17 +155,24 @@ public sealed class Log : IDisposable
             _ => "",
         };
         var line = prefix.Length == 0 ? text : prefix + text;
-        if (_echo)
+        if (_echo && (_verbose || level != LogLevel.Info))
         {
             _stderr.WriteLine(line);
         }
         if (_file is null)
         {
-            return;
+            if (!_stopped || !TryResumeLocked())
+            {
+                if (_stopped)
+                {
+                    _lost++;
+                }
+                return;
+            }
         }
         try
         {
-            _file.WriteLine(line);
+            _file!.WriteLine(line);
             _unflushed = true;
             // Close enough for rotation: the lines are nearly all ASCII.
             _fileBytes += line.Length + 1;
@@ -182,6 +207,10 @@ public sealed class Log : IDisposable
 
     private void FlushIfDueLocked()
     {
+        if (_stopped && _file is null)
+        {
+            TryResumeLocked();
+        }
         if (_unflushed && _clock.GetElapsedTime(_lastFlush) >= FlushInterval)
         {
             FlushLocked();
@@ -216,11 +245,41 @@ public sealed class Log : IDisposable
         }
     }
 
-    /// <summary>A full or vanished disk: stop writing the file, say so once, and play on.</summary>
+    /// <summary>A full or vanished disk: stop writing the file, say so once, and try it again later.</summary>
     private void Stopped(Exception e)
     {
-        Report($"warning: the log file can no longer be written ({e.Message}); this run keeps no more of it.");
+        Report($"warning: the log file can no longer be written ({LogText.Reason(e)}); it is tried again every {RetryInterval.TotalSeconds:0} s.");
         CloseFile();
+        _stopped = true;
+        _retryAt = _clock.GetTimestamp() + (long)(RetryInterval.TotalSeconds * _clock.TimestampFrequency);
+    }
+
+    /// <summary>Reopens the file once the retry is due; true when it takes lines again.</summary>
+    private bool TryResumeLocked()
+    {
+        if (_path is null || _clock.GetTimestamp() < _retryAt)
+        {
+            return false;
+        }
+        _retryAt = _clock.GetTimestamp() + (long)(RetryInterval.TotalSeconds * _clock.TimestampFrequency);
+        Open(_path, quiet: true);
+        if (_file is null)
+        {
+            return false;
+        }
+        try
+        {
+            _file.WriteLine($"warning: {_lost} log lines were lost while the file could not be written");
+            _file.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            CloseFile();
+            return false;
+        }
+        _stopped = false;
+        _lost = 0;
+        return true;
     }
 
     private void Report(string text)
@@ -241,7 +300,7 @@ public sealed class Log : IDisposable
         }
     }
 
-    private void Open(string shownPath)
+    private void Open(string shownPath, bool quiet = false)
     {
         if (_path is null)
         {
@@ -255,7 +314,10 @@ public sealed class Log : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Report($"warning: the log file {shownPath} cannot be opened ({e.Message}); this run keeps no log file.");
+            if (!quiet)
+            {
+                Report($"warning: the log file {shownPath} cannot be opened ({LogText.Reason(e)}); this run keeps no log file.");
+            }
             _file = null;
         }
     }
@@ -274,6 +336,11 @@ public sealed class Log : IDisposable
             // Another process holds it, say: the next file starts after this one's end instead.
         }
         Open(_path!);
+        if (_file is null)
+        {
+            _stopped = true;
+            _retryAt = _clock.GetTimestamp() + (long)(RetryInterval.TotalSeconds * _clock.TimestampFrequency);
+        }
     }
 
     private void CloseFile()

@@ -40,6 +40,19 @@ public static class DataDirectory
         return dir;
     }
 
+    /// <summary>
+    /// True when <paramref name="path"/> is an entry directly in <paramref name="dir"/>, where the
+    /// game keeps its own files: only those are ever moved aside. A file a setting names anywhere
+    /// else belongs to the player and is left where it is.
+    /// </summary>
+    public static bool Holds(string dir, string path)
+    {
+        ArgumentNullException.ThrowIfNull(dir);
+        ArgumentNullException.ThrowIfNull(path);
+        var parent = Path.GetDirectoryName(Path.GetFullPath(path));
+        return parent is not null && string.Equals(Path.TrimEndingDirectorySeparator(parent), Path.TrimEndingDirectorySeparator(Path.GetFullPath(dir)), StringComparison.Ordinal);
+    }
+
     /// <summary>Why nothing can be saved in <paramref name="dir"/>, or null when a file can be written there.</summary>
     public static string? WriteProblem(string dir)
     {

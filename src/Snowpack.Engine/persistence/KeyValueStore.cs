@@ -13,8 +13,7 @@ public enum StoredKind
 
 /// <summary>
 /// The persistent store: ints, floats and strings by key, kept in memory and written to a JSON
-/// file (<c>prefs.json</c>) by <see cref="Flush"/>, which the engine calls at the end of any frame
-/// that changed something and on quit. Main thread only.
+/// file (<c>prefs.json</c>). Main thread only.
 /// </summary>
 /// <remarks>
 /// <para>Each key holds one value of one kind; setting a key with another kind replaces it.
@@ -28,6 +27,12 @@ public enum StoredKind
 /// default.</item>
 /// </list>
 /// <para><see cref="HasKey"/> is true for a key of any kind.</para>
+/// <para>Values change at once; the writes to disk are coalesced. <see cref="FlushIfDue"/> (the
+/// end of every frame) writes a change to a key the schema marks write-at-once (a win, a
+/// purchase, a name) in that frame, and any other change (the wheel's cooldown, ticking every
+/// second) at most every <see cref="WriteInterval"/>; <see cref="Flush"/> (pause, quit) writes
+/// at once. A write that fails is tried again after a delay that doubles up to
+/// <see cref="MaxRetryDelay"/>, not every frame.</para>
 /// <para>File: <c>{"ints":{...},"floats":{...},"strings":{...}}</c>. Kinds sit in separate
 /// sections so that a float that happens to be whole (3.0) reads back as a float. Floats that are
 /// not finite are written as the strings "NaN", "Infinity", "-Infinity".</para>
@@ -50,17 +55,34 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly Log _log;
     private readonly StoreSchema? _schema;
+    private readonly TimeProvider _clock;
     private string? _path;
     private bool _lastFlushFailed;
+    private bool _urgent;
+    private long _lastWrite;
+    private long _retryAt;
+    private TimeSpan _retryDelay;
+
+    /// <summary>The longest a change to a key that is not write-at-once waits for its write.</summary>
+    public static readonly TimeSpan WriteInterval = TimeSpan.FromSeconds(3);
+
+    /// <summary>The first wait after a failed write; each further failure doubles it.</summary>
+    public static readonly TimeSpan FirstRetryDelay = TimeSpan.FromSeconds(1);
+
+    public static readonly TimeSpan MaxRetryDelay = TimeSpan.FromSeconds(60);
 
     /// <param name="path">The file to load and flush to; null keeps the store in memory only (tests).</param>
     /// <param name="log">Where a bad file or a failed write is reported.</param>
     /// <param name="schema">The kinds and ranges of the game's keys; values outside them are damage (see <see cref="StoreSchema"/>).</param>
-    public KeyValueStore(string? path, Log log, StoreSchema? schema = null)
+    /// <param name="clock">What the write interval and the retry delays are measured on (tests step it).</param>
+    public KeyValueStore(string? path, Log log, StoreSchema? schema = null, TimeProvider? clock = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
         _schema = schema;
+        _clock = clock ?? TimeProvider.System;
+        _lastWrite = _clock.GetTimestamp();
+        _retryAt = _lastWrite;
         _path = path is null ? null : System.IO.Path.GetFullPath(path);
         if (_path is not null)
         {
@@ -73,6 +95,9 @@ public sealed class KeyValueStore
 
     /// <summary>True when something changed since the last successful flush.</summary>
     public bool IsDirty { get; private set; }
+
+    /// <summary>How many times the file has been written (or a write tried) since the store was made.</summary>
+    public int WritesTried { get; private set; }
 
     public int Count => _entries.Count;
 
@@ -115,42 +140,72 @@ public sealed class KeyValueStore
         if (_entries.Remove(key))
         {
             IsDirty = true;
+            _urgent |= _schema?.WritesAtOnce(key) ?? true;
         }
     }
 
     /// <summary>
-    /// Writes the store to its file if anything changed, atomically (see <see cref="AtomicFile"/>).
-    /// A failed write is logged once (not again every frame while it keeps failing), keeps the
-    /// store dirty and is tried again at the next flush.
+    /// The end of a frame: writes the store if a write-at-once key changed, or anything else
+    /// changed and the last write is <see cref="WriteInterval"/> old; never while a failed write
+    /// waits for its retry.
     /// </summary>
-    public void Flush()
+    public void FlushIfDue()
     {
         if (!IsDirty)
         {
             return;
         }
+        var now = _clock.GetTimestamp();
+        if (now < _retryAt || (!_urgent && _clock.GetElapsedTime(_lastWrite, now) < WriteInterval))
+        {
+            return;
+        }
+        Flush();
+    }
+
+    /// <summary>
+    /// Writes the store to its file now if anything changed, atomically (see <see cref="AtomicFile"/>).
+    /// A failed write is logged once (not again at every retry while it keeps failing), keeps the
+    /// store dirty and is tried again by <see cref="FlushIfDue"/> after the retry delay.
+    /// </summary>
+    /// <returns>False when changes remain unwritten.</returns>
+    public bool Flush()
+    {
+        if (!IsDirty)
+        {
+            return true;
+        }
         if (_path is null)
         {
             IsDirty = false;
-            return;
+            _urgent = false;
+            return true;
         }
+        WritesTried++;
         try
         {
             AtomicFile.WriteAllBytes(_path, Serialize());
             IsDirty = false;
+            _urgent = false;
+            _lastWrite = _clock.GetTimestamp();
+            _retryDelay = TimeSpan.Zero;
             if (_lastFlushFailed)
             {
                 _lastFlushFailed = false;
                 _log.Info($"Saved {_path} again after the earlier failure");
             }
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            _retryDelay = _retryDelay == TimeSpan.Zero ? FirstRetryDelay : TimeSpan.FromTicks(Math.Min(_retryDelay.Ticks * 2, MaxRetryDelay.Ticks));
+            _retryAt = _clock.GetTimestamp() + (long)(_retryDelay.TotalSeconds * _clock.TimestampFrequency);
             if (!_lastFlushFailed)
             {
                 _lastFlushFailed = true;
                 _log.Error($"Could not write {_path}: {e.Message.TrimEnd('.')}; keeping the changes in memory and trying again");
             }
+            return false;
         }
     }
 
@@ -209,6 +264,7 @@ public sealed class KeyValueStore
         }
         _entries[key] = entry;
         IsDirty = true;
+        _urgent |= _schema?.WritesAtOnce(key) ?? true;
     }
 
     private void Load(string path)
@@ -216,11 +272,15 @@ public sealed class KeyValueStore
         byte[] bytes;
         try
         {
-            if (!File.Exists(path))
+            if (!RegularFile.Exists(path))
             {
                 return;
             }
-            bytes = File.ReadAllBytes(path);
+            bytes = RegularFile.ReadAllBytes(path, RegularFile.StoreCap);
+        }
+        catch (FileNotFoundException)
+        {
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -276,9 +336,11 @@ public sealed class KeyValueStore
 
     /// <summary>
     /// Reads the file entry by entry, keeping every entry that reads and noting each one that
-    /// does not in <paramref name="damage"/>. A file that breaks off (truncated, or garbage
-    /// from some point on) keeps the entries before the break: an entry counts only once the
-    /// delimiter after it has been read, so a number cut short ("24" of "2400") is never kept.
+    /// does not in <paramref name="damage"/>. At a syntax break (a missing comma, a stray byte,
+    /// a cut) the reading goes on from the next <c>"key": value</c> entry after it, in the same
+    /// section (or the next section), so one damaged spot loses only the entries it touches. An
+    /// entry counts only once what follows it shows that it ended, so a number cut short ("24"
+    /// of "2400") is never kept.
     /// </summary>
     private void Parse(byte[] bytes, List<string> damage)
     {
@@ -288,36 +350,63 @@ public sealed class KeyValueStore
         {
             span = span[3..];
         }
-        var reader = new Utf8JsonReader(span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+        var from = 0;
+        var prefix = Array.Empty<byte>();
+        // Each resynchronisation starts past the last break, so this ends; the cap only bounds
+        // the work on a file that is nothing but breaks.
+        for (var attempt = 0; attempt < 256; attempt++)
+        {
+            var input = prefix.Length == 0 && from == 0 ? span.ToArray() : [.. prefix, .. span[from..]];
+            var broke = ParseFrom(input, prefix.Length, from, first: attempt == 0, span, damage, out var section);
+            if (broke < 0)
+            {
+                return;
+            }
+            if (NextEntry(span, broke, section) is not { } next)
+            {
+                return;
+            }
+            (from, prefix) = next;
+        }
+    }
+
+    /// <summary>
+    /// One pass of <see cref="Parse"/> over <paramref name="input"/>: <paramref name="prefixLength"/>
+    /// bytes of made-up opening (the section being read), then the file from <paramref name="from"/>.
+    /// Returns -1 when the pass read to the end, else the file offset of the break, with the
+    /// section it was in.
+    /// </summary>
+    private int ParseFrom(byte[] input, int prefixLength, int from, bool first, ReadOnlySpan<byte> file, List<string> damage, out StoredKind? section)
+    {
+        var reader = new Utf8JsonReader(input, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
         string? pendingKey = null;
         var pending = default(Entry);
         var pendingEnd = 0L;
+        section = null;
         try
         {
             if (!reader.Read())
             {
-                damage.Add("the file is empty");
-                return;
+                if (first)
+                {
+                    damage.Add("the file is empty");
+                }
+                return -1;
             }
             if (reader.TokenType != JsonTokenType.StartObject)
             {
                 damage.Add($"expected a JSON object, found {Describe(ref reader)}");
-                return;
+                return -1;
             }
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
+                section = null;
                 var sectionName = reader.GetString()!;
                 reader.Read();
-                var kind = sectionName switch
-                {
-                    IntsSection => StoredKind.Int,
-                    FloatsSection => StoredKind.Float,
-                    StringsSection => StoredKind.String,
-                    // Unknown sections are ignored so an older build still opens a newer file.
-                    _ => (StoredKind?)null,
-                };
+                var kind = SectionKind(sectionName);
                 if (kind is null)
                 {
+                    // Unknown sections are ignored so an older build still opens a newer file.
                     reader.Skip();
                     continue;
                 }
@@ -327,6 +416,7 @@ public sealed class KeyValueStore
                     reader.Skip();
                     continue;
                 }
+                section = kind;
                 while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
                 {
                     Commit(ref pendingKey, pending);
@@ -358,27 +448,93 @@ public sealed class KeyValueStore
                     }
                 }
                 Commit(ref pendingKey, pending);
+                section = null;
             }
             if (reader.TokenType != JsonTokenType.EndObject || reader.Read())
             {
                 damage.Add("unexpected content after the last entry");
             }
+            return -1;
         }
         catch (JsonException e)
         {
-            // The entry before the break is kept only when a delimiter shows that it ended.
-            if (pendingKey is not null && EndsAt(span, (int)pendingEnd))
+            var at = (int)Math.Clamp(reader.BytesConsumed - prefixLength + from, from, file.Length);
+            // The entry before the break is kept only when what follows shows that it ended.
+            if (pendingKey is not null && EndsAt(input, (int)pendingEnd))
             {
                 Commit(ref pendingKey, pending);
             }
-            damage.Add($"the file breaks off on line {(e.LineNumber ?? 0) + 1}: {FirstSentence(e.Message)}");
+            var line = file[..at].Count((byte)'\n') + 1;
+            damage.Add($"the file breaks off on line {line}: {FirstSentence(e.Message)}");
+            return at;
         }
     }
+
+    private static StoredKind? SectionKind(string name) => name switch
+    {
+        IntsSection => StoredKind.Int,
+        FloatsSection => StoredKind.Float,
+        StringsSection => StoredKind.String,
+        _ => null,
+    };
+
+    /// <summary>
+    /// Where reading goes on after a break at <paramref name="at"/>: the next <c>"name":</c> in the
+    /// file, with the made-up opening that puts the reader back in <paramref name="section"/> (or
+    /// at the top, when the name is a section's followed by an object). Null when none is left.
+    /// </summary>
+    private static (int From, byte[] Prefix)? NextEntry(ReadOnlySpan<byte> file, int at, StoredKind? section)
+    {
+        var i = at;
+        while (i < file.Length)
+        {
+            var open = file[i..].IndexOf((byte)'"');
+            if (open < 0)
+            {
+                return null;
+            }
+            var start = i + open;
+            var close = start + 1;
+            while (close < file.Length && file[close] != (byte)'"')
+            {
+                close += file[close] == (byte)'\\' ? 2 : 1;
+            }
+            if (close >= file.Length)
+            {
+                return null;
+            }
+            var after = file[(close + 1)..].TrimStart(" \t\r\n"u8);
+            if (!after.IsEmpty && after[0] == (byte)':')
+            {
+                var name = Encoding.UTF8.GetString(file[(start + 1)..close]);
+                var value = after[1..].TrimStart(" \t\r\n"u8);
+                if (SectionKind(name) is not null && !value.IsEmpty && value[0] == (byte)'{')
+                {
+                    return (start, "{"u8.ToArray());
+                }
+                if (section is { } kind)
+                {
+                    return (start, Encoding.UTF8.GetBytes($"{{\"{SectionName(kind)}\":{{"));
+                }
+            }
+            // Not an entry: look again from the closing quote, which may open the next name.
+            i = close;
+        }
+        return null;
+    }
+
+    private static string SectionName(StoredKind kind) => kind switch
+    {
+        StoredKind.Int => IntsSection,
+        StoredKind.Float => FloatsSection,
+        _ => StringsSection,
+    };
 
     private static bool EndsAt(ReadOnlySpan<byte> json, int from)
     {
         var rest = json[Math.Min(from, json.Length)..].TrimStart(" \t\r\n"u8);
-        return !rest.IsEmpty && rest[0] is (byte)',' or (byte)'}';
+        // A quote: the next entry's name, with the comma between them missing.
+        return !rest.IsEmpty && rest[0] is (byte)',' or (byte)'}' or (byte)'"';
     }
 
     private void Commit(ref string? key, Entry entry)

@@ -9,9 +9,26 @@ namespace Snowpack.Platform;
 /// stored value can never wrap. A string is cut to its longest length when read and when set.
 /// Keys the schema does not name are kept as they are.
 /// </summary>
+/// <remarks>
+/// With a schema, only a change to a key marked <see cref="WriteAtOnce"/> is written to disk in
+/// the frame it happens; other changes wait for the store's write interval. Without one every
+/// change is written at once.
+/// </remarks>
 public sealed class StoreSchema
 {
     private readonly Dictionary<string, Rule> _rules = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _atOnce = new(StringComparer.Ordinal);
+
+    /// <summary>Marks keys whose changes a kill must never lose (progress, purchases, the name): written in the frame they change.</summary>
+    public StoreSchema WriteAtOnce(params string[] keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        _atOnce.UnionWith(keys);
+        return this;
+    }
+
+    /// <summary>True when a change to <paramref name="key"/> is written in the frame it happens.</summary>
+    public bool WritesAtOnce(string key) => _atOnce.Contains(key);
 
     public StoreSchema Int(string key, int min, int max)
     {

@@ -54,9 +54,9 @@ public sealed class JsonlAttribution : IAttribution, IDisposable
 
     public JsonlAttribution(string path, Log log, TimeProvider? clock = null)
     {
-        _file = new JsonLinesFile(path, log);
-        _log = log;
         _clock = clock ?? TimeProvider.System;
+        _file = new JsonLinesFile(path, log, clock: _clock);
+        _log = log;
     }
 
     public static JsonlAttribution InDataDirectory(string dataDir, Log log, TimeProvider? clock = null) =>

@@ -7,8 +7,9 @@ namespace Snowpack;
 public sealed class ContentException : Exception
 {
     public ContentException(string file, string entry, string problem)
-        : base($"{file}: {entry}: {problem}")
+        : base($"{LogText.Quote(file, 4 * LogText.QuoteLimit)}: {LogText.Quote(entry, 4 * LogText.QuoteLimit)}: {LogText.Quote(problem, 8 * LogText.QuoteLimit)}")
     {
+        // Whatever a damaged file held, the message stays one short line.
         File = file;
         Entry = entry;
         Problem = problem;

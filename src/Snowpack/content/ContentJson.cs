@@ -73,7 +73,7 @@ internal static class ContentJson
     {
         try
         {
-            return File.ReadAllText(path);
+            return RegularFile.ReadAllText(path, RegularFile.ContentCap);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

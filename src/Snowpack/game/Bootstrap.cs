@@ -47,9 +47,10 @@ public static class Bootstrap
     public static Engine CreateEngine(LaunchOptions options, bool headless)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var engine = CreateEngine(DataDirectory.Resolve(options.DataDir), options.Seed, echoLog: true);
+        var engine = CreateEngine(DataDirectory.Resolve(options.DataDir), options.Seed, echoLog: true, verbose: options.Verbose);
         engine.Services.Set(options);
         engine.Services.Set(new HostControl(headless));
+        LastChance.Watch(engine);
         return engine;
     }
 
@@ -74,11 +75,11 @@ public static class Bootstrap
     }
 
     /// <summary>An engine with the log in the data directory (echoed to stderr when asked) and the given or a fresh seed.</summary>
-    public static Engine CreateEngine(string dataDir, int? seed, bool echoLog)
+    public static Engine CreateEngine(string dataDir, int? seed, bool echoLog, bool verbose = false)
     {
         ArgumentNullException.ThrowIfNull(dataDir);
         Directory.CreateDirectory(dataDir);
-        var log = new Log(Path.Combine(dataDir, LogFileName), echoLog);
+        var log = new Log(Path.Combine(dataDir, LogFileName), echoLog, verbose: verbose);
         var unwritable = DataDirectory.WriteProblem(dataDir);
         if (unwritable is not null)
         {
@@ -116,10 +117,23 @@ public static class Bootstrap
             // The content reader's one-time set-up, on a worker while the store and services start.
             _ = Task.Run(ContentJson.Warm);
         }
-        var store = new KeyValueStore(Path.Combine(dataDir, KeyValueStore.FileName), engine.Log, StoredRanges.Create());
+        // Temporary files a killed write left behind; a write in progress is never a minute old.
+        if (AtomicFile.RemoveStale(dataDir, TimeSpan.FromMinutes(1)) is > 0 and var stale)
+        {
+            engine.Log.Info($"Removed {stale} temporary files an interrupted write left in {dataDir}");
+        }
+        var store = new KeyValueStore(Path.Combine(dataDir, KeyValueStore.FileName), engine.Log, StoredRanges.Create(), new GameClock(engine.Time));
         Prefs.Bind(engine, store);
-        engine.FrameEnded += store.Flush;
-        engine.Quitting += store.Flush;
+        // Changes are written within the store's interval, at once for progress, and on pause and quit.
+        engine.FrameEnded += store.FlushIfDue;
+        engine.ApplicationPaused += paused =>
+        {
+            if (paused)
+            {
+                store.Flush();
+            }
+        };
+        engine.Quitting += () => store.Flush();
         PreConsts.BindPersistentDataPath(engine, dataDir);
 
         ServiceSetup.InstallSimulations(engine, dataDir, adsMode);

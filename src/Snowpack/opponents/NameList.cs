@@ -39,7 +39,7 @@ public static class NameList
             }
             if (name.Length > MaxLength)
             {
-                throw new ContentException(source, $"line {i + 1}", $"\"{name}\" is {name.Length} characters; a name tag holds at most {MaxLength}, so shorten it");
+                throw new ContentException(source, $"line {i + 1}", $"\"{LogText.Quote(name, 40)}\" is {name.Length} characters; a name tag holds at most {MaxLength}, so shorten it");
             }
         }
         if (names == 0)

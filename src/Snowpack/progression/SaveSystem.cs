@@ -6,7 +6,7 @@ namespace Snowpack;
 public sealed class SaveSystem
 {
     /// <summary>Larger than any save the game can write by far; anything bigger is not ours.</summary>
-    public const long MaxFileBytes = 1 << 20;
+    public const int MaxFileBytes = 1 << 20;
 
     private readonly Log _log;
 
@@ -67,16 +67,11 @@ public sealed class SaveSystem
         byte[] bytes;
         try
         {
-            if (!File.Exists(path))
+            if (!RegularFile.Exists(path))
             {
                 return SaveReadResult.Missing();
             }
-            var length = new FileInfo(path).Length;
-            if (length > MaxFileBytes)
-            {
-                return SaveReadResult.Unreadable($"{length} bytes is far larger than a save file");
-            }
-            bytes = File.ReadAllBytes(path);
+            bytes = RegularFile.ReadAllBytes(path, MaxFileBytes);
         }
         catch (FileNotFoundException)
         {

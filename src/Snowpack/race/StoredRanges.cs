@@ -39,5 +39,11 @@ public static class StoredRanges
         .Int(FirstMeetingHints.KeyOf(HintKind.Railway), 0, 1)
         .Int(FirstMeetingHints.KeyOf(HintKind.Bridge), 0, 1)
         .Int(FirstMeetingHints.KeyOf(HintKind.Pig), 0, 1)
-        .Int(FirstMeetingHints.KeyOf(HintKind.Boost), 0, 1);
+        .Int(FirstMeetingHints.KeyOf(HintKind.Boost), 0, 1)
+        // A win, a purchase, a name change, a switch and a hint seen reach the disk in their
+        // frame; the wheel's cooldown, ticking every second, within the store's write interval.
+        .WriteAtOnce(PreConsts.LEVEL_L, PreConsts.START_LEVEL_, PreConsts.SKIN_CURRENT, PreConsts.COIN_N, PreConsts.SAVE_NAME,
+            PreConsts.SAVE_MUCSIC, PreConsts.SAVE_SOUND,
+            InfoPlayer.LevelPlayers, InfoPlayer.LevelHighests, InfoPlayer.SkinPlayers)
+        .WriteAtOnce([.. Enum.GetValues<HintKind>().Select(FirstMeetingHints.KeyOf)]);
 }

@@ -48,7 +48,7 @@ public sealed partial record ServiceSettings
     public static ServiceSettings Load(string dataDir, Log log)
     {
         var path = Path.Combine(dataDir, FileName);
-        if (!File.Exists(path))
+        if (!RegularFile.Exists(path))
         {
             return new ServiceSettings();
         }
@@ -69,7 +69,7 @@ public sealed partial record ServiceSettings
     }
 
     /// <summary>Larger than any settings file written by hand; a bigger one is not settings.</summary>
-    private const long MaxFileBytes = 64 * 1024;
+    private const int MaxFileBytes = 64 * 1024;
 
     /// <summary>
     /// The settings the file holds, each entry on its own: an entry of the wrong type keeps its
@@ -84,13 +84,7 @@ public sealed partial record ServiceSettings
         string damage;
         try
         {
-            var length = new FileInfo(path).Length;
-            if (length > MaxFileBytes)
-            {
-                SetAside(path, $"{length} bytes is far more than service settings", log);
-                return null;
-            }
-            doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(RegularFile.ReadAllText(path, MaxFileBytes), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind == JsonValueKind.Object)
             {
                 return ReadEach(doc, path, log);
@@ -102,10 +96,24 @@ public sealed partial record ServiceSettings
         {
             damage = e.Message.TrimEnd('.');
         }
+        catch (NotAFileException e) when (Directory.Exists(path))
+        {
+            // A folder is not moved aside: it may hold anything.
+            log.Warning($"{path}: cannot read the service settings ({e.Message}); using the defaults. Remove the folder to use settings.");
+            return null;
+        }
+        catch (NotAFileException e)
+        {
+            damage = e.Message;
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Perhaps only for now (another program has it open): left where it is.
-            log.Warning($"{path}: cannot read the service settings ({e.Message.TrimEnd('.')}); using the defaults.");
+            log.Warning($"{path}: cannot read the service settings ({LogText.Reason(e).TrimEnd('.')}); using the defaults.");
             return null;
         }
         SetAside(path, damage, log);

@@ -200,24 +200,43 @@ public sealed class PickerWheelTests
     }
 
     [Fact]
-    public void The_cooldown_is_stored_every_second_and_a_new_launch_resumes_where_it_stopped()
+    public void The_cooldown_steps_every_second_reaches_the_disk_within_the_write_interval_and_a_new_launch_resumes_where_it_stopped()
     {
         float stored;
         using (var first = TestGame.AtHome())
         {
             var wheel = OpenWheel(first);
             first.Tap(wheel.Spin.gameObject);
-            var seen = new List<float>();
+            var inMemory = new List<float>();
+            var onDisk = new List<float>();
+            var lag = KeyValueStore.WriteInterval.TotalSeconds + 1.0 / 30;
             for (var i = 0; i < 8 * 60; i++)
             {
                 first.Frame();
-                var onDisk = first.StoreOnDisk().GetFloat(PreConsts.TIME_SPIN);
-                if (seen.Count == 0 || seen[^1] != onDisk)
+                var now = first.Game.Store!.GetFloat(PreConsts.TIME_SPIN);
+                var file = first.StoreOnDisk();
+                var disk = file.GetFloat(PreConsts.TIME_SPIN);
+                if (inMemory.Count == 0 || inMemory[^1] != now)
                 {
-                    seen.Add(onDisk);
+                    inMemory.Add(now);
                 }
+                if (!file.HasKey(PreConsts.TIME_SPIN))
+                {
+                    // Not written yet: only ever for the first interval after the spin.
+                    Assert.True(i < lag * 60, $"no cooldown on disk {i} frames after the spin");
+                    continue;
+                }
+                if (onDisk.Count == 0 || onDisk[^1] != disk)
+                {
+                    onDisk.Add(disk);
+                }
+                // The disk is never further behind than the write interval.
+                Assert.InRange(disk - now, 0f, (float)lag + 1f);
             }
-            Assert.Equal([19f, 18f, 17f, 16f, 15f, 14f, 13f, 12f, 11f], seen);
+            // The value itself still steps every second...
+            Assert.Equal([19f, 18f, 17f, 16f, 15f, 14f, 13f, 12f, 11f], inMemory);
+            // ...and is written only every few seconds: a handful of writes in eight seconds.
+            Assert.InRange(onDisk.Count, 2, 4);
             stored = first.StoreOnDisk().GetFloat(PreConsts.TIME_SPIN);
         }
 

@@ -140,10 +140,11 @@ public sealed class SkinSaveFileTests : IDisposable
         var file = Open();
         file.SaveSkin(3);
         var before = File.ReadAllBytes(SavePath);
-        // A folder squatting on the temporary name makes the write fail.
-        Directory.CreateDirectory(SavePath + AtomicFile.TempSuffix);
-
-        Assert.False(file.SaveSkin(8));
+        // A full disk makes the write fail.
+        using (AtomicFile.SimulateFailure())
+        {
+            Assert.False(file.SaveSkin(8));
+        }
 
         Assert.Equal(before, File.ReadAllBytes(SavePath));
         Assert.Equal([0, 3], file.LoadSkin());

@@ -71,7 +71,7 @@ public sealed class PrefsTests : IDisposable
         var engine = new Engine(log: _log);
         var store = new KeyValueStore(path, _log);
         var prefs = Prefs.Bind(engine, store);
-        engine.FrameEnded += store.Flush;
+        engine.FrameEnded += store.FlushIfDue;
         var host = new HeadlessHost(engine);
 
         prefs.COIN = 250;

@@ -50,7 +50,7 @@ public sealed class ServiceSettingsFileTests
             files: dir => File.WriteAllText(Path.Combine(dir, ServiceSettings.FileName), "{\"appOpenAdUnitID\": \"" + new string('u', 200_000) + "\"}"));
 
         Assert.Equal("snowpack-test-app-open", game.Engine.Services.Get<ServiceSettings>()!.AppOpenAdUnitID);
-        Assert.Contains(game.Game.Log.Lines, l => l.Text.Contains("far more than service settings", StringComparison.Ordinal));
+        Assert.Contains(game.Game.Log.Lines, l => l.Text.Contains("it is larger than 65536 bytes", StringComparison.Ordinal));
         Assert.True(File.Exists(Path.Combine(game.DataDir, ServiceSettings.FileName + AtomicFile.AsideSuffix + "1")));
     }
 }
