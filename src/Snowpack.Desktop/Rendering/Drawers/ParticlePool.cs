@@ -300,10 +300,12 @@ internal sealed class FinishBurst : ParticleStyle
         p.Velocity = new Vector3(along * rng.Range(0.1f, 0.35f), rng.Range(2.5f, 6.5f), side * rng.Range(1f, 4.5f));
         p.Floor = emitter.Y;
         p.Life = rng.Range(0.8f, 1.4f);
-        p.Size = rng.Range(0.28f, 0.5f);
+        p.Size = rng.Range(0.32f, 0.6f);
         p.Grow = rng.Range(0.3f, 0.7f);
-        // Mostly white powder, one in four a pale gold glint.
-        p.Color = rng.Value() < 0.25f ? Tinted(tint, 1f, 0.88f, 0.45f, 0.95f) : Tinted(tint, 0.97f, 0.98f, 1f, 0.9f);
+        // Powder a shade bluer than the snow it lands on (white on white would not show), and
+        // one in three a gold glint.
+        var shade = rng.Range(0.8f, 0.9f);
+        p.Color = rng.Value() < 0.35f ? Tinted(tint, 1f, 0.82f, 0.3f, 1f) : Tinted(tint, shade * 0.92f, shade * 0.96f, 1f, 0.95f);
     }
 
     public override void Move(ref Particle p, float dt)
