@@ -63,7 +63,6 @@ internal sealed class DesktopFrame : IHostFrame
 
     public float BeginFrame(Engine engine)
     {
-        ApplyFrameRate(engine);
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             if (Placement is { } placement)
@@ -76,6 +75,8 @@ internal sealed class DesktopFrame : IHostFrame
             }
         }
         UpdateFocus();
+        // After the focus: a window just sent to the background slows from this frame on.
+        ApplyFrameRate(engine);
         // In pixels, not screen units: on a high-DPI screen the picture is drawn at its full sharpness.
         _box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _renderer.WindowScaled = _box.WindowWidth != Raylib.GetScreenWidth() || _box.WindowHeight != Raylib.GetScreenHeight();
@@ -108,7 +109,7 @@ internal sealed class DesktopFrame : IHostFrame
 
     private void ApplyFrameRate(Engine engine)
     {
-        var fps = _unthrottled ? 0 : engine.Time.targetFrameRate > 0 ? engine.Time.targetFrameRate : 60;
+        var fps = FramePacing.Request(engine, _pause, _unthrottled);
         if (fps != _appliedFps)
         {
             Raylib.SetTargetFPS(fps);

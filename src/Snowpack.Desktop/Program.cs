@@ -12,6 +12,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args is [BareWindow.Flag])
+        {
+            return BareWindow.Run();
+        }
         // First of all, so a signal while the game starts still quits it cleanly.
         using var signals = HostSignals.TrapFromStart();
         return GameFlags.Run(args, Launch);

@@ -16,10 +16,10 @@ public sealed partial class SimulatedAdNetwork : IAdNetwork, IAppOpenAdNetwork, 
     private static readonly AdError AlreadyShowing = new(512, "Another ad is on screen");
     private static readonly AdError PlaybackFailed = new(520, "Show failed: the ad could not be played");
 
-    private static readonly AdInfo InterstitialInfo = new("interstitial", Platform, "sim-interstitial-1", "DefaultInterstitial");
-    private static readonly AdInfo RewardedInfo = new("rewarded_video", Platform, "sim-rewarded-1", "DefaultRewardedVideo");
-    private static readonly AdInfo BannerInfo = new("banner", Platform, "sim-banner-1", "DefaultBanner");
-    private static readonly AdPlacement RewardPlacement = new("DefaultRewardedVideo", "Reward", 1);
+    private static readonly AdInfo InterstitialInfo = new("interstitial", Platform, "sim-interstitial-1", "snow_interstitial");
+    private static readonly AdInfo RewardedInfo = new("rewarded_video", Platform, "sim-rewarded-1", "snow_rewarded");
+    private static readonly AdInfo BannerInfo = new("banner", Platform, "sim-banner-1", "snow_banner");
+    private static readonly AdPlacement RewardPlacement = new("snow_rewarded", "Reward", 1);
 
     private readonly Rng _rng;
     private readonly Log _log;

@@ -40,6 +40,9 @@ public sealed class Renderer : IDisposable
     private readonly StaticGeometry _static;
     private readonly Texture2D _shadowTexture;
     private RenderTexture2D _target;
+    private static int _lastId;
+    // Tells this renderer's drawer lists on components from another's (tests make several).
+    private readonly int _id = Interlocked.Increment(ref _lastId);
 
     /// <summary>Uploads the prepared assets and builds what needs the GL context; call on the window's thread.</summary>
     public Renderer(RendererAssets assets)
@@ -313,7 +316,18 @@ public sealed class Renderer : IDisposable
             {
                 continue;
             }
-            var drawers = DrawersFor(c.GetType());
+            // The component keeps its drawers from the first frame it was seen in.
+            IComponentDrawer[] drawers;
+            if (c.RenderSlotOwner == _id && c.RenderSlot is IComponentDrawer[] kept)
+            {
+                drawers = kept;
+            }
+            else
+            {
+                drawers = DrawersFor(c.GetType());
+                c.RenderSlot = drawers;
+                c.RenderSlotOwner = _id;
+            }
             for (var d = 0; d < drawers.Length; d++)
             {
                 _queues[(int)drawers[d].Pass].Add((drawers[d], c));

@@ -41,6 +41,15 @@ public abstract class Component
 
     public LifeState State { get; internal set; }
 
+    /// <summary>
+    /// Kept here for the host's renderer (which drawers serve this component), so it need not
+    /// look the component's type up in a table every frame; <see cref="RenderSlotOwner"/> says
+    /// which renderer filled it. The engine never reads either.
+    /// </summary>
+    public object? RenderSlot { get; set; }
+
+    public int RenderSlotOwner { get; set; }
+
     public bool IsDestroyed => State == LifeState.Destroyed;
 
     public string name => gameObject.name;

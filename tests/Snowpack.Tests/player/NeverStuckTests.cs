@@ -12,7 +12,6 @@ namespace Snowpack.Tests.Player;
 /// when it pushes into a wall, is carried across a gap whose ride is gone, and is not knocked
 /// over by a rival in the first seconds.
 /// </summary>
-[Collection("Scene")]
 public sealed class NeverStuckTests
 {
     [Theory]

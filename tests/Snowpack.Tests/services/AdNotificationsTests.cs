@@ -11,10 +11,10 @@ namespace Snowpack.Tests.Services;
 public sealed class AdNotificationsTests
 {
     private const string P = "tessel-script: I got ";
-    private const string InterstitialInfo = "adUnit: interstitial, adNetwork: simulated, instanceId: sim-interstitial-1, placement: DefaultInterstitial";
-    private const string RewardedInfo = "adUnit: rewarded_video, adNetwork: simulated, instanceId: sim-rewarded-1, placement: DefaultRewardedVideo";
-    private const string BannerInfo = "adUnit: banner, adNetwork: simulated, instanceId: sim-banner-1, placement: DefaultBanner";
-    private const string Placement = "placement: DefaultRewardedVideo, rewardName: Reward, rewardAmount: 1";
+    private const string InterstitialInfo = "adUnit: interstitial, adNetwork: simulated, instanceId: sim-interstitial-1, placement: snow_interstitial";
+    private const string RewardedInfo = "adUnit: rewarded_video, adNetwork: simulated, instanceId: sim-rewarded-1, placement: snow_rewarded";
+    private const string BannerInfo = "adUnit: banner, adNetwork: simulated, instanceId: sim-banner-1, placement: snow_banner";
+    private const string Placement = "placement: snow_rewarded, rewardName: Reward, rewardAmount: 1";
 
     private static readonly Vector2 Picture = AdOverlayLayout.Art.Center;
     private static readonly Vector2 Close = AdOverlayLayout.CloseButton.Center;
@@ -357,9 +357,9 @@ public sealed class AdNotificationsTests
     }
 
     [Theory]
-    [InlineData(AdFormat.Banner, "banner", "DefaultBanner", "sim-banner-1")]
-    [InlineData(AdFormat.Interstitial, "interstitial", "DefaultInterstitial", "sim-interstitial-1")]
-    [InlineData(AdFormat.Rewarded, "rewarded_video", "DefaultRewardedVideo", "sim-rewarded-1")]
+    [InlineData(AdFormat.Banner, "banner", "snow_banner", "sim-banner-1")]
+    [InlineData(AdFormat.Interstitial, "interstitial", "snow_interstitial", "sim-interstitial-1")]
+    [InlineData(AdFormat.Rewarded, "rewarded_video", "snow_rewarded", "sim-rewarded-1")]
     public void Every_kind_of_ad_reports_its_impression_to_analytics_and_attribution(AdFormat format, string unit, string placement, string instance)
     {
         var scene = new AdsScene(AdSimulationMode.Fill).WhenLoaded();
