@@ -21,7 +21,7 @@ public static class Playability
     /// <summary>Two put-backs closer than this are the same spot.</summary>
     public const float SpotRadius = 2f;
 
-    public readonly record struct Race(bool Ended, bool Won, double Seconds, int Recoveries, int MostOnOneSpot);
+    public readonly record struct Race(bool Ended, bool Won, double Seconds, int Recoveries, int MostOnOneSpot, int WallNudges = 0, int CarriedAcross = 0, int PigKnockOvers = 0);
 
     public static void Run(int seeds, int onlyLevel, int threads)
     {
@@ -58,7 +58,7 @@ public static class Playability
                         {
                             var r = results[i];
                             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                                $"  level {l + 1} seed {s} {m}: {(r.Ended ? (r.Won ? "won" : "lost") : "never ended")} {r.Seconds:F1} s, recoveries {r.Recoveries}, most on one spot {r.MostOnOneSpot}"));
+                                $"  level {l + 1} seed {s} {m}: {(r.Ended ? (r.Won ? "won" : "lost") : "never ended")} {r.Seconds:F1} s, recoveries {r.Recoveries} (wall nudges {r.WallNudges}, carried across {r.CarriedAcross}), most on one spot {r.MostOnOneSpot}"));
                         }
                     }
                 }, 64 * 1024 * 1024);
@@ -70,7 +70,7 @@ public static class Playability
                 w.Join();
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{seeds} seeds a level; a race ends at the gate or after {LimitSeconds:F0} game s"));
-            Console.WriteLine("level | forward won | forward median rec | idle ended | idle median s | idle longest s | bot won | most rec on one spot (fwd/idle/bot)");
+            Console.WriteLine("level | forward won | forward median rec | idle ended | idle median s | idle longest s | bot won | most rec on one spot (fwd/idle/bot) | idle median pig knock-overs");
             foreach (var l in picked)
             {
                 Race[] Of(string mode) => jobs.Select((j, i) => (j, i)).Where(x => x.j.Level == l && x.j.Mode == mode).Select(x => results[x.i]).ToArray();
@@ -79,7 +79,7 @@ public static class Playability
                 var bot = Of("bot");
                 var idleTimes = idle.Select(r => r.Ended ? r.Seconds : double.PositiveInfinity).ToList();
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{l + 1,5} | {forward.Count(r => r.Won),5}/{seeds,-5} | {Median(forward.Select(r => (double)r.Recoveries).ToList()),17:F1} | {idle.Count(r => r.Ended && !r.Won),5}/{seeds,-4} | {Median(idleTimes),13:F1} | {idleTimes.Max(),14:F1} | {bot.Count(r => r.Won),3}/{seeds,-3} | {forward.Max(r => r.MostOnOneSpot)}/{idle.Max(r => r.MostOnOneSpot)}/{bot.Max(r => r.MostOnOneSpot)}"));
+                    $"{l + 1,5} | {forward.Count(r => r.Won),5}/{seeds,-5} | {Median(forward.Select(r => (double)r.Recoveries).ToList()),17:F1} | {idle.Count(r => r.Ended && !r.Won),5}/{seeds,-4} | {Median(idleTimes),13:F1} | {idleTimes.Max(),14:F1} | {bot.Count(r => r.Won),3}/{seeds,-3} | {forward.Max(r => r.MostOnOneSpot)}/{idle.Max(r => r.MostOnOneSpot)}/{bot.Max(r => r.MostOnOneSpot)} | {Median(idle.Select(r => (double)r.PigKnockOvers).ToList()):F1}"));
             }
         }
         finally
@@ -102,6 +102,7 @@ public static class Playability
         before.SetInt(PreConsts.LEVEL_L, level);
         before.Flush();
         using var game = HeadlessGame.Start(data, seed: seed, adsMode: "nofill");
+        var tally = RaceTally.Install(game.Engine);
         var botObj = game.Engine.CreateObject("Bot");
         botObj.PersistAcrossScenes = true;
         var bot = botObj.AddComponent<AutoplayBot>();
@@ -148,9 +149,9 @@ public static class Playability
             var lost = course.enemys.Any(e => e.win);
             if (won || lost)
             {
-                return new Race(true, won, game.Engine.Time.timeAsDouble - start, recovery.Recoveries, spots.Count == 0 ? 0 : spots.Max(s => s.Count));
+                return new Race(true, won, game.Engine.Time.timeAsDouble - start, recovery.Recoveries, spots.Count == 0 ? 0 : spots.Max(s => s.Count), recovery.WallNudges, recovery.CarriedAcross, tally.PigKnockOvers);
             }
         }
-        return new Race(false, false, double.PositiveInfinity, recovery.Recoveries, spots.Count == 0 ? 0 : spots.Max(s => s.Count));
+        return new Race(false, false, double.PositiveInfinity, recovery.Recoveries, spots.Count == 0 ? 0 : spots.Max(s => s.Count), recovery.WallNudges, recovery.CarriedAcross, tally.PigKnockOvers);
     }
 }

@@ -59,6 +59,10 @@ public static class Program
         }
         try
         {
+            if (GameOptions.Of(options).CheckLevel is { } level)
+            {
+                return LevelCheck.Run(level, GameOptions.Of(options).Seeds, Console.Out, Console.Error);
+            }
             if (GameOptions.Of(options).Replay is not null)
             {
                 return Replay(options);

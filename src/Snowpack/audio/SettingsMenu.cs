@@ -28,6 +28,12 @@ public sealed class SettingsMenu : Component
     /// <summary>The music switch's off mark.</summary>
     public SceneObject btnMusic = null!;
 
+    /// <summary>The ghost switch (the best run raced beside the player), when the menu has one.</summary>
+    public SceneObject? btnGhostOn;
+
+    /// <summary>The ghost switch's off mark, shown while ghosts are off.</summary>
+    public SceneObject? btnGhost;
+
     public bool isExpanded;
 
     public Vector2 mainButtonPosition;
@@ -61,12 +67,15 @@ public sealed class SettingsMenu : Component
         btnSoundOn.SetActive(false);
         btnMusic.SetActive(Prefs.Of(Engine).SAVEMUCSIC != 0);
         btnSound.SetActive(Prefs.Of(Engine).SAVESOUND != 0);
+        btnGhostOn?.SetActive(false);
+        btnGhost?.SetActive(!GhostRunner.Enabled(Engine));
     }
 
     protected override void OnDisable()
     {
         btnMusicOn.SetActive(false);
         btnSoundOn.SetActive(false);
+        btnGhostOn?.SetActive(false);
         if (Backdrop is { } backdrop)
         {
             backdrop.enabled = false;
@@ -95,6 +104,7 @@ public sealed class SettingsMenu : Component
         }
         btnMusicOn.SetActive(isExpanded);
         btnSoundOn.SetActive(isExpanded);
+        btnGhostOn?.SetActive(isExpanded);
         var t = mainButton.transform;
         t.localRotation = Quaternion.Identity;
         t.TweenLocalRotation(new Vector3(0f, 0f, 180f), rotationDuration).SetEase(rotationEase);
@@ -110,6 +120,7 @@ public sealed class SettingsMenu : Component
         isExpanded = false;
         btnMusicOn.SetActive(false);
         btnSoundOn.SetActive(false);
+        btnGhostOn?.SetActive(false);
         if (Backdrop is { } backdrop)
         {
             backdrop.enabled = false;
@@ -151,6 +162,18 @@ public sealed class SettingsMenu : Component
         {
             btnSound.SetActive(true);
             Prefs.Of(Engine).SAVESOUND = 1;
+        }
+    }
+
+    /// <summary>Ghosts on or off; stored, and the off mark shows while they are off.</summary>
+    public void OnOffGhost()
+    {
+        var on = !GhostRunner.Enabled(Engine);
+        GhostRunner.SetEnabled(Engine, on);
+        btnGhost?.SetActive(!on);
+        if (SoundManager.instance is { } sound)
+        {
+            sound.PlaySound(sound.clickSound, 1f);
         }
     }
 

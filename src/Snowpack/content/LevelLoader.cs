@@ -126,9 +126,10 @@ public static partial class LevelLoader
         }
 
         var first = data.planes[0];
-        if (MathF.Abs(data.spawn.x) > first.width / 2f - 1f)
+        // The player starts in front of its own lane; x only shifts it within the lane's opening.
+        if (MathF.Abs(data.spawn.x) > LevelBuilder.LaneWidth / 2f)
         {
-            Fail("spawn.x", $"{N(data.spawn.x)} is off plane 0; use a value from {N(-(first.width / 2f - 1f))} to {N(first.width / 2f - 1f)}");
+            Fail("spawn.x", $"{N(data.spawn.x)} moves the player out of its own lane; use a shift from {N(-LevelBuilder.LaneWidth / 2f)} to {N(LevelBuilder.LaneWidth / 2f)}");
         }
         if (data.spawn.z < 1f || data.spawn.z > first.length - 1f)
         {

@@ -164,6 +164,7 @@ public static class Bootstrap
         {
             // Before the first scene, so it hears of every frame the races are played in.
             RaceRecorder.Attach(engine, dataDir, adsMode ?? AdSimulationMode.Fill);
+            GhostRunner.Attach(engine, dataDir, content.Directory);
         }
         engine.LoadSceneImmediate(GameScenes.Loading);
         return store;

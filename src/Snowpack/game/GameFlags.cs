@@ -39,6 +39,12 @@ public sealed class GameFlags : LaunchFlagSet
 
     public readonly Option<string?> Replay = new("--replay") { Description = "Play back a recorded race (a .snowreplay file from the data folder's replays/); headless, print its result line", HelpName = "FILE" };
 
+    public readonly Option<string?> CheckLevel = new("--check-level") { Description = "Build one level file alone and race the bot, the forward-only and the idle player on it over --seeds seeds; print a table (exit 2 if it does not read, 3 if the bot cannot win on most seeds)", HelpName = "FILE" };
+
+    public readonly Option<int?> Seeds = new("--seeds") { Description = $"With --check-level: seeds each player races (default {LevelCheck.DefaultSeeds})", HelpName = "N", CustomParser = r => LaunchCommand.ParseWhole(r, "--seeds") };
+
+    public readonly Option<bool> Watch = new("--watch") { Description = "Reload a content file when it changes and rebuild the level; a file that does not read keeps the old level and shows why on screen" };
+
     /// <summary>Parses and runs the game's command line: the host's flags and these (see <see cref="LaunchCommand.Run"/>).</summary>
     public static int Run(string[] args, Func<LaunchOptions, int> run, TextWriter? output = null, TextWriter? error = null) =>
         LaunchCommand.Run(args, run, output, error, static () => new GameFlags());
@@ -51,13 +57,22 @@ public sealed class GameFlags : LaunchFlagSet
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(host);
-        foreach (var option in (Option[])[Autoplay, Races, Report, SoakEvery, Level, SimSpeed, Replay])
+        foreach (var option in (Option[])[Autoplay, Races, Report, SoakEvery, Level, SimSpeed, Replay, CheckLevel, Seeds, Watch])
         {
             root.Options.Add(option);
         }
         LaunchCommand.OneOf(Autoplay, "forward", "idle");
         LaunchCommand.NotEmpty(Report);
         LaunchCommand.NotEmpty(Replay);
+        LaunchCommand.NotEmpty(CheckLevel);
+        LaunchCommand.RequirePositive(Seeds);
+        Seeds.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int?>() is > LevelCheck.MaxSeeds)
+            {
+                result.AddError($"--seeds expects a count from 1 to {LevelCheck.MaxSeeds}.");
+            }
+        });
         LaunchCommand.RequirePositive(Races);
         LaunchCommand.RequirePositive(SoakEvery);
         LaunchCommand.RequirePositive(Level);
@@ -85,6 +100,9 @@ public sealed class GameFlags : LaunchFlagSet
             Level = result.GetValue(Level),
             SimSpeed = result.GetValue(SimSpeed),
             Replay = result.GetValue(Replay),
+            CheckLevel = result.GetValue(CheckLevel),
+            Seeds = result.GetValue(Seeds) ?? LevelCheck.DefaultSeeds,
+            Watch = result.GetValue(Watch),
         };
     }
 
@@ -106,6 +124,18 @@ public sealed class GameFlags : LaunchFlagSet
         if (r.GetValue(Replay) is not null && (autoplay || r.GetValue(Level) is not null))
         {
             r.AddError("--replay plays the recorded race's own input on its own level; drop --autoplay and --level.");
+        }
+        if (r.GetValue(Seeds) is not null && r.GetValue(CheckLevel) is null)
+        {
+            r.AddError("--seeds counts the races of a level check; add --check-level FILE.");
+        }
+        if (r.GetValue(CheckLevel) is not null && (autoplay || r.GetValue(Replay) is not null || r.GetValue(Watch)))
+        {
+            r.AddError("--check-level races its own players headless; drop --autoplay, --replay and --watch.");
+        }
+        if (r.GetValue(Watch) && (r.GetValue(host.Headless) || r.GetValue(Replay) is not null))
+        {
+            r.AddError("--watch rebuilds the level in the window as its files change; drop --headless and --replay.");
         }
         if (r.GetValue(SimSpeed) && (!r.GetValue(host.Headless) || !autoplay))
         {

@@ -40,6 +40,15 @@ public sealed record GameOptions
     /// <summary>A race's replay file to play back instead of playing.</summary>
     public string? Replay { get; init; }
 
+    /// <summary>A level file to build alone and race the three players on (headless), instead of playing.</summary>
+    public string? CheckLevel { get; init; }
+
+    /// <summary>With <see cref="CheckLevel"/>: how many seeds each player races.</summary>
+    public int Seeds { get; init; } = LevelCheck.DefaultSeeds;
+
+    /// <summary>Reload content files when they change, and rebuild the level (window).</summary>
+    public bool Watch { get; init; }
+
     /// <summary>The game's options a launch carries, or <see cref="None"/>.</summary>
     public static GameOptions Of(LaunchOptions? options) => options?.Game as GameOptions ?? None;
 }

@@ -34,6 +34,7 @@ public static class StoredRanges
         .Int(InfoPlayer.LevelPlayers, 0, MaxLevel + 1)
         .Int(InfoPlayer.LevelHighests, 0, MaxLevel + 1)
         .Int(InfoPlayer.SkinPlayers, 0, int.MaxValue)
+        .Int(GhostRunner.SwitchKey, 0, 1)
         .Int(FirstMeetingHints.KeyOf(HintKind.Road), 0, 1)
         .Int(FirstMeetingHints.KeyOf(HintKind.Sling), 0, 1)
         .Int(FirstMeetingHints.KeyOf(HintKind.Railway), 0, 1)

@@ -43,6 +43,12 @@ public sealed class ReplayDriver : Component, IRaceObserver, IFrameHook
     /// <summary>Every recorded frame has been played.</summary>
     public bool Done => _stage == Stage.Done;
 
+    /// <summary>Game seconds since the replayed race started, or null before it did.</summary>
+    public double? RaceTime => _startTime >= 0 ? Time.timeAsDouble - _startTime : null;
+
+    /// <summary>The replayed race's time, once it ended.</summary>
+    public double? RaceSeconds => _seconds >= 0 ? _seconds : null;
+
     /// <summary>The recorded frame playing now, or -1 before the first.</summary>
     public int Frame => _frame;
 

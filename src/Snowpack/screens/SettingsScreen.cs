@@ -2,7 +2,7 @@ namespace Snowpack;
 
 /// <summary>
 /// The settings menu on the home screen, top left: the gear (the menu's first child, its main
-/// button) folds out the sound and music switches below it on a backdrop; each switch shows a
+/// button) folds out the sound, music and ghost switches below it on a backdrop; each switch shows a
 /// slash while it is off.
 /// </summary>
 public static class SettingsScreen
@@ -12,7 +12,7 @@ public static class SettingsScreen
         ArgumentNullException.ThrowIfNull(home);
         var engine = home.Engine;
         var menuObj = new SceneObject(engine, "SettingsMenu", home.transform);
-        menuObj.AddComponent(new RectTransform { anchor = Vector2.Zero, anchoredPosition = new Vector2(120f, 330f), sizeDelta = new Vector2(190f, 560f) });
+        menuObj.AddComponent(new RectTransform { anchor = Vector2.Zero, anchoredPosition = new Vector2(120f, 330f), sizeDelta = new Vector2(190f, 730f) });
         menuObj.AddComponent(new Image { color = ScreenLayout.Navy, cornerRadius = 60f, raycastTarget = true });
         var menu = menuObj.AddComponent<SettingsMenu>();
 
@@ -21,6 +21,7 @@ public static class SettingsScreen
 
         menu.btnSoundOn = Item(engine, menuObj, "btnSoundOn", "speaker", 275f, menu.OnOffSound, out menu.btnSound);
         menu.btnMusicOn = Item(engine, menuObj, "btnMusicOn", "note", 445f, menu.OnOffMucsic, out menu.btnMusic);
+        menu.btnGhostOn = Item(engine, menuObj, "btnGhostOn", "ghost", 615f, menu.OnOffGhost, out menu.btnGhost);
         return menu;
     }
 

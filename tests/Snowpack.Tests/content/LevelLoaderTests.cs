@@ -40,6 +40,7 @@ public sealed class LevelLoaderTests
     [InlineData("\"height\": 2", "\"height\": \"2\"", "planes[1].height", "expected a number")]
     [InlineData("\"planes\": [", "\"planes\": 5, \"plains\": [", "planes", "is 5; expected a list [ ... ] of planes")]
     [InlineData("\"spawn\": { \"x\": 0, \"z\": 3 },", "\"spawn\": [ 0, 3 ],", "spawn", "is a list; expected a spawn { ... }")]
+    [InlineData("\"spawn\": { \"x\": 0, \"z\": 3 },", "\"spawn\": { \"x\": 4, \"z\": 3 },", "spawn.x", "moves the player out of its own lane; use a shift from -1.5 to 1.5")]
     [InlineData("\"opponents\": [ { \"id\": 1 },", "\"opponents\": [ 7,", "opponents[0]", "is 7; expected an opponent { ... }")]
     [InlineData("\"height\": 2", "\"height\": 0", "gaps[0].kind", "a sling lifts racers")]
     [InlineData("\"gaps\": [ { \"kind\": \"sling\", \"length\": 6 } ],", "\"gaps\": [],", "gaps", "needs exactly 1")]

@@ -23,6 +23,10 @@ public sealed class GameFlagsTests
         { "--headless --autoplay", o => G(o).SimSpeed, false },
         { "--headless --replay last.snowreplay", o => (o.Headless, G(o).Replay), (true, "last.snowreplay") },
         { "--seed 2", o => G(o).Replay, (string?)null },
+        { "--check-level lvl.json --seeds 9", o => (G(o).CheckLevel, G(o).Seeds), ("lvl.json", 9) },
+        { "--check-level lvl.json", o => G(o).Seeds, LevelCheck.DefaultSeeds },
+        { "--watch", o => G(o).Watch, true },
+        { "--seed 2", o => G(o).Watch, false },
         { "--size 720x1280 --seed 4", o => (o.Width, o.Height, o.Seed), (720, 1280, (int?)4) },
     };
 
@@ -50,6 +54,11 @@ public sealed class GameFlagsTests
     [InlineData("--replay a.snowreplay --autoplay", "drop --autoplay and --level")]
     [InlineData("--replay a.snowreplay --level 2", "drop --autoplay and --level")]
     [InlineData("--replay", "--replay needs a value")]
+    [InlineData("--seeds 3", "add --check-level FILE")]
+    [InlineData("--check-level a.json --seeds 0", "--seeds expects a count of at least 1")]
+    [InlineData("--check-level a.json --seeds 1001", "--seeds expects a count from 1 to 1000")]
+    [InlineData("--check-level a.json --autoplay", "drop --autoplay, --replay and --watch")]
+    [InlineData("--watch --headless", "drop --headless and --replay")]
     public void Bad_lines_are_refused_with_a_message_that_names_the_fix(string line, string fragment)
     {
         var (options, errors) = GameFlags.Parse(line.Split(' '));
@@ -66,7 +75,7 @@ public sealed class GameFlagsTests
         var code = GameFlags.Run(["--help"], _ => 0, output, TextWriter.Null);
 
         Assert.Equal(0, code);
-        foreach (var flag in (string[])["--bench-frames", "--seed", "--autoplay", "--races", "--soak-every", "--level", "--sim-speed", "--replay"])
+        foreach (var flag in (string[])["--bench-frames", "--seed", "--autoplay", "--races", "--soak-every", "--level", "--sim-speed", "--replay", "--check-level", "--seeds", "--watch"])
         {
             Assert.Contains(flag, output.ToString(), StringComparison.Ordinal);
         }

@@ -8,7 +8,7 @@ namespace Snowpack.Desktop.Rendering;
 /// </summary>
 internal sealed class MenuSprites : ISpriteArt
 {
-    public IEnumerable<string> Names => ["dot-on", "dot-off", "lock", "frame", "check", "gear", "speaker", "note", "slash"];
+    public IEnumerable<string> Names => ["dot-on", "dot-off", "lock", "frame", "check", "gear", "speaker", "note", "slash", "ghost"];
 
     public void Draw(string sprite, Rectangle rect, float degrees, Color color, Image image, RenderContext context)
     {
@@ -55,6 +55,17 @@ internal sealed class MenuSprites : ISpriteArt
                 Raylib.DrawRectangleRec(new Rectangle(center.X - r * 0.1f, center.Y - r * 0.6f, stem, r * 1.05f), color);
                 Raylib.DrawRectangleRec(new Rectangle(center.X + r * 0.7f, center.Y - r * 0.75f, stem, r * 1.05f), color);
                 Raylib.DrawLineEx(center + new Vector2(-r * 0.1f, -r * 0.55f), center + new Vector2(r * 0.7f + stem, -r * 0.7f), stem * 1.6f, color);
+                break;
+            case "ghost":
+                // A sheet with two eyes and a wavy hem.
+                Raylib.DrawCircleV(center + new Vector2(0f, -r * 0.15f), r * 0.55f, color);
+                Raylib.DrawRectangleRec(new Rectangle(center.X - r * 0.55f, center.Y - r * 0.15f, r * 1.1f, r * 0.6f), color);
+                for (var k = 0; k < 3; k++)
+                {
+                    Raylib.DrawCircleV(new Vector2(center.X - r * 0.37f + k * r * 0.37f, center.Y + r * 0.45f), r * 0.19f, color);
+                }
+                Raylib.DrawCircleV(center + new Vector2(-r * 0.2f, -r * 0.2f), r * 0.11f, Shade(color, 0.3f));
+                Raylib.DrawCircleV(center + new Vector2(r * 0.2f, -r * 0.2f), r * 0.11f, Shade(color, 0.3f));
                 break;
             case "slash":
                 Raylib.DrawRing(center, r * 0.86f, r, 0f, 360f, 40, color);
