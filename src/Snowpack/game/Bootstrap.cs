@@ -30,6 +30,10 @@ public static class Bootstrap
             // a won level, so the next launch carries on from it.
             Prefs.Of(engine).LEVEL = Math.Clamp(level - 1, 0, StoredRanges.MaxLevel);
         }
+        if (game.Watch && engine.Services.Get<GameContent>()?.Directory is { } contentDir)
+        {
+            ContentWatch.Attach(engine, contentDir);
+        }
         if (game.Autoplay && engine.FindObjectOfType<RaceSeries>() is null)
         {
             var series = RaceSeries.Attach(engine, game.Races, Console.Out, forward: game.AutoplayForward, idle: game.AutoplayIdle, reportPath: game.Report);
