@@ -5,10 +5,11 @@ public sealed partial class Engine
     // ---- faults in game code -----------------------------------------------------------------
 
     /// <summary>
-    /// Game code threw inside a routine, a tween completion or a trigger callback. The thrower
-    /// stops there (its routine ends, the rest of its callback is skipped); everything else in
-    /// the frame goes on, and the error is logged here, once, with where it came from. The frame
-    /// loop itself never sees the exception.
+    /// Logs, with where it came from, an exception the engine caught from game code: a component
+    /// hook (see <see cref="HookFaulted"/>), a routine or delayed call, a tween completion, a
+    /// trigger callback, or a frame-end, pause or quit handler. What becomes of the thrower is the
+    /// caller's: the routine ends, the rest of the callback is skipped. Only those callers catch;
+    /// an exception anywhere else is not stopped here.
     /// </summary>
     internal void ReportFault(string where, Exception error) =>
         Log.Error($"{where} threw {error.GetType().Name}: {error.Message}{Environment.NewLine}{error.StackTrace}");

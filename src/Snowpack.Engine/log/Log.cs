@@ -18,7 +18,7 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 /// after a line (checked as lines come and at the end of each frame), at once after an error
 /// line, and on <see cref="Flush"/> and <see cref="Dispose"/> (quit): a flush per line cost a
 /// system call per line when a failing ad network logs a few lines a second.</para>
-/// <para>The file is rotated: when it passes <see cref="MaxFileBytes"/> it becomes
+/// <para>The file is rotated: when it passes its size cap (<see cref="DefaultMaxFileBytes"/> unless the constructor is given another) it becomes
 /// "<c>name.1</c>" (replacing the previous one) and a new file starts, so the log keeps the
 /// last two files and never grows past twice that size. A line is cut at
 /// <see cref="LogText.LineLimit"/> characters.</para>

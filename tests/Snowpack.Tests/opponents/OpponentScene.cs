@@ -10,32 +10,18 @@ namespace Snowpack.Tests.Opponents;
 /// lets them move), the name list and the sound manager, optionally the real player's racer,
 /// ticked by the headless host at 60 frames a second.
 /// </summary>
-internal sealed class OpponentScene
+internal sealed class OpponentScene : LevelScene
 {
     public const string Names = "Ann\nBo\nCy";
 
-    private OpponentScene(Engine engine, RecordingAudioBackend audio)
+    private OpponentScene(int seed)
+        : base(seed)
     {
-        Engine = engine;
-        Audio = audio;
-        Host = new HeadlessHost(engine);
     }
-
-    public Engine Engine { get; }
-
-    public RecordingAudioBackend Audio { get; }
-
-    public HeadlessHost Host { get; }
 
     public GameManager Game { get; private set; } = null!;
 
-    public LevelManager Level { get; private set; } = null!;
-
-    public SoundManager Sound { get; private set; } = null!;
-
     public PlayerControler? Player { get; private set; }
-
-    public FloatingJoystick Joystick { get; private set; } = null!;
 
     public IReadOnlyList<EnemyControler> Enemies => Level.enemys;
 
@@ -58,25 +44,20 @@ internal sealed class OpponentScene
 
     public static OpponentScene Build(LevelData data, string names = Names, bool withPlayer = false, bool active = true, int seed = 11)
     {
-        RacerScene.ResetStatics();
+        var scene = new OpponentScene(seed);
         HumanManager.Instance = null;
-        var audio = new RecordingAudioBackend();
-        var engine = new Engine(seed, audio: audio);
-        Prefs.Bind(engine, new KeyValueStore(null, engine.Log));
+        var engine = scene.Engine;
         var fixture = TestGame.FixtureContent(1);
         engine.Services.Set(new GameContent(fixture.Maps, fixture.Skins, fixture.Player)
         {
             Texts = new Dictionary<string, string> { [HumanManager.ResourceName] = names },
         });
-        var scene = new OpponentScene(engine, audio);
-        scene.Sound = SoundManager.CreateObject(engine);
+        scene.AddSound();
         var managers = engine.CreateObject("GameManager");
         scene.Game = managers.AddComponent<GameManager>();
         managers.AddComponent<HumanManager>();
-        scene.Joystick = engine.CreateObject("Joystick").AddComponent<FloatingJoystick>();
-        scene.Joystick.Override = Vector2.Zero;
-        var levelObj = engine.Instantiate(LevelBuilder.Build(new LevelFile("race.json", "content/levels/race.json", data)), Vector3.Zero);
-        scene.Level = levelObj.GetComponent<LevelManager>()!;
+        scene.AddJoystick();
+        scene.AddLevel("race.json", data);
         if (withPlayer)
         {
             var racer = engine.Instantiate(PlayerTemplate.Create(RacerScene.Tuning), scene.Level.posSpawnPlayer.position, Quaternion.Identity);
@@ -88,11 +69,7 @@ internal sealed class OpponentScene
         return scene;
     }
 
-    public void Run(float seconds) => Host.RunFor(seconds);
-
     public void Frame() => Host.Frame();
-
-    public bool RunUntil(Func<bool> condition, float maxSeconds) => Host.RunUntil(condition, (int)MathF.Ceiling(maxSeconds * 60f));
 
     /// <summary>Gives an opponent's ball a size (and the matching scale) as if it had grown to it.</summary>
     public void GrowBall(int id, float size)

@@ -209,7 +209,7 @@ public sealed class PlayerControlerTests
     [Fact]
     public void The_name_tag_shows_the_stored_name()
     {
-        RacerScene.ResetStatics();
+        Snowpack.Tests.Game.LevelScene.ResetStatics();
         var s = RacerScene.Build(RacerScene.OnePlane());
         Prefs.Of(s.Engine).SAVENAME = "Mira";
         var again = s.Engine.Instantiate(PlayerTemplate.Create(RacerScene.Tuning), Vector3.Zero);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Snowpack.Platform;
+using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Player;
 
@@ -7,32 +8,18 @@ namespace Snowpack.Tests.Player;
 /// A real level from the level builder, the real racer template, the sound manager and a
 /// joystick the test steers through its override, ticked by the headless host at 60 frames a second.
 /// </summary>
-internal sealed class RacerScene
+internal sealed class RacerScene : LevelScene
 {
     public static readonly PlayerTuning Tuning = new() { Speed = 4f, rotateSpeed = 720f, rotateSpeedRoad = 360f, timeFasterSpeed = 5f, ballSpeed = 7f };
 
-    private RacerScene(Engine engine, RecordingAudioBackend audio)
+    private RacerScene()
+        : base(seed: 11)
     {
-        Engine = engine;
-        Audio = audio;
-        Host = new HeadlessHost(engine);
     }
-
-    public Engine Engine { get; }
-
-    public RecordingAudioBackend Audio { get; }
-
-    public HeadlessHost Host { get; }
-
-    public FloatingJoystick Joystick { get; private set; } = null!;
-
-    public LevelManager Level { get; private set; } = null!;
 
     public PlayerControler Player { get; private set; } = null!;
 
     public SnowBall Ball => Player.Ball!;
-
-    public SoundManager Sound { get; private set; } = null!;
 
     public Body Body => Player.mybody!;
 
@@ -57,41 +44,22 @@ internal sealed class RacerScene
 
     public static RacerScene Build(LevelData data, PlayerTuning? tuning = null, AdSimulationMode? ads = null)
     {
-        ResetStatics();
-        var audio = new RecordingAudioBackend();
-        var engine = new Engine(seed: 11, audio: audio);
-        Prefs.Bind(engine, new KeyValueStore(null, engine.Log));
-        var scene = new RacerScene(engine, audio);
-        scene.Sound = SoundManager.CreateObject(engine);
+        var scene = new RacerScene();
+        var engine = scene.Engine;
+        scene.AddSound();
         if (ads is { } mode)
         {
             SimulatedAdNetwork.Install(engine, AdSimulationSettings.For(mode));
             ManagerAds.CreateObject(engine);
         }
-        scene.Joystick = engine.CreateObject("Joystick").AddComponent<FloatingJoystick>();
-        scene.Joystick.Override = Vector2.Zero;
-        var levelObj = engine.Instantiate(LevelBuilder.Build(new LevelFile("test.json", "content/levels/test.json", data)), Vector3.Zero);
-        scene.Level = levelObj.GetComponent<LevelManager>()!;
+        scene.AddJoystick();
+        scene.AddLevel("test.json", data);
         var racer = engine.Instantiate(PlayerTemplate.Create(tuning ?? Tuning), scene.Level.posSpawnPlayer.position, Quaternion.Identity);
         scene.Player = racer.GetComponent<PlayerControler>()!;
         scene.Player._joystick = scene.Joystick;
         // Let everything start and the racer settle on the ground.
         scene.Host.Frames(3);
         return scene;
-    }
-
-    /// <summary>Statics left by an earlier test's scene must not leak into this one.</summary>
-    public static void ResetStatics()
-    {
-        GameManager.ins = null!;
-        GameController.ins = null!;
-        MangaControler.ins = null!;
-        LevelManager.instance = null!;
-        PlayerControler.ins = null;
-        SnowBall.instance = null;
-        SoundManager.instance = null;
-        ManagerAds.ins = null;
-        EventAniMoney.instance = null;
     }
 
     public void Steer(float h, float v) => Joystick.Override = new Vector2(h, v);
@@ -109,11 +77,6 @@ internal sealed class RacerScene
             Host.Frame();
         }
     }
-
-    /// <summary>Runs whole frames for <paramref name="seconds"/> of game time.</summary>
-    public void Run(float seconds) => Host.RunFor(seconds);
-
-    public bool RunUntil(Func<bool> condition, float maxSeconds) => Host.RunUntil(condition, (int)MathF.Ceiling(maxSeconds * 60f));
 
     public T Find<T>() where T : class => Engine.FindObjectOfType<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} in the scene.");
 
