@@ -124,10 +124,10 @@ public static class Playability
         for (var frame = 0; frame < 60 * LimitSeconds; frame++)
         {
             game.Frame();
-            if (trace && frame % 120 == 0)
+            if (trace && frame % 60 == 0)
             {
                 // Where every racer is, every 2 s: for working out why a race runs long.
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"t {frame / 60f:F0}: player {player.transform.position:F1}")
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"t {frame / 60f:F1}: player {player.transform.position:F1} ball {player.Ball?.Size:F2} {bot.Activity} fall {player.isPlayerFall}")
                     + string.Concat(course.enemys.Select(e => string.Create(CultureInfo.InvariantCulture,
                         $" | {e.GetComponent<HolderControler>()!.id}: p{e.indexPlane} {e.enemyState} ball {e.GetComponent<HolderControler>()!.ball.Size:F2} at {e.transform.position:F1} gaveUp {e.GetComponent<OpponentRecovery>()?.GaveUp} rec {e.GetComponent<OpponentRecovery>()?.Recoveries}"))));
             }

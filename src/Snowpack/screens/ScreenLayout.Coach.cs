@@ -19,7 +19,8 @@ public static partial class ScreenLayout
     private static readonly Vector4 GaugeTrack = new(1f, 1f, 1f, 0.25f);
     private static readonly Vector2 GaugeBallSize = new(44f, 44f);
     private static readonly Vector2 GaugeBallOffset = new(-240f, 0f);
-    private static readonly Vector2 ShortNoteOffset = new(0f, 350f);
+    // Below the race progress strip.
+    private static readonly Vector2 ShortNoteOffset = new(0f, 470f);
     private static readonly Vector2 ShortNoteSize = new(1000f, 70f);
     private const float ShortNoteFontSize = 42f;
     private static readonly Vector4 ShortNoteColor = new(1f, 0.8f, 0.45f, 1f);
