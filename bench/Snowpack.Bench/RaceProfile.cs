@@ -33,21 +33,25 @@ public static class RaceProfile
             var withoutLevels = new List<double>();
             var withFrames = new List<double>();
             var withoutFrames = new List<double>();
+            var withCpu = new List<double>();
+            var withoutCpu = new List<double>();
             var withBytes = 0L;
             var withoutBytes = 0L;
             for (var i = 0; i < pairs; i++)
             {
                 withLevels.Add(withThem.WholeLevel());
                 withoutLevels.Add(without.WholeLevel());
-                var (us, bytes) = withThem.RacingFrame();
+                var (us, cpu, bytes) = withThem.RacingFrame();
                 withFrames.Add(us);
+                withCpu.Add(cpu);
                 withBytes = Math.Max(withBytes, bytes);
-                (us, bytes) = without.RacingFrame();
+                (us, cpu, bytes) = without.RacingFrame();
                 withoutFrames.Add(us);
+                withoutCpu.Add(cpu);
                 withoutBytes = Math.Max(withoutBytes, bytes);
             }
-            Print("opponents", withLevels, withFrames, withBytes);
-            Print("none     ", withoutLevels, withoutFrames, withoutBytes);
+            Print("opponents", withLevels, withFrames, withCpu, withBytes);
+            Print("none     ", withoutLevels, withoutFrames, withoutCpu, withoutBytes);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"opponents cost {Median(withFrames) - Median(withoutFrames):F1} us a racing frame (median of medians)"));
         }
@@ -57,9 +61,9 @@ public static class RaceProfile
         }
     }
 
-    private static void Print(string label, List<double> levels, List<double> frames, long bytes) =>
+    private static void Print(string label, List<double> levels, List<double> frames, List<double> cpu, long bytes) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{label}: whole level median {Median(levels):F0}x real time (best {levels.Max():F0}x), racing frame median {Median(frames):F2} us (best {frames.Min():F2}), {bytes} B over {RacingFrames} frames"));
+            $"{label}: whole level median {Median(levels):F0}x real time (best {levels.Max():F0}x), racing frame median {Median(frames):F2} us (best {frames.Min():F2}; thread cpu median {Median(cpu):F2} us), {bytes} B over {RacingFrames} frames"));
 
     private static double Median(List<double> values)
     {
@@ -84,22 +88,27 @@ public static class RaceProfile
             return game.Engine.Time.unscaledTime / clock.Elapsed.TotalSeconds;
         }
 
-        /// <summary>Mean µs of a racing frame a few seconds into the race, and the bytes those frames allocated.</summary>
-        public (double Micros, long Bytes) RacingFrame()
+        /// <summary>
+        /// Mean µs of a racing frame a few seconds into the race, wall and this thread's CPU (the
+        /// second is not stretched by other processes taking the core), and the bytes those frames allocated.
+        /// </summary>
+        public (double Micros, double CpuMicros, long Bytes) RacingFrame()
         {
             using var game = Start();
             game.RunUntil(() => GameController.ins is { inGame: true }, 60 * 30);
             game.RunFor(4f);
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var from = Stopwatch.GetTimestamp();
+            var cpuFrom = CpuClock.ThreadMilliseconds();
             game.Frames(RacingFrames);
+            var cpu = CpuClock.ThreadMilliseconds() - cpuFrom;
             var elapsed = Stopwatch.GetElapsedTime(from);
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             if (GameController.ins is not { inGame: true })
             {
                 throw new InvalidOperationException("The race ended inside the measured frames.");
             }
-            return (elapsed.TotalMicroseconds / RacingFrames, bytes);
+            return (elapsed.TotalMicroseconds / RacingFrames, cpu * 1e3 / RacingFrames, bytes);
         }
     }
 }

@@ -33,7 +33,12 @@ public abstract class Component
     private bool _enabled = true;
     private SceneObject? _gameObject;
 
-    public SceneObject gameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+    // The throw lives apart so this getter stays small enough to inline: every transform,
+    // Engine and Time read in the frame goes through it.
+    public SceneObject gameObject => _gameObject ?? NotAttached();
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
     public Transform transform => gameObject.transform;
 

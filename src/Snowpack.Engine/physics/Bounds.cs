@@ -41,6 +41,9 @@ public readonly struct Bounds : IEquatable<Bounds>
     }
 
     /// <summary>True when the boxes share volume; boxes that only touch do not intersect.</summary>
+    // Inlined: the step's wall and trigger tests call it for every candidate, and as a call it
+    // passed both boxes on the stack.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public bool Intersects(Bounds other)
     {
         var a0 = min;

@@ -21,6 +21,9 @@ public sealed class ParticleEffect : Component
 
     public Vector4 color { get; set; } = Vector4.One;
 
+    /// <summary>How big the effect is drawn, 1 as authored: snow kicked up by a bigger ball flies wider.</summary>
+    public float size { get; set; } = 1f;
+
     /// <summary>Bumped by every <see cref="Play"/> that starts the effect, so the renderer restarts its particles.</summary>
     public int PlayCount { get; private set; }
 

@@ -206,6 +206,14 @@ public static partial class LevelBuilder
         confetti.playOnAwake = true;
         confetti.loop = false;
         confetti.duration = 3f;
+        // And a burst of snow along the gate, on the ground, as the winner crosses it.
+        var burst = Child(engine, vfx, "FinishBurst");
+        burst.transform.localPosition = new Vector3(0f, -2f, 0f);
+        var snow = burst.AddComponent<ParticleEffect>();
+        snow.kind = "finish";
+        snow.playOnAwake = true;
+        snow.loop = false;
+        snow.duration = 0.2f;
         vfx.SetActive(false);
         level.vfxWin = vfx;
 

@@ -81,6 +81,7 @@ public static class GameScenes
         var rigObj = new SceneObject(engine, "CameraRig");
         var rig = rigObj.AddComponent<CameraRig>();
         var animCam = rigObj.AddComponent<Animator>();
+        rigObj.AddComponent<CameraShake>();
         var cam1Obj = new SceneObject(engine, "cam1", rigObj.transform);
         var cam1 = cam1Obj.AddComponent<VirtualCamera>();
         cam1.offset = new Vector3(0f, 7f, -8.5f);

@@ -16,6 +16,12 @@ public static class EmojiBubble
     private static readonly Vector4 Red = new(0.95f, 0.27f, 0.16f, 1f);
     private static readonly Vector4 DeepRed = new(0.8f, 0.12f, 0.1f, 1f);
 
+    /// <summary>The effect kind of the snow a knock-over throws up.</summary>
+    public const string KnockKind = "knock";
+
+    /// <summary>How hard the player's own knock-over shakes the view, in world units.</summary>
+    public const float PlayerShake = 0.14f;
+
     /// <summary>How much bigger than its layout the bubble is drawn.</summary>
     public const float Scale = 1.3f;
 
@@ -25,11 +31,14 @@ public static class EmojiBubble
 
     /// <summary>
     /// Builds the bubble under <paramref name="root"/>, hidden, with its faces hidden. With
-    /// <paramref name="variants"/> each face has two drawings, one drawn at random each time it shows.
+    /// <paramref name="variants"/> each face has two drawings, one drawn at random each time it
+    /// shows. The angry face, which shows on a knock-over, throws snow off <paramref name="ball"/>
+    /// and shakes the view by <paramref name="shake"/>.
     /// </summary>
-    public static (SceneObject Bubble, SceneObject Happy, SceneObject Angry) Build(SceneObject root, bool variants)
+    public static (SceneObject Bubble, SceneObject Happy, SceneObject Angry) Build(SceneObject root, bool variants, Transform ball, float shake)
     {
         ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(ball);
         var canvas = PlayerTemplate.Child(root, "EmojiCanvas", new Vector3(-0.8f, 1.75f, 0f));
         canvas.transform.localScale = new Vector3(0.01f);
         var bg = PlayerTemplate.Child(canvas, "EmojiBG", new Vector3(80f, 100f, 0f));
@@ -51,6 +60,17 @@ public static class EmojiBubble
             Cross(angry, "Angry 1");
             Smile(happy, "Happy 1");
         }
+        // At the middle of the ball's model, which sits half a ball up and forward of the ball's origin.
+        var burstObj = PlayerTemplate.Child(ball.gameObject, "VfxKnock", new Vector3(0f, 0.5f, 0.5f));
+        var burst = burstObj.AddComponent<ParticleEffect>();
+        burst.kind = KnockKind;
+        burst.loop = false;
+        burst.duration = 0.1f;
+        var feel = angry.AddComponent<KnockOverFeel>();
+        feel.burst = burst;
+        feel.ball = ball;
+        feel.shake = shake;
+
         angry.SetActive(false);
         happy.SetActive(false);
         bg.SetActive(false);

@@ -80,7 +80,10 @@ public static class OpponentTemplate
         snowFx.playOnAwake = true;
 
         BuildBall(root, enemy, holder, tuning);
-        BuildBubble(root, enemy);
+        BuildBubble(root, enemy, holder.ball.transform);
+        var spray = snowFx.gameObject.AddComponent<SprayWithBall>();
+        spray.ball = holder.ball.transform;
+        spray.spray = snowFx;
 
         var tagObj = Child(root, "Name", new Vector3(0f, 2.05f, 0f));
         var tag = tagObj.AddComponent<WorldText>();
@@ -110,9 +113,9 @@ public static class OpponentTemplate
         ballObj.AddComponent<ColliderBallAi>().hold = holder;
     }
 
-    private static void BuildBubble(SceneObject root, EnemyControler enemy)
+    private static void BuildBubble(SceneObject root, EnemyControler enemy, Transform ball)
     {
-        (enemy.emojiBG, enemy.emojiHappy, enemy.emojiAngry) = EmojiBubble.Build(root, variants: true);
+        (enemy.emojiBG, enemy.emojiHappy, enemy.emojiAngry) = EmojiBubble.Build(root, variants: true, ball, shake: 0f);
     }
 
     private static SceneObject Child(SceneObject parent, string name, Vector3 localPosition) => PlayerTemplate.Child(parent, name, localPosition);

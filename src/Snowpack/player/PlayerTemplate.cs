@@ -90,6 +90,9 @@ public static class PlayerTemplate
 
         BuildBall(root, player, tuning);
         BuildBubble(root, player);
+        var spray = snowFx.gameObject.AddComponent<SprayWithBall>();
+        spray.ball = player.modelTransform;
+        spray.spray = snowFx;
 
         var tag = Child(root, "Name", new Vector3(0f, 2.05f, 0f)).AddComponent<WorldText>();
         tag.size = 0.32f;
@@ -154,7 +157,7 @@ public static class PlayerTemplate
     private static void BuildBubble(SceneObject root, PlayerControler player)
     {
         // One drawing per face: a random pick would take a draw from the race's seeded random numbers.
-        (player.emojiBG, player.emojiHappy, player.emojiAngry) = EmojiBubble.Build(root, variants: false);
+        (player.emojiBG, player.emojiHappy, player.emojiAngry) = EmojiBubble.Build(root, variants: false, player.modelTransform, EmojiBubble.PlayerShake);
     }
 
     /// <summary>

@@ -86,7 +86,8 @@ internal sealed class ParticlePool
             _carry = 0f;
             if (effect.isPlaying)
             {
-                for (var i = 0; i < Style.Burst; i++)
+                var burst = Style.SizeScales ? (int)(Style.Burst * MathF.Min(2f, Scale(effect))) : Style.Burst;
+                for (var i = 0; i < burst; i++)
                 {
                     Spawn(effect, pos, ref rng);
                 }
@@ -94,7 +95,7 @@ internal sealed class ParticlePool
         }
         if (effect.isPlaying && dt > 0f)
         {
-            _carry += Style.Rate * dt;
+            _carry += Style.Rate * (Style.SizeScales ? Scale(effect) : 1f) * dt;
             while (_carry >= 1f)
             {
                 _carry -= 1f;
@@ -128,7 +129,20 @@ internal sealed class ParticlePool
         ref var p = ref Items[Alive++];
         p = default;
         Style.Spawn(ref p, pos, Heading, Motion, effect.color, ref rng);
+        if (Style.SizeScales && effect.size != 1f)
+        {
+            // A bigger effect throws the same puffs wider, higher and larger.
+            var k = Scale(effect);
+            p.Position = pos + (p.Position - pos) * k;
+            p.Floor = pos.Y + (p.Floor - pos.Y) * k;
+            p.Velocity *= MathF.Sqrt(k);
+            p.Size *= k;
+            p.Grow *= k;
+        }
     }
+
+    // Held to a sane range: the size comes from the game and a wild one must not flood the screen.
+    private static float Scale(ParticleEffect effect) => Math.Clamp(effect.size, 0.25f, 4f);
 }
 
 /// <summary>A small fast random source for looks only: the engine's seeded one stays the race's alone.</summary>
@@ -160,6 +174,9 @@ internal abstract class ParticleStyle
     /// <summary>Particles all at once when it starts.</summary>
     public virtual int Burst => 0;
 
+    /// <summary>Whether the effect's size spreads and grows the particles (and their number).</summary>
+    public virtual bool SizeScales => false;
+
     public abstract void Spawn(ref Particle p, Vector3 emitter, Vector3 heading, Vector3 motion, Vector4 tint, ref EffectRandom rng);
 
     public abstract void Move(ref Particle p, float dt);
@@ -170,6 +187,8 @@ internal abstract class ParticleStyle
         "speed" => SpeedStreaks.Instance,
         "confetti" => Confetti.Instance,
         "splash" => SplashDrops.Instance,
+        "knock" => SnowBurst.Instance,
+        "finish" => FinishBurst.Instance,
         _ => SnowPuffs.Instance,
     };
 
@@ -187,6 +206,8 @@ internal sealed class SnowPuffs : ParticleStyle
     public override int Capacity => 64;
 
     public override float Rate => 30f;
+
+    public override bool SizeScales => true;
 
     public override void Spawn(ref Particle p, Vector3 emitter, Vector3 heading, Vector3 motion, Vector4 tint, ref EffectRandom rng)
     {
@@ -207,6 +228,88 @@ internal sealed class SnowPuffs : ParticleStyle
         // Powder hangs in the air: little weight, a lot of drag.
         p.Velocity.Y -= 1.6f * dt;
         p.Velocity *= MathF.Exp(-3f * dt);
+        p.Position += p.Velocity * dt;
+        var rest = p.Floor + 0.3f * (p.Size + p.Grow * p.Age);
+        if (p.Position.Y < rest)
+        {
+            p.Position.Y = rest;
+            p.Velocity.Y = 0f;
+        }
+    }
+}
+
+/// <summary>Snow thrown off a ball that is knocked over: a quick ring of powder that falls back.</summary>
+internal sealed class SnowBurst : ParticleStyle
+{
+    public static readonly SnowBurst Instance = new();
+
+    public override int Capacity => 64;
+
+    public override float Rate => 0f;
+
+    public override int Burst => 28;
+
+    public override bool SizeScales => true;
+
+    public override void Spawn(ref Particle p, Vector3 emitter, Vector3 heading, Vector3 motion, Vector4 tint, ref EffectRandom rng)
+    {
+        var a = rng.Range(0f, MathF.Tau);
+        var ring = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+        p.Position = emitter + ring * rng.Range(0.1f, 0.35f) + new Vector3(0f, rng.Range(-0.1f, 0.25f), 0f);
+        p.Velocity = ring * rng.Range(1.8f, 4.2f) + new Vector3(0f, rng.Range(1.5f, 4f), 0f);
+        // The emitter is the ball's middle: the snow it stands on is half a ball below.
+        p.Floor = emitter.Y - 0.5f;
+        p.Life = rng.Range(0.45f, 0.85f);
+        p.Size = rng.Range(0.2f, 0.34f);
+        p.Grow = rng.Range(0.4f, 0.8f);
+        var shade = rng.Range(0.9f, 0.98f);
+        p.Color = Tinted(tint, shade, shade, MathF.Min(1f, shade + 0.03f), 0.95f);
+    }
+
+    public override void Move(ref Particle p, float dt)
+    {
+        p.Velocity.Y -= 6f * dt;
+        p.Velocity *= MathF.Exp(-2.5f * dt);
+        p.Position += p.Velocity * dt;
+        var rest = p.Floor + 0.3f * (p.Size + p.Grow * p.Age);
+        if (p.Position.Y < rest)
+        {
+            p.Position.Y = rest;
+            p.Velocity.Y = 0f;
+        }
+    }
+}
+
+/// <summary>The finish line's burst as the winner crosses it: a wide ring of powder and glitter along the gate.</summary>
+internal sealed class FinishBurst : ParticleStyle
+{
+    public static readonly FinishBurst Instance = new();
+
+    public override int Capacity => 128;
+
+    public override float Rate => 0f;
+
+    public override int Burst => 120;
+
+    public override void Spawn(ref Particle p, Vector3 emitter, Vector3 heading, Vector3 motion, Vector4 tint, ref EffectRandom rng)
+    {
+        // Spread along the gate (x), thrown forwards and backwards off it and up.
+        var along = rng.Range(-7f, 7f);
+        var side = rng.Sign();
+        p.Position = emitter + new Vector3(along, rng.Range(0f, 0.3f), rng.Range(-0.3f, 0.3f));
+        p.Velocity = new Vector3(along * rng.Range(0.1f, 0.35f), rng.Range(2.5f, 6.5f), side * rng.Range(1f, 4.5f));
+        p.Floor = emitter.Y;
+        p.Life = rng.Range(0.8f, 1.4f);
+        p.Size = rng.Range(0.28f, 0.5f);
+        p.Grow = rng.Range(0.3f, 0.7f);
+        // Mostly white powder, one in four a pale gold glint.
+        p.Color = rng.Value() < 0.25f ? Tinted(tint, 1f, 0.88f, 0.45f, 0.95f) : Tinted(tint, 0.97f, 0.98f, 1f, 0.9f);
+    }
+
+    public override void Move(ref Particle p, float dt)
+    {
+        p.Velocity.Y -= 5f * dt;
+        p.Velocity *= MathF.Exp(-1.6f * dt);
         p.Position += p.Velocity * dt;
         var rest = p.Floor + 0.3f * (p.Size + p.Grow * p.Age);
         if (p.Position.Y < rest)

@@ -1,13 +1,13 @@
 using System.Runtime.InteropServices;
 
-namespace Snowpack.Desktop;
+namespace Snowpack.Platform;
 
 /// <summary>
 /// CPU time from the system's clocks: the calling thread's (the window thread runs the game, the
 /// drawing calls and the driver's work for them) and the whole process's (a software GL driver
 /// also rasterises on threads of its own).
 /// </summary>
-internal static partial class CpuClock
+public static partial class CpuClock
 {
     private const int ProcessCpuTimeId = 2;
     private const int ThreadCpuTimeId = 3;
