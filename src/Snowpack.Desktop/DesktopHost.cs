@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Snowpack.Desktop.Rendering;
 using Snowpack.Desktop.Audio;
 
 namespace Snowpack.Desktop;
@@ -142,6 +143,9 @@ internal static class DesktopHost
         {
             return false;
         }
+        var icon = IconArt.Draw(IconArt.WindowSize);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(LaunchCommand.MinWindowSide, LaunchCommand.MinWindowSide * 16 / 9);
         placement.AfterOpen();

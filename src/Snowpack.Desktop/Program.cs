@@ -1,3 +1,4 @@
+using Snowpack.Desktop.Rendering;
 using Snowpack.Platform;
 
 namespace Snowpack.Desktop;
@@ -56,6 +57,10 @@ public static class Program
         if (options.CheckPng is { } png)
         {
             return PngCheck.Run(png, Console.Out);
+        }
+        if (options.WriteIcon is { } icon)
+        {
+            return IconArt.Write(icon, IconArt.LauncherSize, Console.Out);
         }
         try
         {

@@ -58,6 +58,8 @@ public sealed class HostFlags
 
     public readonly Option<string?> CheckPng = new("--check-png") { Description = "Check that a PNG holds a real picture (not blank), then exit", HelpName = "FILE" };
 
+    public readonly Option<string?> WriteIcon = new("--write-icon") { Description = "Draw the game's icon into a PNG (256 pixels square), then exit", HelpName = "FILE" };
+
     public HostFlags()
     {
         LaunchCommand.OneOf(Ads, "fill", "nofill", "flaky");
@@ -66,6 +68,7 @@ public sealed class HostFlags
         LaunchCommand.NotEmpty(DataDir);
         LaunchCommand.NotEmpty(Screenshot);
         LaunchCommand.NotEmpty(CheckPng);
+        LaunchCommand.NotEmpty(WriteIcon);
         LaunchCommand.RequirePositive(Frames);
         LaunchCommand.RequirePositive(BenchFrames);
     }

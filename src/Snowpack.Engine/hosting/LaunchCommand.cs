@@ -30,7 +30,7 @@ public static class LaunchCommand
         var root = new RootCommand("Snowpack: roll a snowball, build the road, beat the racers to the finish.")
         {
             f.Size, f.Fullscreen, f.Headless, f.Seed, f.DataDir, f.Ads, f.Offline, f.Verbose, f.RemoteConfig, f.Social,
-            f.Screenshot, f.Frames, f.BenchFrames, f.BenchBare, f.CheckPng,
+            f.Screenshot, f.Frames, f.BenchFrames, f.BenchBare, f.CheckPng, f.WriteIcon,
         };
         root.Validators.Add(r => Validate(r, c => ValidateFlags(f, c)));
         added?.AddTo(root, f);
@@ -130,6 +130,7 @@ public static class LaunchCommand
             BenchFrames = r.GetValue(f.BenchFrames),
             BenchBare = r.GetValue(f.BenchBare),
             CheckPng = r.GetValue(f.CheckPng),
+            WriteIcon = r.GetValue(f.WriteIcon),
             Game = added?.Read(r),
         };
     }

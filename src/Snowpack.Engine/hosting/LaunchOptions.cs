@@ -65,6 +65,9 @@ public sealed record LaunchOptions
     /// <summary>Tool mode: report whether this PNG holds a real picture (CI smoke check), then exit.</summary>
     public string? CheckPng { get; init; }
 
+    /// <summary><c>--write-icon</c>: where to draw the game's icon (the launcher's PNG) before exiting.</summary>
+    public string? WriteIcon { get; init; }
+
     /// <summary>Frames to run before exiting, or null to run until the window closes.</summary>
     public int? FrameLimit => BenchFrames ?? Frames ?? (Screenshot is not null ? DefaultScreenshotFrames : null);
 }
