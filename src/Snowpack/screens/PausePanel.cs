@@ -42,8 +42,8 @@ public sealed class PausePanel : Component
         && !InGameHome.WinUnderway
         && Time.timeScale > 0f
         && MangaControler.ins is { } screens && !screens.popSpeed.activeSelf
-        && Engine.Services.Get<IAdNetwork>() is not SimulatedAdNetwork { CurrentAd: not null }
-        && Engine.Services.Get<SimulatedSocialSdk>() is not { SignInVisible: true };
+        && Engine.Services.Get<IAdOverlay>() is not { CurrentAd: not null }
+        && Engine.Services.Get<ISignInOverlay>() is not { SignInVisible: true };
 
     protected override void Awake() => _hold = new FocusPause(Engine, tellsComponents: false);
 
