@@ -138,6 +138,11 @@ public sealed class ContentWatch : Component
         var canvasObj = new SceneObject(Engine, "ContentErrorCanvas", transform);
         canvasObj.AddComponent(new Canvas { sortingOrder = 1000 });
         var box = ScreenLayout.Box(Engine, canvasObj.transform, "ContentError", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1020f, 760f), new Vector4(0.45f, 0.05f, 0.08f, 0.92f));
+        // The old level stays playable under the message.
+        if (box.GetComponent<Image>() is { } image)
+        {
+            image.raycastTarget = false;
+        }
         for (var i = 0; i < 10; i++)
         {
             _lines.Add(ScreenLayout.Label(Engine, box.transform, $"Line{i}", "", 40f, ScreenLayout.White, new Vector2(0.5f, 0f), new Vector2(0f, 70f + i * 62f), new Vector2(980f, 60f)));

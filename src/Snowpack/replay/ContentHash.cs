@@ -19,7 +19,7 @@ public static class ContentHash
         foreach (var file in (ReadOnlySpan<string>)[levelFile, OpponentTuning.FileName, PlayerTuning.FileName])
         {
             var path = Path.Combine(contentDir, file);
-            var bytes = File.Exists(path) ? File.ReadAllBytes(path) : [];
+            var bytes = File.Exists(path) ? RegularFile.ReadAllBytes(path, RegularFile.ContentCap) : [];
             BinaryPrimitives.WriteInt64LittleEndian(length, bytes.Length);
             hash.AppendData(length);
             hash.AppendData(bytes);

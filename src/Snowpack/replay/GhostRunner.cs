@@ -100,7 +100,9 @@ public sealed class GhostRunner : Component
 
     private void Prepare(int level)
     {
-        if (dataDir is null || contentDir is null || !Enabled(Engine))
+        // No one draws this game (headless, a benchmark): a ghost would be a second game on a
+        // worker for nothing.
+        if (dataDir is null || contentDir is null || !Enabled(Engine) || !Engine.Rendered)
         {
             return;
         }

@@ -31,6 +31,9 @@ public sealed class RaceRecording
 
     public const int MaxStoreBytes = 1 << 20;
 
+    /// <summary>Larger than any replay the game writes, by far.</summary>
+    public const int MaxFileBytes = 64 << 20;
+
     /// <summary>Longest frame time a file may hold; the engine takes at most a third of a second of it anyway.</summary>
     public const float MaxDelta = 60f;
 
@@ -294,12 +297,7 @@ public sealed class RaceRecording
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length > 64L << 20)
-            {
-                throw new ReplayException($"{path} is {info.Length} bytes, larger than any replay");
-            }
-            bytes = File.ReadAllBytes(path);
+            bytes = RegularFile.ReadAllBytes(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

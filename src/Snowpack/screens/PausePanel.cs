@@ -6,7 +6,9 @@ namespace Snowpack;
 /// Start again resumes. The race's HOME button, and the panel's, ask first: only the answer
 /// "home" runs the in-game HOME (<see cref="InGameHome.Press"/>). The time scale in force before
 /// the pause comes back afterwards, by the same rule as a lost window focus, so a pause this
-/// panel ends never lifts another. It lives on the in-game display, so it listens only during a run.
+/// panel ends never lifts another. Game time stops and starts in the panel's own Update, whether
+/// a key, a tap or a replayed press asked, so a recorded race plays back to the bit. It lives on
+/// the in-game display, so it listens only during a run.
 /// </summary>
 public sealed class PausePanel : Component
 {
@@ -22,13 +24,15 @@ public sealed class PausePanel : Component
     public SceneObject musicOff = null!;
 
     private FocusPause? _hold;
+    // What the player asked for; game time follows it in Update.
+    private bool _paused;
     private int _changedFrame = -1;
     private bool _askedFromPanel;
     private bool _musicWasMuted;
     private bool _moveWasMuted;
 
     /// <summary>True while the race is held by this panel or its question.</summary>
-    public bool IsPaused => _hold is { IsPaused: true };
+    public bool IsPaused => _paused;
 
     public bool IsAsking => IsPaused && confirm.activeSelf;
 
@@ -51,24 +55,33 @@ public sealed class PausePanel : Component
     {
         // The frame that opened or closed the panel has had its key: the navigator reads Esc
         // before the components do, and the same press must not open what it just closed.
-        var frame = Time.frameCount;
-        if (frame == _changedFrame)
+        if (Time.frameCount != _changedFrame)
         {
-            return;
-        }
-        if (IsPaused)
-        {
-            // Every frame while held, so a time scale set meanwhile is the one to return to.
-            _hold!.Update(false);
-            if (Input.GetPadButtonDown(PadButton.Start))
+            if (_paused)
             {
-                Back();
+                if (Input.GetPadButtonDown(PadButton.Start))
+                {
+                    Back();
+                }
             }
-            return;
+            else if ((Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.Start)) && CanPause)
+            {
+                Pause();
+            }
         }
-        if ((Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.Start)) && CanPause)
+        FollowTime();
+    }
+
+    /// <summary>Game time follows the panel: held while paused (every frame, so a scale set meanwhile is the one to return to), else given back.</summary>
+    private void FollowTime()
+    {
+        if (_paused)
         {
-            Pause();
+            _hold!.Update(false);
+        }
+        else if (_hold is { IsPaused: true } hold)
+        {
+            hold.Update(true);
         }
     }
 
@@ -79,6 +92,7 @@ public sealed class PausePanel : Component
         {
             Release(carryOn: false);
         }
+        FollowTime();
     }
 
     /// <summary>Stops the race and shows the PAUSED panel.</summary>
@@ -149,6 +163,7 @@ public sealed class PausePanel : Component
             return;
         }
         Release(carryOn: false);
+        FollowTime();
         InGameHome.Press();
     }
 
@@ -183,7 +198,7 @@ public sealed class PausePanel : Component
 
     private void Hold()
     {
-        _hold!.Update(false);
+        _paused = true;
         // The race falls silent while it waits, as it does behind the speed offer.
         if (SoundManager.instance is { } sound)
         {
@@ -207,10 +222,10 @@ public sealed class PausePanel : Component
     /// <param name="carryOn">The race goes on: the switches changed while paused take effect on its sounds.</param>
     private void Release(bool carryOn)
     {
+        _paused = false;
         panel.SetActive(false);
         confirm.SetActive(false);
         _changedFrame = Time.frameCount;
-        _hold!.Update(true);
         if (SoundManager.instance is not { } sound)
         {
             return;
