@@ -86,8 +86,7 @@ internal sealed class ParticlePool
             _carry = 0f;
             if (effect.isPlaying)
             {
-                var burst = Style.SizeScales ? (int)(Style.Burst * MathF.Min(2f, Scale(effect))) : Style.Burst;
-                for (var i = 0; i < burst; i++)
+                for (var i = 0; i < Style.Burst; i++)
                 {
                     Spawn(effect, pos, ref rng);
                 }
@@ -95,7 +94,7 @@ internal sealed class ParticlePool
         }
         if (effect.isPlaying && dt > 0f)
         {
-            _carry += Style.Rate * (Style.SizeScales ? Scale(effect) : 1f) * dt;
+            _carry += Style.Rate * dt;
             while (_carry >= 1f)
             {
                 _carry -= 1f;
@@ -131,7 +130,8 @@ internal sealed class ParticlePool
         Style.Spawn(ref p, pos, Heading, Motion, effect.color, ref rng);
         if (Style.SizeScales && effect.size != 1f)
         {
-            // A bigger effect throws the same puffs wider, higher and larger.
+            // A bigger effect throws the same puffs wider, higher and larger; not more of them,
+            // so a big ball costs the frame no more quads than a small one.
             var k = Scale(effect);
             p.Position = pos + (p.Position - pos) * k;
             p.Floor = pos.Y + (p.Floor - pos.Y) * k;
@@ -174,7 +174,7 @@ internal abstract class ParticleStyle
     /// <summary>Particles all at once when it starts.</summary>
     public virtual int Burst => 0;
 
-    /// <summary>Whether the effect's size spreads and grows the particles (and their number).</summary>
+    /// <summary>Whether the effect's size spreads and grows the particles.</summary>
     public virtual bool SizeScales => false;
 
     public abstract void Spawn(ref Particle p, Vector3 emitter, Vector3 heading, Vector3 motion, Vector4 tint, ref EffectRandom rng);
@@ -300,10 +300,12 @@ internal sealed class FinishBurst : ParticleStyle
         p.Velocity = new Vector3(along * rng.Range(0.1f, 0.35f), rng.Range(2.5f, 6.5f), side * rng.Range(1f, 4.5f));
         p.Floor = emitter.Y;
         p.Life = rng.Range(0.8f, 1.4f);
-        p.Size = rng.Range(0.28f, 0.5f);
+        p.Size = rng.Range(0.32f, 0.6f);
         p.Grow = rng.Range(0.3f, 0.7f);
-        // Mostly white powder, one in four a pale gold glint.
-        p.Color = rng.Value() < 0.25f ? Tinted(tint, 1f, 0.88f, 0.45f, 0.95f) : Tinted(tint, 0.97f, 0.98f, 1f, 0.9f);
+        // Powder a shade bluer than the snow it lands on (white on white would not show), and
+        // one in three a gold glint.
+        var shade = rng.Range(0.8f, 0.9f);
+        p.Color = rng.Value() < 0.35f ? Tinted(tint, 1f, 0.82f, 0.3f, 1f) : Tinted(tint, shade * 0.92f, shade * 0.96f, 1f, 0.95f);
     }
 
     public override void Move(ref Particle p, float dt)
