@@ -59,7 +59,7 @@ internal static class DesktopHost
         try
         {
             placement = WindowPlacement.For(options, log);
-            if (!OpenWindow(options, placement, vsync: !bench))
+            if (!OpenWindow(placement, vsync: !bench))
             {
                 read.Wait();
                 Console.Error.WriteLine(NoWindowMessage);
@@ -128,7 +128,7 @@ internal static class DesktopHost
         return false;
     }
 
-    private static bool OpenWindow(LaunchOptions options, WindowPlacement placement, bool vsync)
+    private static bool OpenWindow(WindowPlacement placement, bool vsync)
     {
         // High-DPI: the window asks for its monitor's scale, and the picture is drawn in its real pixels.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
@@ -138,12 +138,14 @@ internal static class DesktopHost
         }
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The icon is drawn on the CPU, no window needed: beside the window's opening, not after it.
+        var iconArt = Task.Run(() => IconArt.Draw(IconArt.WindowSize));
         Raylib.InitWindow(placement.Width, placement.Height, "Snowpack");
         if (!Raylib.IsWindowReady())
         {
             return false;
         }
-        var icon = IconArt.Draw(IconArt.WindowSize);
+        var icon = iconArt.GetAwaiter().GetResult();
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -15,14 +15,18 @@ internal sealed class DrawRecord
     {
     }
 
-    /// <summary>An empty record with room for twice what <paramref name="like"/> held, so filling it does not allocate.</summary>
+    /// <summary>
+    /// An empty record with room for twice what <paramref name="like"/> held, so filling it does
+    /// not allocate; effect quads get room for a thousand at least, as a burst of snow (a
+    /// knock-over, the finish) can put several times the quiet frame's count on screen.
+    /// </summary>
     public DrawRecord(DrawRecord like)
     {
         ArgumentNullException.ThrowIfNull(like);
         Meshes.Capacity = Math.Max(16, like.Meshes.Count * 2);
         Texts.Capacity = Math.Max(16, like.Texts.Count * 2);
         QuadRuns.Capacity = Math.Max(16, like.QuadRuns.Count * 2);
-        Quads.Capacity = Math.Max(64, like.Quads.Count * 2);
+        Quads.Capacity = Math.Max(1024, like.Quads.Count * 2);
         Panels.Capacity = Math.Max(16, like.Panels.Count * 2);
         // Written through once now, so a measured frame is not the first to touch this memory.
         Touch(Meshes);

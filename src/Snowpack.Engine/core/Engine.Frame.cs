@@ -22,6 +22,7 @@ public sealed partial class Engine
         Input.BeginFrame();
         Time.BeginFrame(realDeltaSeconds);
         FramePhase = FramePhase.Input;
+        FrameHook?.InputPhase(this);
         Ui.ProcessInput();
 
         FramePhase = FramePhase.Starts;

@@ -23,4 +23,7 @@ public interface IFrameHook
 {
     /// <returns>The frame time to tick with.</returns>
     float BeforeFrame(Engine engine, float delta);
+
+    /// <summary>The frame's clock and input are read, the pointer's presses not yet made: a replay presses its recorded ones here.</summary>
+    void InputPhase(Engine engine);
 }

@@ -70,13 +70,18 @@ public sealed class GameController : Component
     public void CreateMap()
     {
         Engine.Services.Get<IRaceObserver>()?.LevelBuilding();
+        // The old level and racer leave at once, not at the end of the frame: a level built by a
+        // tap steps this frame's physics, and its racers must not meet the old ones standing
+        // where they spawn.
         if (levelManager is not null)
         {
+            levelManager.gameObject.SetActive(false);
             Destroy(levelManager.gameObject);
             levelManager = null;
         }
         if (_player is not null)
         {
+            _player.SetActive(false);
             Destroy(_player);
             _player = null;
             playerControler = null;

@@ -117,6 +117,10 @@ public sealed class RaceRecorder : Component, IRaceObserver, IFrameHook
         return delta;
     }
 
+    public void InputPhase(Engine engine)
+    {
+    }
+
     public void LevelBuilding()
     {
         _recording = true;

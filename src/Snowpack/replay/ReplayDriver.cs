@@ -27,6 +27,7 @@ public sealed class ReplayDriver : Component, IRaceObserver, IFrameHook
     private int _nextClick;
     private int _nextCheckpoint;
     private bool _buildRandomDue;
+    private bool _buildInInput;
     private bool _startByCode;
     private double _startTime = -1;
     private double _seconds = -1;
@@ -115,10 +116,9 @@ public sealed class ReplayDriver : Component, IRaceObserver, IFrameHook
                 }
                 if (_recording.BuildPhase == FramePhase.Input)
                 {
-                    var played = BeginPlaying(engine);
-                    engine.Random.State = _recording.BuildRandom;
-                    gc.CreateMap();
-                    return played;
+                    // Built where a tap's press is made, after the frame's clock moved.
+                    _buildInInput = true;
+                    return BeginPlaying(engine);
                 }
                 _stage = Stage.BuildInUpdate;
                 return delta;
@@ -155,8 +155,21 @@ public sealed class ReplayDriver : Component, IRaceObserver, IFrameHook
         {
             stick.Override = f.Stick;
         }
-        Press(ClickOrigin.Pointer);
         return f.Delta;
+    }
+
+    public void InputPhase(Engine engine)
+    {
+        if (_buildInInput && Controller() is { } gc)
+        {
+            _buildInInput = false;
+            engine.Random.State = _recording.BuildRandom;
+            gc.CreateMap();
+        }
+        if (_stage == Stage.Playing)
+        {
+            Press(ClickOrigin.Pointer);
+        }
     }
 
     public void LevelBuilding()

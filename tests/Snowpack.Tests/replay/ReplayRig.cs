@@ -34,7 +34,7 @@ internal static class ReplayRig
     /// loop whose frame times vary as a window's do (between 1/120 and 1/30 s, a long hitch now and
     /// then); returns every finished recording, read back from its file's bytes.
     /// </summary>
-    public static List<RecordedRace> Record(int levelIndex, int races, int seed = 3, bool varying = true, GameContent? content = null)
+    public static List<RecordedRace> Record(int levelIndex, int races, int seed = 3, bool varying = true, GameContent? content = null, Action<Engine, int>? input = null, bool idle = false)
     {
         using var dir = new ScratchDir();
         using (var before = new StoreFile(dir.File(KeyValueStore.FileName)))
@@ -42,7 +42,7 @@ internal static class ReplayRig
             before.Store.SetInt(PreConsts.LEVEL_L, levelIndex);
         }
         using var game = HeadlessGame.Start(dir.Path, seed: seed, adsMode: "fill", content: content);
-        var series = RaceSeries.Attach(game.Engine, races: races, output: null, raceLimitSeconds: 400f);
+        var series = RaceSeries.Attach(game.Engine, races: races, output: null, raceLimitSeconds: 400f, idle: idle);
         var recorder = game.Engine.Services.Get<RaceRecorder>()!;
         var control = game.Engine.Services.Get<HostControl>()!;
         var frameTimes = new Rng(seed + 100);
@@ -50,6 +50,7 @@ internal static class ReplayRig
         RaceRecording? seen = null;
         for (var frame = 0; frame < 60 * 60 * 20 && !control.ExitRequested; frame++)
         {
+            input?.Invoke(game.Engine, frame);
             var delta = !varying ? 1f / 60f : frame % 997 == 500 ? 0.45f : frameTimes.Range(1f / 120f, 1f / 30f);
             game.Engine.Tick(delta);
             if (recorder.Last is { } last && !ReferenceEquals(last, seen))

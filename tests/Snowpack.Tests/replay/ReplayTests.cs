@@ -43,6 +43,79 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void A_race_paused_by_a_key_and_resumed_by_a_tap_plays_back_exactly()
+    {
+        int? started = null;
+        var resumeAt = System.Numerics.Vector2.Zero;
+        var race = Assert.Single(ReplayRig.Record(levelIndex: 1, races: 1, input: (engine, frame) =>
+        {
+            if (started is null && GameController.ins is { inGame: true })
+            {
+                started = frame;
+            }
+            if (started is not { } s)
+            {
+                return;
+            }
+            if (frame == s + 200)
+            {
+                engine.Input.TapKey(Key.Escape);
+            }
+            else if (frame == s + 260)
+            {
+                var resume = engine.Roots.SelectMany(r => r.GetComponentsInChildren<Button>()).Single(b => b.gameObject.name == "btn_Resume");
+                Assert.True(resume.isActiveAndEnabled, "Esc did not pause the race");
+                resumeAt = resume.GetComponent<RectTransform>()!.GetRect().Center;
+                engine.Input.SetPointer(resumeAt, true);
+            }
+            else if (frame == s + 262)
+            {
+                engine.Input.SetPointer(resumeAt, false);
+            }
+        }));
+
+        var recording = race.Recording;
+        Assert.Contains(recording.Clicks, c => c.Origin == ClickOrigin.Pointer && c.Path.EndsWith("/btn_Resume", StringComparison.Ordinal));
+        Assert.Contains(recording.Frames, f => (f.Keys & (1UL << ((int)Key.Escape - 1))) != 0);
+        var (line, at) = ReplayRig.Play(recording);
+
+        Assert.Equal(ReplayRig.RaceOf(race.Line), line);
+        race.At.AssertSame(at);
+    }
+
+    [Fact]
+    public void A_race_whose_level_a_tap_on_try_again_built_plays_back_exactly()
+    {
+        int? panelAt = null;
+        var tapAt = System.Numerics.Vector2.Zero;
+        var races = ReplayRig.Record(levelIndex: 0, races: 2, idle: true, input: (engine, frame) =>
+        {
+            var lose = MangaControler.ins is { Lose.activeInHierarchy: true } screens ? screens.Lose : null;
+            if (panelAt is null && lose is not null)
+            {
+                panelAt = frame;
+            }
+            if (panelAt is { } p && frame == p + 5 && lose?.GetComponent<LoseLevel>()?.BtnRetry is { } retry)
+            {
+                // A finger on TRY AGAIN, before the bot's own press.
+                tapAt = retry.GetComponent<RectTransform>()!.GetRect().Center;
+                engine.Input.SetPointer(tapAt, true);
+            }
+            else if (panelAt is { } q && frame == q + 7)
+            {
+                engine.Input.SetPointer(tapAt, false);
+            }
+        });
+
+        var second = races[1];
+        Assert.Equal(FramePhase.Input, second.Recording.BuildPhase);
+        var (line, at) = ReplayRig.Play(second.Recording);
+        Assert.Equal(ReplayRig.RaceOf(second.Line), line);
+        second.At.AssertSame(at);
+        Assert.Contains(" lost in ", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_replay_with_other_input_ends_elsewhere()
     {
         var race = Assert.Single(ReplayRig.Record(levelIndex: 0, races: 1));
