@@ -38,6 +38,7 @@ public sealed class RaceRecorder : Component, IRaceObserver, IFrameHook
     private bool _started;
     private bool _ended;
     private float _delta;
+    private float _timeScale = 1f;
     private double _accumulatorAtFrameStart;
     private ClockState _clockAtFrameStart;
     private RngState _randomAtFrameStart;
@@ -104,6 +105,8 @@ public sealed class RaceRecorder : Component, IRaceObserver, IFrameHook
     public float BeforeFrame(Engine engine, float delta)
     {
         _delta = delta;
+        // As the host left it: a window in the background holds the race at 0.
+        _timeScale = engine.Time.timeScale;
         _accumulatorAtFrameStart = engine.PhysicsAccumulator;
         _clockAtFrameStart = engine.Time.Clock;
         _randomAtFrameStart = engine.Random.State;
@@ -231,7 +234,7 @@ public sealed class RaceRecorder : Component, IRaceObserver, IFrameHook
             Array.Resize(ref _frames, Math.Min(_frames.Length * 2, RaceRecording.MaxFrames));
         }
         var stick = GameController.ins is { joystick: { } joystick } ? joystick.LastRead : Vector2.Zero;
-        _frames[_count] = new RecordedFrame(_delta, stick, Input.HeldKeys, Input.HeldPadButtons);
+        _frames[_count] = new RecordedFrame(_delta, stick, Input.HeldKeys, Input.HeldPadButtons, _timeScale);
         var random = Engine.Random.State;
         if (!_started && random != _lastEndRandom)
         {

@@ -4,7 +4,7 @@ using System.Text;
 namespace Snowpack;
 
 /// <summary>One recorded frame: its frame time and the input the game read in it.</summary>
-public record struct RecordedFrame(float Delta, Vector2 Stick, ulong Keys, int PadButtons);
+public record struct RecordedFrame(float Delta, Vector2 Stick, ulong Keys, int PadButtons, float TimeScale = 1f);
 
 /// <summary>A button press in a recorded race, by the button's path under its root.</summary>
 public readonly record struct RecordedClick(int Frame, ClickOrigin Origin, bool StartsRace, string Path);
@@ -106,14 +106,15 @@ public sealed class RaceRecording
             w.Write(Store.Length);
             w.Write(Store);
             w.Write(Frames.Length);
-            var last = new RecordedFrame(-1f, new Vector2(float.NaN), 0UL, 0);
+            var last = new RecordedFrame(-1f, new Vector2(float.NaN), 0UL, 0, 1f);
             foreach (var f in Frames)
             {
                 // Only what changed since the frame before: a steady frame time or a still stick costs a byte.
                 var flags = (byte)((BitConverter.SingleToInt32Bits(f.Delta) != BitConverter.SingleToInt32Bits(last.Delta) ? 1 : 0)
                     | (!SameBits(f.Stick, last.Stick) ? 2 : 0)
                     | (f.Keys != last.Keys ? 4 : 0)
-                    | (f.PadButtons != last.PadButtons ? 8 : 0));
+                    | (f.PadButtons != last.PadButtons ? 8 : 0)
+                    | (BitConverter.SingleToInt32Bits(f.TimeScale) != BitConverter.SingleToInt32Bits(last.TimeScale) ? 16 : 0));
                 w.Write(flags);
                 if ((flags & 1) != 0)
                 {
@@ -131,6 +132,10 @@ public sealed class RaceRecording
                 if ((flags & 8) != 0)
                 {
                     w.Write((ushort)f.PadButtons);
+                }
+                if ((flags & 16) != 0)
+                {
+                    w.Write(f.TimeScale);
                 }
                 last = f;
             }
@@ -206,11 +211,11 @@ public sealed class RaceRecording
             var store = r.Bytes(r.Int(0, MaxStoreBytes, "store size"));
             var frameCount = r.Int(0, MaxFrames, "frame count");
             var frames = new RecordedFrame[frameCount];
-            var last = new RecordedFrame(0f, Vector2.Zero, 0UL, 0);
+            var last = new RecordedFrame(0f, Vector2.Zero, 0UL, 0, 1f);
             for (var i = 0; i < frameCount; i++)
             {
                 var flags = r.Byte();
-                if ((flags & ~15) != 0 || (i == 0 && (flags & 3) != 3))
+                if ((flags & ~31) != 0 || (i == 0 && (flags & 3) != 3))
                 {
                     throw new ReplayException($"frame {i} is garbled");
                 }
@@ -230,6 +235,10 @@ public sealed class RaceRecording
                 if ((flags & 8) != 0)
                 {
                     f.PadButtons = r.UShort();
+                }
+                if ((flags & 16) != 0)
+                {
+                    f.TimeScale = r.Float(0f, 100f, "time scale");
                 }
                 frames[i] = f;
                 last = f;

@@ -151,6 +151,7 @@ public sealed class ReplayDriver : Component, IRaceObserver, IFrameHook
     {
         var f = _recording.Frames[_frame];
         engine.Input.SetRecorded(f.Keys, f.PadButtons);
+        engine.Time.timeScale = f.TimeScale;
         if (Controller() is { joystick: { } stick })
         {
             stick.Override = f.Stick;

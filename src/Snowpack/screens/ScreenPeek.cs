@@ -6,7 +6,7 @@ namespace Snowpack;
 /// A developer's aid for looking at the menus in a screenshot: presses the home screen's buttons
 /// at set game times, read from the <see cref="Variable"/> environment variable as
 /// "step@seconds;step@seconds" (steps: wheel, spin, shop, page1, buy, close, settings, music, sound,
-/// home, happy, angry (every racer's bubble), choose:N, key:Name). Off unless the variable is set.
+/// home, bigball, happy, angry (every racer's bubble), choose:N, key:Name). Off unless the variable is set.
 /// </summary>
 public sealed class ScreenPeek : Component
 {
@@ -92,6 +92,10 @@ public sealed class ScreenPeek : Component
             case "home":
                 // The race's HOME, which asks first.
                 screens.Ingame.GetComponent<PausePanel>()?.AskHome();
+                break;
+            case "bigball":
+                // The home screen's bigger-ball offer (with no video to show, it says so).
+                screens.Rewatch_10Size();
                 break;
             case "happy":
             case "angry":

@@ -116,6 +116,35 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void A_race_held_by_the_window_going_to_the_background_plays_back_exactly()
+    {
+        int? started = null;
+        var held = 1f;
+        var race = Assert.Single(ReplayRig.Record(levelIndex: 0, races: 1, input: (engine, frame) =>
+        {
+            if (started is null && GameController.ins is { inGame: true })
+            {
+                started = frame;
+            }
+            // What the window's focus pause does: the time scale to 0 for a while, then back.
+            if (started is { } s && frame == s + 150)
+            {
+                held = engine.Time.timeScale;
+                engine.Time.timeScale = 0f;
+            }
+            else if (started is { } t && frame == t + 210)
+            {
+                engine.Time.timeScale = held;
+            }
+        }));
+
+        Assert.Contains(race.Recording.Frames, f => f.TimeScale == 0f);
+        var (line, at) = ReplayRig.Play(race.Recording);
+        Assert.Equal(ReplayRig.RaceOf(race.Line), line);
+        race.At.AssertSame(at);
+    }
+
+    [Fact]
     public void A_replay_with_other_input_ends_elsewhere()
     {
         var race = Assert.Single(ReplayRig.Record(levelIndex: 0, races: 1));
