@@ -97,7 +97,7 @@ internal static class DesktopHost
             meter?.Report(Console.Out, options.BenchBare);
             // Closing the window is quitting: components hear it and the store flushes.
             engine.Quit();
-            return exitCode;
+            return Bootstrap.QuitStatus(engine, exitCode);
         }
         finally
         {

@@ -34,7 +34,7 @@ internal static class HeadlessRunner
             {
                 Console.Out.WriteLine(SimSpeedLine(game.Engine.Time.unscaledTime, startUp, played, ProcessAge()));
             }
-            return code;
+            return Bootstrap.QuitStatus(game.Engine, code);
         }
     }
 

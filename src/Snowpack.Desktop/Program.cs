@@ -11,8 +11,16 @@ public static class Program
     /// </summary>
     public static GameBuilder BuildGame { get; set; } = Bootstrap.Build;
 
-    public static int Main(string[] args) =>
-        args is [BareWindow.Flag] ? BareWindow.Run() : GameFlags.Run(args, Launch);
+    public static int Main(string[] args)
+    {
+        if (args is [BareWindow.Flag])
+        {
+            return BareWindow.Run();
+        }
+        // First of all, so a signal while the game starts still quits it cleanly.
+        using var signals = HostSignals.TrapFromStart();
+        return GameFlags.Run(args, Launch);
+    }
 
     /// <summary><c>--replay FILE</c>: one <c>error:</c> line and exit 2 for a file that does not play.</summary>
     private static int Replay(LaunchOptions options)

@@ -59,6 +59,22 @@ public static class Bootstrap
     }
 
     /// <summary>
+    /// The exit status once the game has quit: <paramref name="code"/> (the game's, 0 normally)
+    /// when the player's progress is stored, else 1 with one line on standard error saying so.
+    /// A full disk that only stopped the log or the event files does not fail the run.
+    /// </summary>
+    public static int QuitStatus(Engine engine, int code, TextWriter? error = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (engine.Services.Get<KeyValueStore>() is { IsDirty: true, Path: { } path })
+        {
+            (error ?? Console.Error).WriteLine($"error: the progress could not be stored in {path}; the last changes are lost (see the log)");
+            return code == 0 ? 1 : code;
+        }
+        return code;
+    }
+
+    /// <summary>
     /// Runs a start-up step; unusable content ends it with its one message (file, entry, fix) in
     /// the log rather than a stack trace. The host reports content errors here and nowhere else.
     /// </summary>

@@ -54,7 +54,7 @@ internal sealed class TestGame : IDisposable
     /// <paramref name="files"/> writes raw files into the data directory (damaged ones, say).
     /// </summary>
     public static TestGame Start(Action<KeyValueStore>? stored = null, GameContent? content = null, float frameSeconds = 1f / 60f, string ads = "nofill", bool debugLevelLoader = false,
-        Action<string>? files = null)
+        Action<string>? files = null, int seed = 7)
     {
         var dir = new ScratchDir();
         files?.Invoke(dir.Path);
@@ -64,7 +64,7 @@ internal sealed class TestGame : IDisposable
             stored(before);
             before.Flush();
         }
-        var game = HeadlessGame.Start(dir.Path, seed: 7, adsMode: ads, content: content, frameSeconds: frameSeconds, debugLevelLoader: debugLevelLoader);
+        var game = HeadlessGame.Start(dir.Path, seed: seed, adsMode: ads, content: content, frameSeconds: frameSeconds, debugLevelLoader: debugLevelLoader);
         return new TestGame(dir, game);
     }
 

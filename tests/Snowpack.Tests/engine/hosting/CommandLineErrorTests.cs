@@ -36,6 +36,26 @@ public sealed class CommandLineErrorTests
         AssertPunctuation(line);
     }
 
+    [Theory]
+    [InlineData("--seed")]
+    [InlineData("--races")]
+    [InlineData("--ads")]
+    [InlineData("--size")]
+    [InlineData("--bogus")]
+    public void A_huge_value_is_quoted_only_in_part(string flag)
+    {
+        using var error = new StringWriter();
+        var huge = new string('9', 50_000) + "x";
+        string[] args = flag == "--bogus" ? [huge] : flag == "--races" ? ["--autoplay", flag, huge] : [flag, huge];
+
+        var code = GameFlags.Run(args, _ => 0, TextWriter.Null, error);
+
+        Assert.Equal(LaunchCommand.UsageError, code);
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.InRange(line.Length, 20, 600);
+        Assert.Contains("more characters)", line, StringComparison.Ordinal);
+    }
+
     public static TheoryData<string, string> UnusableFolders()
     {
         var file = Path.Combine(Path.GetTempPath(), "snowpack-tests", "a-file-not-a-folder");
