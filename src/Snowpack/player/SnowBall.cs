@@ -35,7 +35,12 @@ public sealed class SnowBall : Component
 
     public Trail? trailRenderer;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        // Made while the level is built: made at the first knock-down it was the race's one allocation.
+        _restore = Restore;
+    }
 
     protected override void FixedUpdate()
     {

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Snowpack.Platform;
+using Snowpack.Tests.Game;
+using Snowpack.Tests.Platform;
 
 namespace Snowpack.Tests.Player;
 
@@ -185,5 +187,26 @@ public sealed class SnowBallTests
         public int Count { get; private set; }
 
         public void Vibrate() => Count++;
+    }
+
+    [Fact]
+    public void The_first_knock_down_of_a_race_allocates_nothing()
+    {
+        // A knock-down in another game first, so the measured one runs no code for the first time.
+        var warm = RacerScene.Build(RacerScene.OnePlane(40f));
+        warm.Ball.Fall();
+        warm.Run(2f);
+        using var game = TestGame.AtHome();
+        game.Controller.PlayGame();
+        game.RunFor(1f);
+        var ball = game.Controller.playerControler!.Ball!;
+
+        var bytes = Allocations.OnThisThread(ball.Fall);
+
+        Assert.Equal(0, bytes);
+        // And it is a knock-down: the ball is gone until it is put back.
+        Assert.False(ball.modelTransform.gameObject.activeSelf);
+        game.RunFor(1.2f);
+        Assert.True(ball.modelTransform.gameObject.activeSelf);
     }
 }
