@@ -23,9 +23,9 @@ internal static class DesktopHost
         var engine = Bootstrap.CreateEngine(options, headless: false);
         using var log = engine.Log;
         string? contentDir = null;
-        if (!Bootstrap.TryContent(log, () => contentDir = ContentPaths.Find()))
+        if (!Bootstrap.TryContent(log, () => contentDir = ContentPaths.Find(), out var missing))
         {
-            return 1;
+            return ContentErrorScreen.Show(missing!, options, log, placement: null);
         }
         // Font and textures need no window: prepare them while it opens.
         var assets = RendererAssets.Start(contentDir!);
@@ -50,10 +50,11 @@ internal static class DesktopHost
         // take about as long, and none of it touches the window or the engine. The scenes are
         // built below, on the thread that runs the frames: components wake there, and the
         // game's static instances are that thread's own.
+        ContentException? contentError = null;
         var read = Task.Run(() =>
         {
             GameContent? content = null;
-            return Bootstrap.TryContent(log, () => content = GameContent.Load(contentDir!)) ? content : null;
+            return Bootstrap.TryContent(log, () => content = GameContent.Load(contentDir!), out contentError) ? content : null;
         });
         WindowPlacement? placement = null;
         try
@@ -71,12 +72,12 @@ internal static class DesktopHost
             var pause = new FocusPause(engine, muted => audio.Muted = muted);
             if (read.GetAwaiter().GetResult() is not { } content)
             {
-                return 1;
+                return ContentErrorScreen.Show(contentError!, options, log, placement);
             }
             engine.Services.Set(content);
-            if (!Bootstrap.TryContent(log, () => build(engine, options)))
+            if (!Bootstrap.TryContent(log, () => build(engine, options), out var buildError))
             {
-                return 1;
+                return ContentErrorScreen.Show(buildError!, options, log, placement);
             }
 
             var fixedStep = options.Screenshot is not null || bench;

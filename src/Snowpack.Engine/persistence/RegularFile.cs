@@ -18,8 +18,8 @@ namespace Snowpack.Platform;
 /// </remarks>
 public static partial class RegularFile
 {
-    /// <summary>Large enough for any store, save or setting file the game writes, by far.</summary>
-    public const int StoreCap = 1024 * 1024;
+    /// <summary>Large enough for any store, save or setting file the game writes (a store of tens of thousands of keys is a few MB).</summary>
+    public const int StoreCap = 16 * 1024 * 1024;
 
     /// <summary>Large enough for any level, tuning or name list the game ships, by far.</summary>
     public const int ContentCap = 8 * 1024 * 1024;

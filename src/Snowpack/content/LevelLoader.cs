@@ -193,6 +193,83 @@ public static partial class LevelLoader
         }
 
         LevelRanges.Check(LevelRanges.MaxSizeRoad, data.maxSizeRoad, file, "maxSizeRoad");
+        ValidatePlayable(data, file);
+    }
+
+    /// <summary>The spawn-to-gate distance along the course, gaps included.</summary>
+    public static float CourseLength(LevelData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (data.planes.Length == 1)
+        {
+            return data.finish.z - data.spawn.z;
+        }
+        var length = data.planes[0].length - data.spawn.z + data.finish.z;
+        for (var i = 1; i < data.planes.Length - 1; i++)
+        {
+            length += data.planes[i].length;
+        }
+        foreach (var g in data.gaps)
+        {
+            length += g.length;
+        }
+        return length;
+    }
+
+    /// <summary>Seconds the railway cars take over the whole course.</summary>
+    public static float RideTime(LevelData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var seconds = 0f;
+        foreach (var g in data.gaps)
+        {
+            if (g.kind == "railway" && g.speed > 0f)
+            {
+                seconds += g.length / g.speed;
+            }
+        }
+        return seconds;
+    }
+
+    /// <summary>
+    /// The combined limits: numbers each inside their own range can still make a level the bot
+    /// cannot win (all riding, a crowd of pigs, a gate at the start). Each is stated in its message.
+    /// </summary>
+    private static void ValidatePlayable(LevelData data, string file)
+    {
+        LevelRanges.Check(LevelRanges.CourseLength, CourseLength(data), file, "finish.z");
+        if (data.planes.Length > 1)
+        {
+            LevelRanges.Check(LevelRanges.FinishDistance, data.finish.z, file, "finish.z");
+        }
+        LevelRanges.Check(LevelRanges.RideTime, RideTime(data), file, "gaps");
+        var pigs = new int[data.planes.Length];
+        var total = 0;
+        foreach (var p in data.props)
+        {
+            if (p.kind == "pig" && p.plane >= 0 && p.plane < pigs.Length)
+            {
+                pigs[p.plane]++;
+                total++;
+            }
+        }
+        LevelRanges.Check(LevelRanges.PigsInLevel, total, file, "props");
+        for (var i = 0; i < pigs.Length; i++)
+        {
+            LevelRanges.Check(LevelRanges.PigsPerPlane, pigs[i], file, $"planes[{i}] (pigs)");
+            var area = data.planes[i].width * data.planes[i].length;
+            if (pigs[i] * LevelRanges.PigRoom > area)
+            {
+                throw new ContentException(file, $"planes[{i}] (pigs)", $"{pigs[i]} pigs on a plane of {N(area)} square units leave no way round them; each pig needs {N(LevelRanges.PigRoom)} (pig density), so use at most {(int)(area / LevelRanges.PigRoom)} or a larger plane");
+            }
+        }
+        var hard = data.opponents.Count(o => o.type == "hard");
+        var course = CourseLength(data);
+        var allowed = (int)(course / LevelRanges.CoursePerHardOpponent);
+        if (hard > allowed)
+        {
+            throw new ContentException(file, "opponents", $"{hard} hard opponents on a course {N(course)} long (opponents for the course): the bot wins only with at most one hard opponent for every {N(LevelRanges.CoursePerHardOpponent)} units of course, so use at most {allowed} or make the course longer");
+        }
     }
 
     private static string N(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);

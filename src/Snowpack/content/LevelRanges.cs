@@ -55,11 +55,38 @@ public static class LevelRanges
     public static readonly Range MaxSizeRoad = new("maxSizeRoad", 0, 100,
         "it is not read by the game");
 
+    // ---- combined limits: what makes a level playable beyond each number's own range ----------
+
+    /// <summary>The railway cars' ride time over the whole course: each gap's length over its car's speed.</summary>
+    public static readonly Range RideTime = new("ride time (railway lengths / speeds, summed)", 0, 30,
+        "every racer waits out the same slow cars, so a course that is mostly riding leaves the bot nothing to win by");
+
+    /// <summary>The course from the spawn point to the gate: what is left of plane 0, the planes between, the gaps and the last plane up to the gate.</summary>
+    public static readonly Range CourseLength = new("course length (spawn to gate)", 20, 1000,
+        "a shorter race is over before a ball grows, a longer one does not fit a race's time");
+
+    /// <summary>How far the gate stands from the last plane's near edge: racers land from the last gap bunched together.</summary>
+    public static readonly Range FinishDistance = new("finish.z (gate from the last plane's near edge)", 4, 100,
+        "racers arrive on the last plane bunched together and need room to sort out");
+
+    public static readonly Range PigsPerPlane = new("pigs on one plane", 0, 3,
+        "more pigs than this on one plane knock racers over faster than they get up");
+
+    /// <summary>Square units of plane each pig needs, so the racers can get round it.</summary>
+    public const float PigRoom = 300f;
+
+    public static readonly Range PigsInLevel = new("pigs (count)", 0, 12,
+        "a course crowded with pigs may never be finished within a race's time");
+
+    /// <summary>Hard opponents a course of a given length may have: one for every this many units of it.</summary>
+    public const float CoursePerHardOpponent = 20f;
+
     /// <summary>Every range, for the documentation and the tests.</summary>
     public static readonly IReadOnlyList<Range> All =
     [
         Planes, PlaneWidth, PlaneLength, PlaneHeight, RoadLength, SlingLength, SlingRise, RideLength,
         FinishRunOut, Opponents, Props, PropSize, MaxSizeRoad,
+        RideTime, CourseLength, FinishDistance, PigsPerPlane, PigsInLevel,
     ];
 
     /// <summary>The range of a gap's length for its kind.</summary>

@@ -90,14 +90,14 @@ public static class LevelCheck
     }
 
     /// <summary>The check as the command line runs it: the table on <paramref name="output"/>, the exit code back.</summary>
-    public static int Run(string file, int seeds, TextWriter output, TextWriter error)
+    public static int Run(string file, int seeds, TextWriter output, TextWriter error, string? contentDir = null)
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
         GameContent content;
         try
         {
-            content = Load(file);
+            content = Load(file, contentDir);
         }
         catch (ContentException e)
         {

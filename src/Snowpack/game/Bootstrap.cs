@@ -78,18 +78,23 @@ public static class Bootstrap
     /// Runs a start-up step; unusable content ends it with its one message (file, entry, fix) in
     /// the log rather than a stack trace. The host reports content errors here and nowhere else.
     /// </summary>
-    public static bool TryContent(Log log, Action step)
+    public static bool TryContent(Log log, Action step) => TryContent(log, step, out _);
+
+    /// <summary>As <see cref="TryContent(Log, Action)"/>, handing back the content error for a host that shows it.</summary>
+    public static bool TryContent(Log log, Action step, out ContentException? error)
     {
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(step);
         try
         {
             step();
+            error = null;
             return true;
         }
         catch (ContentException e)
         {
             log.Error(e.Message);
+            error = e;
             return false;
         }
     }

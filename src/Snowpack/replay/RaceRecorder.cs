@@ -291,11 +291,29 @@ public sealed class RaceRecorder : Component, IRaceObserver, IFrameHook
         }
     }
 
-    /// <summary>The hash of the content a race on stored level <paramref name="level"/> is built from; 0 for a level past the table (a random template).</summary>
+    /// <summary>
+    /// The hash of the content a race on stored level <paramref name="level"/> is built from; past
+    /// the last template (a level drawn at random from them all) every level's together.
+    /// </summary>
     public static ulong ContentHashOf(Engine engine, int level)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var maps = GameManager.ins?.maps ?? engine.Services.Get<GameContent>()?.Maps;
-        return maps is not null && level >= 0 && level < maps.Length ? maps[level].ContentHash : 0UL;
+        return maps is null ? 0UL : ContentHashOf(maps, level);
+    }
+
+    public static ulong ContentHashOf(Map[] maps, int level)
+    {
+        ArgumentNullException.ThrowIfNull(maps);
+        if (level >= 0 && level < maps.Length)
+        {
+            return maps[level].ContentHash;
+        }
+        var all = 1469598103934665603UL;
+        foreach (var map in maps)
+        {
+            all = (all ^ map.ContentHash) * 1099511628211UL;
+        }
+        return all;
     }
 }

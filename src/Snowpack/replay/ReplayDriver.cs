@@ -62,13 +62,10 @@ public sealed class ReplayDriver : Component, IRaceObserver, IFrameHook
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(recording);
         var maps = engine.Services.Get<GameContent>()?.Maps ?? throw new InvalidOperationException("The game is not built: attach a replay after Bootstrap.Install.");
-        if (recording.Level >= maps.Length)
+        var hash = RaceRecorder.ContentHashOf(maps, recording.Level);
+        if (hash != recording.ContentHash)
         {
-            throw new ReplayException(string.Create(CultureInfo.InvariantCulture, $"its race is on level {recording.Level + 1}, and this game's content has {maps.Length} levels"));
-        }
-        if (maps[recording.Level].ContentHash != recording.ContentHash)
-        {
-            throw new ReplayException(string.Create(CultureInfo.InvariantCulture, $"level {recording.Level + 1}'s content has changed since the race was recorded (content hash {maps[recording.Level].ContentHash:x16}, recorded {recording.ContentHash:x16})"));
+            throw new ReplayException(string.Create(CultureInfo.InvariantCulture, $"level {recording.Level + 1}'s content has changed since the race was recorded (content hash {hash:x16}, recorded {recording.ContentHash:x16})"));
         }
         var obj = engine.CreateObject("ReplayDriver");
         obj.PersistAcrossScenes = true;

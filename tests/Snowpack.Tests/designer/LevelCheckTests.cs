@@ -28,6 +28,29 @@ public sealed class LevelCheckTests
         Assert.Matches(@"^idle\s+0/2\s+-\s+\d+\.\d s\s+0\s+every race", lines[4]);
     }
 
+    [Fact]
+    public void A_level_the_bot_cannot_win_on_most_seeds_exits_3()
+    {
+        // The shipped content with the slowest racer its tuning allows: every rival outruns it.
+        using var content = new ScratchDir();
+        var from = ContentPaths.Find();
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(content.Path, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var player = Path.Combine(content.Path, PlayerTuning.FileName);
+        File.WriteAllText(player, File.ReadAllText(player).Replace("\"Speed\": 4,", "\"Speed\": 0.5,", StringComparison.Ordinal));
+        using var output = new StringWriter();
+
+        var code = LevelCheck.Run(Path.Combine(content.Path, LevelLoader.LevelsFolder, "01-first-steps.json"), seeds: 2, output, TextWriter.Null, content.Path);
+
+        Assert.Equal(LevelCheck.UnwinnableExitCode, code);
+        Assert.Matches(@"\nbot\s+0/2\s+-\s+\d+\.\d s", output.ToString());
+        Assert.EndsWith("the bot won 0 of 2 seeds: a level it cannot win on most seeds is too hard\n", output.ToString().Replace("\r", "", StringComparison.Ordinal), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("""{ "planes": [ { "width": 16, "length": 28 } """, "not valid JSON")]
     [InlineData("""{ "name": "x", "planes": [ { "width": 16, "length": 28 }, { "width": 16, "length": 22 } ], "gaps": [ { "kind": "road", "length": 40 } ], "spawn": { "x": 0, "z": 3 }, "finish": { "z": 14, "runOut": 4 }, "opponents": [] }""", "gaps[0].length")]

@@ -5,8 +5,9 @@ namespace Snowpack.Tests.Replay;
 /// <summary>A recorded race played back gives the same race: result, time and every racer's place to the bit.</summary>
 public sealed class ReplayTests
 {
-    /// <summary>Shipped levels with every ride and pigs: roads, a sling and a pig, a railway, a bridge and a pig, a pig pen, the mine run.</summary>
+    /// <summary>Shipped levels with every ride and pigs: roads, a sling and a pig, a railway, a bridge and a pig, a pig pen, the mine run; and a level past the last, drawn at random from them all.</summary>
     [Theory]
+    [InlineData(13)]
     [InlineData(0)]
     [InlineData(2)]
     [InlineData(3)]
@@ -22,6 +23,7 @@ public sealed class ReplayTests
         Assert.Equal(ReplayRig.RaceOf(race.Line), line);
         race.At.AssertSame(at);
         Assert.Equal(levelIndex, race.Recording.Level);
+        Assert.StartsWith($"race 1: level {levelIndex + 1} ", line, StringComparison.Ordinal);
         // Recorded in the varying loop, not at one frame time.
         Assert.True(race.Recording.Frames.Select(f => f.Delta).Distinct().Count() > 100, "the recording's frame times did not vary");
     }
