@@ -46,8 +46,8 @@ public static class LevelRanges
     public static readonly Range Opponents = new("opponents (count)", 0, 8,
         "the race is built for up to eight computer racers");
 
-    public static readonly Range OpponentSpeed = new("opponents[].speed", 1, 6,
-        "a rival slower than 1 does not finish within a race's time, and at 6 it outruns even a boosted player");
+    public static readonly Range OpponentSpeed = new("opponents[].speed", 1, 5,
+        "a rival slower than 1 does not finish within a race's time, and one faster than 5 outruns the player (4) by more than a hard kind's lead");
 
     /// <summary>The ball size a rival waits for before its road; a ball grows to just above 2.</summary>
     public static readonly Range OpponentBallSize = new("opponents[].randomSizeMin and randomSizeMax", 1, 2,

@@ -9,7 +9,8 @@ public sealed class OpponentTuningEntryTests
     private static LevelData Course(OpponentData[] opponents) => new()
     {
         name = "own tuning",
-        planes = [new PlaneData { width = 16f, length = 22f }, new PlaneData { width = 16f, length = 22f }],
+        // Long enough for two hard rivals (one per 20 units of course).
+        planes = [new PlaneData { width = 16f, length = 30f }, new PlaneData { width = 16f, length = 22f }],
         gaps = [new GapData { kind = "road", length = 4f }],
         spawn = new SpawnData { z = 4f },
         finish = new FinishData { z = 12f, runOut = 3f },
