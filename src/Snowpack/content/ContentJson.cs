@@ -81,6 +81,49 @@ internal static class ContentJson
         }
     }
 
+    /// <summary>Which of <paramref name="names"/> an object's text leaves out (those get their built-in values); none when it is not an object.</summary>
+    public static IReadOnlyList<string> Absent(string json, IEnumerable<string> names)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        try
+        {
+            using var doc = JsonDocument.Parse(json, DocumentOptions);
+            return doc.RootElement.ValueKind == JsonValueKind.Object ? names.Where(n => !doc.RootElement.TryGetProperty(n, out _)).ToArray() : [];
+        }
+        catch (JsonException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>The indices of a list's objects that leave out <paramref name="property"/>; none when it is not a list.</summary>
+    public static IReadOnlyList<int> EntriesWithout(string json, string property)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json, DocumentOptions);
+            if (doc.RootElement.ValueKind != JsonValueKind.Array)
+            {
+                return [];
+            }
+            var found = new List<int>();
+            var i = 0;
+            foreach (var e in doc.RootElement.EnumerateArray())
+            {
+                if (e.ValueKind == JsonValueKind.Object && !e.TryGetProperty(property, out _))
+                {
+                    found.Add(i);
+                }
+                i++;
+            }
+            return found;
+        }
+        catch (JsonException)
+        {
+            return [];
+        }
+    }
+
     public static T Read<T>(string json, string file, string rootEntry = "(file)")
     {
         using var doc = Parse(json, file);

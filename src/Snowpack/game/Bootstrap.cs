@@ -166,6 +166,10 @@ public static class Bootstrap
         // A host may have read the content already (the window host does, while its window opens).
         content ??= engine.Services.Get<GameContent>() ?? GameContent.Load(contentDir ?? ContentPaths.Find());
         engine.Services.Set(content);
+        foreach (var warning in content.Warnings)
+        {
+            engine.Log.Warning(warning);
+        }
         engine.Services.Set(new SkinPalette(content.Skins));
 
         GameScenes.Register(engine, content, debugLevelLoader);

@@ -43,7 +43,10 @@ public sealed class GameContent
     public string? Text(string name) => Texts.TryGetValue(name, out var text) ? text : null;
 
     /// <summary>The same content with other levels: skins, racer, wheel and texts kept.</summary>
-    public GameContent WithMaps(Map[] maps) => new(maps, Skins, Player, Directory, Wheel) { Texts = Texts };
+    public GameContent WithMaps(Map[] maps) => new(maps, Skins, Player, Directory, Wheel) { Texts = Texts, Warnings = Warnings };
+
+    /// <summary>What the content leaves to built-in values that a designer may not mean to (one log line each at start-up).</summary>
+    public IReadOnlyList<string> Warnings { get; init; } = [];
 
     /// <summary>Loads and checks every content file; bad content throws one <see cref="ContentException"/>.</summary>
     public static GameContent Load(string contentDir)
@@ -67,6 +70,28 @@ public sealed class GameContent
         return new GameContent(maps, skins, player, contentDir, wheel)
         {
             Texts = new Dictionary<string, string>(StringComparer.Ordinal) { [HumanManager.ResourceName] = names },
+            Warnings = Defaulted(contentDir, levels),
         };
+    }
+
+    /// <summary>An opponent kind a level names that opponents.json leaves out, a skin without a body colour: not errors, but never silent.</summary>
+    private static string[] Defaulted(string contentDir, IReadOnlyList<LevelFile> levels)
+    {
+        var warnings = new List<string>();
+        var opponents = ContentJson.ReadFile(Path.Combine(contentDir, OpponentTuning.FileName), OpponentTuning.FileName);
+        foreach (var kind in ContentJson.Absent(opponents, LevelLoader.OpponentTypes))
+        {
+            var naming = levels.Where(l => l.Data.opponents.Any(o => o.type == kind)).Select(l => l.DisplayPath).ToArray();
+            if (naming.Length > 0)
+            {
+                warnings.Add($"{ContentPaths.FolderName}/{OpponentTuning.FileName}: \"{kind}\" is missing but {naming[0]}{(naming.Length > 1 ? $" (and {naming.Length - 1} more levels)" : "")} names it; its opponents use the built-in \"{kind}\" tuning. Add \"{kind}\" to the file");
+            }
+        }
+        var skins = ContentJson.ReadFile(Path.Combine(contentDir, SkinLoader.FileName), SkinLoader.FileName);
+        foreach (var i in ContentJson.EntriesWithout(skins, "body"))
+        {
+            warnings.Add($"{ContentPaths.FolderName}/{SkinLoader.FileName}: [{i}].body is missing; that skin is drawn white. Give it a colour such as \"#e84a5f\"");
+        }
+        return [.. warnings];
     }
 }

@@ -81,4 +81,27 @@ public sealed class ContentFileTests : IDisposable
         Assert.Contains("HumanName.txt", e.Message, StringComparison.Ordinal);
         Assert.InRange(e.Message.Length, 20, 1000);
     }
+
+    public static TheoryData<string, string, string> Defaulted => new()
+    {
+        // file, the line or entry taken out (a pattern), the warning's start
+        { "opponents.json", @"(?m)^\s*""hard"":.*$", "content/opponents.json: \"hard\" is missing but content/levels/" },
+        { "skins.json", @"""body"":\s*""#[0-9a-f]{6}"",\s*", "content/skins.json: [0].body is missing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Defaulted))]
+    public void A_value_left_to_its_built_in_default_is_one_warning_line_at_start_up(string file, string takenOut, string said)
+    {
+        var path = Path.Combine(_dir.Path, file);
+        var text = File.ReadAllText(path);
+        var pattern = new System.Text.RegularExpressions.Regex(takenOut);
+        Assert.Matches(pattern, text);
+        File.WriteAllText(path, pattern.Replace(text, "", 1));
+        using var data = new ScratchDir();
+
+        using var game = HeadlessGame.Start(data.Path, contentDir: _dir.Path);
+
+        Assert.Single(game.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith(said, StringComparison.Ordinal));
+    }
 }
