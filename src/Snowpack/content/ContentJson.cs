@@ -164,6 +164,12 @@ internal static class ContentJson
     private static void Check(JsonElement el, Type type, string path, string file, string rootEntry, bool nullable)
     {
         var entry = path.Length == 0 ? rootEntry : path;
+        // An optional number (float?, int?): checked as the number, and left out or null is fine.
+        if (Nullable.GetUnderlyingType(type) is { } inner)
+        {
+            type = inner;
+            nullable = true;
+        }
         if (el.ValueKind == JsonValueKind.Null)
         {
             if (nullable)

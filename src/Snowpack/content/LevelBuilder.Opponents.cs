@@ -202,7 +202,13 @@ public static partial class LevelBuilder
             var o = data.opponents[i];
             var id = o.id;
             var at = new Vector3(layout.LaneX[id], data.planes[0].height, start0 + data.spawn.z);
-            var enemy = OpponentTemplate.Build(ctx.Engine, ctx.Root.transform, id, (TypeEnemy)((id - 1) % 3), ctx.Tuning.Kind(o.type), ctx.Tuning, at);
+            var kind = o.Tune(ctx.Tuning.Kind(o.type));
+            if (kind.randomSizeMin > kind.randomSizeMax)
+            {
+                throw new ContentException(ctx.SourceFile, $"opponents[{i}]",
+                    $"waits for a ball of {kind.randomSizeMin} to {kind.randomSizeMax} (its own sizes over its kind \"{o.type}\"); give randomSizeMin and randomSizeMax that run upwards");
+            }
+            var enemy = OpponentTemplate.Build(ctx.Engine, ctx.Root.transform, id, (TypeEnemy)((id - 1) % 3), kind, ctx.Tuning, at);
             for (var p = 0; p < planes; p++)
             {
                 enemy.Road.Add(course.Roads[p, id]!);

@@ -98,6 +98,26 @@ public sealed record OpponentData
 
     /// <summary>"easy", "normal" or "hard" (opponent tuning).</summary>
     public string type { get; set; } = "normal";
+
+    /// <summary>This level's own walking speed for this opponent, instead of its kind's (world units per second).</summary>
+    public float? speed { get; set; }
+
+    /// <summary>This level's own ball sizes for this opponent to wait for, instead of its kind's.</summary>
+    public int? randomSizeMin { get; set; }
+
+    public int? randomSizeMax { get; set; }
+
+    /// <summary>The kind <paramref name="kind"/> with what this entry sets for itself.</summary>
+    public OpponentKind Tune(OpponentKind kind)
+    {
+        ArgumentNullException.ThrowIfNull(kind);
+        return kind with
+        {
+            speed = speed ?? kind.speed,
+            randomSizeMin = randomSizeMin ?? kind.randomSizeMin,
+            randomSizeMax = randomSizeMax ?? kind.randomSizeMax,
+        };
+    }
 }
 
 public sealed record PropData

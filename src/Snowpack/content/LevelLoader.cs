@@ -164,6 +164,22 @@ public static partial class LevelLoader
             {
                 Fail($"opponents[{i}].type", $"\"{o.type}\" is not an opponent type; use one of {Quoted(OpponentTypes)}");
             }
+            if (o.speed is { } speed)
+            {
+                LevelRanges.Check(LevelRanges.OpponentSpeed, speed, file, $"opponents[{i}].speed");
+            }
+            if (o.randomSizeMin is { } least)
+            {
+                LevelRanges.Check(LevelRanges.OpponentBallSize, least, file, $"opponents[{i}].randomSizeMin");
+            }
+            if (o.randomSizeMax is { } most)
+            {
+                LevelRanges.Check(LevelRanges.OpponentBallSize, most, file, $"opponents[{i}].randomSizeMax");
+            }
+            if ((o.randomSizeMin ?? 1) > (o.randomSizeMax ?? 2))
+            {
+                Fail($"opponents[{i}].randomSizeMax", $"{o.randomSizeMax} is below randomSizeMin {o.randomSizeMin}; the wait is drawn from the least to the greatest");
+            }
         }
 
         for (var i = 0; i < data.props.Length; i++)

@@ -46,6 +46,13 @@ public static class LevelRanges
     public static readonly Range Opponents = new("opponents (count)", 0, 8,
         "the race is built for up to eight computer racers");
 
+    public static readonly Range OpponentSpeed = new("opponents[].speed", 1, 5,
+        "a rival slower than 1 does not finish within a race's time, and one faster than 5 outruns the player (4) by more than a hard kind's lead");
+
+    /// <summary>The ball size a rival waits for before its road; a ball grows to just above 2.</summary>
+    public static readonly Range OpponentBallSize = new("opponents[].randomSizeMin and randomSizeMax", 1, 2,
+        "a ball grows to just above 2, so a wait for more would never end");
+
     public static readonly Range Props = new("props (count)", 0, 64,
         "more props than this crowd the planes and the frame");
 
@@ -85,7 +92,7 @@ public static class LevelRanges
     public static readonly IReadOnlyList<Range> All =
     [
         Planes, PlaneWidth, PlaneLength, PlaneHeight, RoadLength, SlingLength, SlingRise, RideLength,
-        FinishRunOut, Opponents, Props, PropSize, MaxSizeRoad,
+        FinishRunOut, Opponents, OpponentSpeed, OpponentBallSize, Props, PropSize, MaxSizeRoad,
         RideTime, CourseLength, FinishDistance, PigsPerPlane, PigsInLevel,
     ];
 

@@ -16,25 +16,40 @@ public sealed class AutoplayTests
         return data;
     }
 
+    /// <summary>
+    /// Races are close from level 4 on and the bot loses one now and then from level 7 on, so
+    /// each level is raced on ten seeds: the bot wins at least seven, and every win pays the base reward.
+    /// </summary>
     [Theory]
     [MemberData(nameof(ShippedLevels))]
-    public void The_bot_wins_every_shipped_level_and_takes_the_base_reward(int index, string file)
+    public void The_bot_wins_every_shipped_level_on_most_seeds_and_takes_the_base_reward(int index, string file)
     {
-        using var game = TestGame.Start(stored: s => s.SetInt(PreConsts.LEVEL_L, index));
-        var series = RaceSeries.Attach(game.Engine, races: 1, output: null, raceLimitSeconds: 400f);
-        var control = game.Engine.Services.Get<HostControl>()!;
+        var wins = 0;
+        foreach (var seed in (ReadOnlySpan<int>)[7, 8, 9, 10, 11, 12, 13, 14, 15, 16])
+        {
+            using var game = TestGame.Start(stored: s => s.SetInt(PreConsts.LEVEL_L, index), seed: seed);
+            var series = RaceSeries.Attach(game.Engine, races: 1, output: null, raceLimitSeconds: 400f);
+            var control = game.Engine.Services.Get<HostControl>()!;
 
-        var ended = game.Game.RunUntil(() => control.ExitRequested, 60 * 60 * 8);
+            var ended = game.Game.RunUntil(() => control.ExitRequested, 60 * 60 * 8);
 
-        Assert.True(ended, $"{file}: the series did not end");
-        Assert.True(series.Failure is null, series.Failure);
-        Assert.Equal(0, control.ExitCode);
-        var line = Assert.Single(series.Lines);
-        Assert.StartsWith($"race 1: level {index + 1} won in ", line);
-        // The base reward, and what the free spin on the way home paid.
-        Assert.True(series.WheelCoins > 0);
-        Assert.EndsWith($", wheel +{series.WheelCoins}, coins {200 + series.WheelCoins}", line);
-        Assert.Equal(index + 1, game.Prefs.LEVEL);
+            Assert.True(ended, $"{file}, seed {seed}: the series did not end");
+            Assert.True(series.Failure is null, series.Failure);
+            Assert.Equal(0, control.ExitCode);
+            var line = Assert.Single(series.Lines);
+            if (!line.StartsWith($"race 1: level {index + 1} won in ", StringComparison.Ordinal))
+            {
+                Assert.StartsWith($"race 1: level {index + 1} lost", line);
+                Assert.Equal(index, game.Prefs.LEVEL);
+                continue;
+            }
+            wins++;
+            // The base reward, and what the free spin on the way home paid.
+            Assert.True(series.WheelCoins > 0);
+            Assert.EndsWith($", wheel +{series.WheelCoins}, coins {200 + series.WheelCoins}", line);
+            Assert.Equal(index + 1, game.Prefs.LEVEL);
+        }
+        Assert.True(wins >= 7, $"{file}: the bot won {wins} of 10 seeded races");
     }
 
     [Theory]

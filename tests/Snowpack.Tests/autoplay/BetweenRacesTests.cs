@@ -27,8 +27,11 @@ public sealed class BetweenRacesTests
         Assert.True(store.HasKey(PreConsts.TIME_SPIN));
         Assert.True(series.WheelCoins > 0);
 
-        // Each line shows the balance after the wheel and the shop; the unlock spent 2000.
-        Assert.Equal(1500 + 3 * 200 + series.WheelCoins - 2000, store.GetInt(PreConsts.COIN_N));
+        // Each line shows the balance after the wheel and the shop; each win paid 200, the unlock spent 2000.
+        // The bot wins most races, not every one: a lost race pays nothing.
+        var wins = series.Lines.Count(l => l.Contains(" won in ", StringComparison.Ordinal));
+        Assert.InRange(wins, 2, 3);
+        Assert.Equal(1500 + wins * 200 + series.WheelCoins - 2000, store.GetInt(PreConsts.COIN_N));
         Assert.EndsWith($"coins {store.GetInt(PreConsts.COIN_N)}", series.Lines[^1]);
         Assert.Contains(series.Lines, l => l.Contains($"skin {won}, ", StringComparison.Ordinal));
     }

@@ -84,6 +84,12 @@ public sealed class LevelRangeTests
     [InlineData("\"runOut\": 4", "\"runOut\": 30", "finish.runOut", "use 0 to 20")]
     [InlineData("\"x\": 2, \"z\": 5 }", "\"x\": 2, \"z\": 5, \"width\": 0.1 }", "props[0].width", "use 0.5 to 100")]
     [InlineData("\"opponents\": [ { \"id\": 1 } ]", "\"opponents\": [ { \"id\": 1 }, { \"id\": 2 }, { \"id\": 3 }, { \"id\": 4 }, { \"id\": 5 }, { \"id\": 6 }, { \"id\": 7 }, { \"id\": 8 }, { \"id\": 9 } ]", "opponents", "use 0 to 8")]
+    [InlineData("\"opponents\": [ { \"id\": 1 } ]", "\"opponents\": [ { \"id\": 1, \"speed\": 30 } ]", "opponents[0].speed", "use 1 to 5")]
+    [InlineData("\"opponents\": [ { \"id\": 1 } ]", "\"opponents\": [ { \"id\": 1, \"speed\": 0 } ]", "opponents[0].speed", "use 1 to 5")]
+    [InlineData("\"opponents\": [ { \"id\": 1 } ]", "\"opponents\": [ { \"id\": 1, \"randomSizeMin\": 0 } ]", "opponents[0].randomSizeMin", "use 1 to 2")]
+    [InlineData("\"opponents\": [ { \"id\": 1 } ]", "\"opponents\": [ { \"id\": 1, \"randomSizeMax\": 5 } ]", "opponents[0].randomSizeMax", "use 1 to 2")]
+    [InlineData("\"opponents\": [ { \"id\": 1 } ]", "\"opponents\": [ { \"id\": 1, \"randomSizeMin\": 2, \"randomSizeMax\": 1 } ]", "opponents[0].randomSizeMax", "below randomSizeMin")]
+    [InlineData("\"opponents\": [ { \"id\": 1 } ]", "\"opponents\": [ { \"id\": 1, \"speed\": \"fast\" } ]", "opponents[0].speed", "expected a number")]
     public void A_number_outside_its_range_is_refused_with_the_range_in_the_message(string find, string replace, string entry, string range)
     {
         Assert.Contains(find, Good, StringComparison.Ordinal);

@@ -13,8 +13,8 @@ public sealed class SeededRaceTests
     private static readonly string[] RecordedLines =
     [
         "race 1: level 1 won in 15.1 s, wheel +150, coins 350",
-        "race 2: level 2 won in 20.1 s, wheel +50, coins 600",
-        "race 3: level 3 won in 25.6 s, wheel +75, coins 875",
+        "race 2: level 2 won in 20.3 s, wheel +75, coins 625",
+        "race 3: level 3 won in 26.4 s, wheel +50, coins 875",
     ];
 
     private const string RecordedStore = """
@@ -31,8 +31,8 @@ public sealed class SeededRaceTests
           },
           "floats": {
             "bestTime.level1": 15.116668,
-            "bestTime.level2": 20.083334,
-            "bestTime.level3": 25.583334,
+            "bestTime.level2": 20.300001,
+            "bestTime.level3": 26.366669,
             "countTimeSpin": 11,
             "time_spin": 11
           },
