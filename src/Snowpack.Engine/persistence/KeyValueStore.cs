@@ -64,7 +64,7 @@ public sealed class KeyValueStore
     private TimeSpan _retryDelay;
 
     /// <summary>The longest a change to a key that is not write-at-once waits for its write.</summary>
-    public static readonly TimeSpan WriteInterval = TimeSpan.FromSeconds(3);
+    public static readonly TimeSpan WriteInterval = TimeSpan.FromSeconds(5);
 
     /// <summary>The first wait after a failed write; each further failure doubles it.</summary>
     public static readonly TimeSpan FirstRetryDelay = TimeSpan.FromSeconds(1);

@@ -107,7 +107,8 @@ public static partial class ScreenLayout
         var manga = refs.Manga;
         retry.AddComponent<Button>().AddListener(manga.ExitToHome);
         home.AddComponent<Button>().AddListener(manga.ExitToHomeGocTrai);
-        refs.Lose.AddComponent(new LoseLevel { BtnRetry = retry, BtnHome = home, subtitle = subtitle });
+        var title = card.transform.Find("Title")?.GetComponent<Text>();
+        refs.Lose.AddComponent(new LoseLevel { BtnRetry = retry, BtnHome = home, title = title, subtitle = subtitle });
     }
 
     /// <summary>The coin fly layer: last on the canvas, so the coins and the blocker sit over every panel.</summary>

@@ -47,7 +47,7 @@ public static partial class ScreenLayout
         var ingame = BuildInGame(engine, root, manga, gameController);
         var (win, winCard) = Overlay(engine, root, "Win", "YOU WIN!", Gold);
         manga.Win = win;
-        var (lose, loseCard) = Overlay(engine, root, "Lose", "SO CLOSE!", White);
+        var (lose, loseCard) = Overlay(engine, root, "Lose", LoseLevel.FarTitle, White);
         manga.Lose = lose;
         var (coin, coinIcon) = BuildCoinCounter(engine, root, manga);
         var (pop, popCard) = BuildSpeedOffer(engine, root, manga);

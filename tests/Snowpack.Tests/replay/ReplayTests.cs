@@ -85,36 +85,99 @@ public sealed class ReplayTests
         race.At.AssertSame(at);
     }
 
-    [Fact]
-    public void A_race_whose_level_a_tap_on_try_again_built_plays_back_exactly()
+    /// <summary>The boost offer stops game time and its buttons start it again, so the frame a finger answers it in must come back whole.</summary>
+    [Theory]
+    [InlineData(1, "btn_X2Speed")]
+    [InlineData(1, "btn_Continue")]
+    [InlineData(7, "btn_X2Speed")]
+    [InlineData(7, "btn_Continue")]
+    public void A_race_whose_boost_offer_a_tap_answered_plays_back_exactly(int levelIndex, string answer)
+    {
+        int? shownAt = null;
+        var taps = 0;
+        var tapAt = System.Numerics.Vector2.Zero;
+        var race = Assert.Single(ReplayRig.Record(levelIndex, races: 1, input: (engine, frame) =>
+        {
+            var offer = MangaControler.ins is { popSpeed.activeInHierarchy: true } screens ? screens.popSpeed : null;
+            if (shownAt is null && offer is not null)
+            {
+                shownAt = frame;
+            }
+            if (shownAt is { } s && frame == s + 3 && offer is not null)
+            {
+                // A finger on the answer, well before the bot's own look at the offer ends.
+                var button = offer.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == answer);
+                tapAt = button.GetComponent<RectTransform>()!.GetRect().Center;
+                engine.Input.SetPointer(tapAt, true);
+            }
+            else if (shownAt is { } r && frame == r + 5)
+            {
+                engine.Input.SetPointer(tapAt, false);
+                shownAt = null;
+                taps++;
+            }
+        }));
+
+        var recording = race.Recording;
+        Assert.True(taps > 0, "the race never showed the boost offer");
+        Assert.Equal(taps, recording.Clicks.Count(c => c.Origin == ClickOrigin.Pointer && c.Path.EndsWith("/" + answer, StringComparison.Ordinal)));
+        Assert.DoesNotContain(recording.Clicks, c => c.Origin == ClickOrigin.Code && c.Path.Contains("Speed", StringComparison.Ordinal));
+        var (line, at) = ReplayRig.Play(recording);
+
+        Assert.Equal(ReplayRig.RaceOf(race.Line), line);
+        race.At.AssertSame(at);
+    }
+
+    /// <summary>
+    /// A finger on a result panel's button, before the bot's own press: the lose panel's two build
+    /// the level again where the tap came, the win panel's two the next one after the coins.
+    /// </summary>
+    [Theory]
+    [InlineData(true, "BtnRetry", FramePhase.Input)]
+    [InlineData(true, "BtnHome", FramePhase.Input)]
+    [InlineData(false, "BtnGet100", FramePhase.AfterPhysics)]
+    [InlineData(false, "BtnWatchCoin", FramePhase.AfterPhysics)]
+    public void A_race_whose_level_a_tap_on_a_result_panel_built_plays_back_exactly(bool lose, string buttonName, FramePhase built)
     {
         int? panelAt = null;
+        bool? answered = null;
         var tapAt = System.Numerics.Vector2.Zero;
-        var races = ReplayRig.Record(levelIndex: 0, races: 2, idle: true, input: (engine, frame) =>
+        var races = ReplayRig.Record(levelIndex: 0, races: 2, idle: lose, input: (engine, frame) =>
         {
-            var lose = MangaControler.ins is { Lose.activeInHierarchy: true } screens ? screens.Lose : null;
-            if (panelAt is null && lose is not null)
+            var panel = MangaControler.ins is { } screens && (lose ? screens.Lose : screens.Win) is { activeInHierarchy: true } shown ? shown : null;
+            if (panelAt is null && panel is not null)
             {
                 panelAt = frame;
             }
-            if (panelAt is { } p && frame == p + 5 && lose?.GetComponent<LoseLevel>()?.BtnRetry is { } retry)
+            if (panelAt is { } p && frame == p + 5 && panel is not null)
             {
-                // A finger on TRY AGAIN, before the bot's own press.
-                tapAt = retry.GetComponent<RectTransform>()!.GetRect().Center;
+                var button = panel.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == buttonName);
+                tapAt = button.GetComponent<RectTransform>()!.GetRect().Center;
                 engine.Input.SetPointer(tapAt, true);
             }
             else if (panelAt is { } q && frame == q + 7)
             {
                 engine.Input.SetPointer(tapAt, false);
             }
+            else if (panelAt is { } a && frame == a + 8 && MangaControler.ins is { } after)
+            {
+                // The release was last frame: the lose panel has gone home, the win panel's coins are
+                // taken or its video is asked for.
+                answered = lose ? !after.Lose.activeInHierarchy : after.Win.GetComponent<WinLevel>()!.Claimed || ManagerAds.ins?.OnCompleteRewardMethod is not null;
+            }
         });
 
+        Assert.True(answered == true, "the tap did not answer the first race's result panel");
+        Assert.Contains(lose ? " lost in " : " won in ", races[0].Line, StringComparison.Ordinal);
         var second = races[1];
-        Assert.Equal(FramePhase.Input, second.Recording.BuildPhase);
+        Assert.Equal(built, second.Recording.BuildPhase);
         var (line, at) = ReplayRig.Play(second.Recording);
         Assert.Equal(ReplayRig.RaceOf(second.Line), line);
         second.At.AssertSame(at);
-        Assert.Contains(" lost in ", line, StringComparison.Ordinal);
+        if (lose)
+        {
+            Assert.Contains(" lost in ", line, StringComparison.Ordinal);
+        }
     }
 
     [Fact]

@@ -4,33 +4,38 @@ using Snowpack.Tests.Game;
 
 namespace Snowpack.Tests.Screens;
 
-/// <summary>The lose panel's sub-line says how far the player got and how far short of the finish it was.</summary>
+/// <summary>The lose panel's sub-line says how far the player got and how far short of the finish it was; its title says "so close" only when it was.</summary>
 public sealed class LoseLevelTests
 {
-    // Three planes 20 long with road gaps of 6: they start at z 0, 26 and 52; the gate is 14 into the last.
-    private static GameContent ThreePlanes()
+    // Planes 20 long with road gaps of 6: three start at z 0, 26 and 52; the gate is 14 into the last.
+    private static GameContent Planes(int count)
     {
         var data = new LevelData
         {
-            name = "three planes",
-            planes = [new PlaneData { width = 16f, length = 20f }, new PlaneData { width = 16f, length = 20f }, new PlaneData { width = 16f, length = 20f }],
-            gaps = [new GapData { kind = "road", length = 6f }, new GapData { kind = "road", length = 6f }],
+            name = "planes",
+            planes = [.. Enumerable.Range(0, count).Select(_ => new PlaneData { width = 16f, length = 20f })],
+            gaps = [.. Enumerable.Range(0, count - 1).Select(_ => new GapData { kind = "road", length = 6f })],
             spawn = new SpawnData { z = 4f },
             finish = new FinishData { z = 14f, runOut = 3f },
         };
-        var map = new Map(data.name, LevelBuilder.Build(new LevelFile("three.json", "three.json", data)));
+        var map = new Map(data.name, LevelBuilder.Build(new LevelFile("planes.json", "planes.json", data)));
         return GameContent.Load(ContentPaths.Find()).WithMaps([map]);
     }
 
     private static Text Subtitle(TestGame game) => game.Screens.Lose.GetComponent<LoseLevel>()!.subtitle!;
 
+    private static Text Title(TestGame game) => game.Screens.Lose.GetComponent<LoseLevel>()!.title!;
+
     [Theory]
-    [InlineData(10f, "You never crossed the first gap\n56 m short of the finish")]
-    [InlineData(36f, "You crossed 1 of 2 gaps\n30 m short of the finish")]
-    [InlineData(61.5f, "You crossed every gap\n5 m short of the finish")]
-    public void The_sub_line_counts_the_gaps_crossed_and_the_metres_left(float playerZ, string expected)
+    [InlineData(3, 10f, "You never crossed the first gap\n56 m short of the finish", "YOU LOST")]
+    [InlineData(3, 36f, "You crossed 1 of 2 gaps\n30 m short of the finish", "YOU LOST")]
+    [InlineData(3, 53f, "You crossed every gap\n13 m short of the finish", "SO CLOSE!")]
+    [InlineData(3, 61.5f, "You crossed every gap\n5 m short of the finish", "SO CLOSE!")]
+    [InlineData(1, 2f, "You were 12 m short of the finish", "YOU LOST")]
+    [InlineData(1, 5f, "You were 9 m short of the finish", "SO CLOSE!")]
+    public void The_sub_line_counts_the_gaps_crossed_and_the_metres_left(int planes, float playerZ, string expected, string title)
     {
-        using var game = TestGame.AtHome(content: ThreePlanes());
+        using var game = TestGame.AtHome(content: Planes(planes));
         game.Controller.PlayGame();
         game.Frame();
         var player = game.Controller.playerControler!;
@@ -40,6 +45,7 @@ public sealed class LoseLevelTests
         game.Controller.StartRoutine(game.Screens.showLose());
         Assert.True(game.Game.RunUntil(() => game.Screens.Lose.activeInHierarchy, 60 * 3), "the lose panel never opened");
         Assert.Equal(expected, Subtitle(game).text);
+        Assert.Equal(title, Title(game).text);
     }
 
     [Fact]
@@ -55,5 +61,6 @@ public sealed class LoseLevelTests
         Assert.True(game.Game.RunUntil(() => game.Screens.Lose.activeInHierarchy, 60 * 150), "no rival won level 1");
         var metres = (int)MathF.Ceiling(gate - start);
         Assert.Equal($"You never crossed the first gap\n{metres} m short of the finish", Subtitle(game).text);
+        Assert.Equal("YOU LOST", Title(game).text);
     }
 }
