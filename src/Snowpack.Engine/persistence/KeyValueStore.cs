@@ -562,6 +562,10 @@ public sealed class KeyValueStore
     private string? ReadEntry(StoredKind section, string key, ref Utf8JsonReader reader, out Entry entry)
     {
         entry = default;
+        if (_schema?.CheckName(key) is { } unknown)
+        {
+            return unknown;
+        }
         if (_schema?.CheckKind(key, section) is { } wrongKind)
         {
             return wrongKind;

@@ -18,6 +18,7 @@ public sealed class StoreSchema
 {
     private readonly Dictionary<string, Rule> _rules = new(StringComparer.Ordinal);
     private readonly HashSet<string> _atOnce = new(StringComparer.Ordinal);
+    private readonly List<string> _families = [];
 
     /// <summary>Marks keys whose changes a kill must never lose (progress, purchases, the name): written in the frame they change.</summary>
     public StoreSchema WriteAtOnce(params string[] keys)
@@ -49,6 +50,40 @@ public sealed class StoreSchema
         ArgumentOutOfRangeException.ThrowIfNegative(maxLength);
         _rules[key] = new Rule(StoredKind.String, 0, 0, maxLength);
         return this;
+    }
+
+    /// <summary>
+    /// Floats in <paramref name="min"/>..<paramref name="max"/> under "<paramref name="prefix"/>1" to
+    /// "<paramref name="prefix"/><paramref name="count"/>"; any other key under the prefix names
+    /// something that does not exist and is damage.
+    /// </summary>
+    public StoreSchema NumberedFloats(string prefix, int count, float min, float max)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(prefix);
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        for (var n = 1; n <= count; n++)
+        {
+            Float(prefix + n.ToString(CultureInfo.InvariantCulture), min, max);
+        }
+        _families.Add(prefix);
+        return this;
+    }
+
+    /// <summary>Why <paramref name="key"/> may not be stored at all, or null when it may.</summary>
+    internal string? CheckName(string key)
+    {
+        if (_rules.ContainsKey(key))
+        {
+            return null;
+        }
+        foreach (var prefix in _families)
+        {
+            if (key.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                return $"no such entry (only {prefix}1.. as many as there are)";
+            }
+        }
+        return null;
     }
 
     /// <summary>The kind <paramref name="key"/> must hold, or null when the schema leaves it free.</summary>

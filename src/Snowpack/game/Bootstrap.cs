@@ -139,7 +139,7 @@ public static class Bootstrap
         ArgumentNullException.ThrowIfNull(dataDir);
         if (content is null)
         {
-            // The content reader's one-time set-up, on a worker while the store and services start.
+            // The content reader's one-time set-up, on a worker while the data folder is tidied.
             _ = Task.Run(ContentJson.Warm);
         }
         // Temporary files a killed write left behind; a write in progress is never a minute old.
@@ -147,7 +147,10 @@ public static class Bootstrap
         {
             engine.Log.Info($"Removed {stale} temporary files an interrupted write left in {dataDir}");
         }
-        var store = new KeyValueStore(Path.Combine(dataDir, KeyValueStore.FileName), engine.Log, StoredRanges.Create(), new GameClock(engine.Time));
+        // A host may have read the content already (the window host does, while its window opens).
+        // Read before the store, whose best times are held to one per level file.
+        content ??= engine.Services.Get<GameContent>() ?? GameContent.Load(contentDir ?? ContentPaths.Find());
+        var store = new KeyValueStore(Path.Combine(dataDir, KeyValueStore.FileName), engine.Log, StoredRanges.Create(content.Maps.Length), new GameClock(engine.Time));
         Prefs.Bind(engine, store);
         // Changes are written within the store's interval, at once for progress, and on pause and quit.
         engine.FrameEnded += store.FlushIfDue;
@@ -163,8 +166,6 @@ public static class Bootstrap
 
         ServiceSetup.InstallSimulations(engine, dataDir, adsMode);
 
-        // A host may have read the content already (the window host does, while its window opens).
-        content ??= engine.Services.Get<GameContent>() ?? GameContent.Load(contentDir ?? ContentPaths.Find());
         engine.Services.Set(content);
         foreach (var warning in content.Warnings)
         {
@@ -176,6 +177,7 @@ public static class Bootstrap
         if (record)
         {
             // Before the first scene, so it hears of every frame the races are played in.
+            RaceRecorder.RemoveStaleBests(dataDir, content.Maps.Length, engine.Log);
             RaceRecorder.Attach(engine, dataDir, adsMode ?? AdSimulationMode.Fill);
             GhostRunner.Attach(engine, dataDir, content.Directory);
         }

@@ -22,6 +22,9 @@ public sealed class GameController : Component
     /// <summary>Copied from the level's opponents at each build; not read further.</summary>
     public List<EnemyControler> enemyControler = new();
 
+    /// <summary>The index of the level file the current level was built from (−1 before the first build).</summary>
+    public int Template { get; private set; } = -1;
+
     /// <summary>The scene's on-screen joystick, handed to each new player.</summary>
     public FloatingJoystick joystick = null!;
 
@@ -91,6 +94,7 @@ public sealed class GameController : Component
 
         var gm = GameManager.ins!;
         var index = ChooseTemplate(Prefs.Of(Engine).LEVEL, gm.maps.Length);
+        Template = index;
         var level = Instantiate(gm.maps[index].level, transform.position, Quaternion.Identity);
         levelManager = level.GetComponent<LevelManager>()
             ?? throw new InvalidOperationException($"Level template '{gm.maps[index].level.Name}' has no LevelManager on its root.");

@@ -21,7 +21,11 @@ public static class StoredRanges
     /// </summary>
     public const float MaxWheelCooldown = 24f * 60f * 60f;
 
-    public static StoreSchema Create() => new StoreSchema()
+    /// <summary>
+    /// The schema; with <paramref name="levelFiles"/> (the shipped level files) a best time is
+    /// held to one per file, and one kept for any other level number is damage.
+    /// </summary>
+    public static StoreSchema Create(int? levelFiles = null) => WithBestTimes(new StoreSchema(), levelFiles)
         .Int(PreConsts.LEVEL_L, 0, MaxLevel)
         .Int(PreConsts.START_LEVEL_, 0, MaxLevel + 1)
         .Int(PreConsts.SKIN_CURRENT, 0, int.MaxValue)
@@ -47,4 +51,7 @@ public static class StoredRanges
             PreConsts.SAVE_MUCSIC, PreConsts.SAVE_SOUND,
             InfoPlayer.LevelPlayers, InfoPlayer.LevelHighests, InfoPlayer.SkinPlayers)
         .WriteAtOnce([.. Enum.GetValues<HintKind>().Select(FirstMeetingHints.KeyOf)]);
+
+    private static StoreSchema WithBestTimes(StoreSchema schema, int? levelFiles) =>
+        levelFiles is { } count ? schema.NumberedFloats(RaceOutcome.KeyPrefix, count, 0f, RaceOutcome.MaxSeconds) : schema;
 }

@@ -62,7 +62,9 @@ public sealed class GhostRunner : Component
             _level = level;
             if (level is not null)
             {
-                Prepare(Prefs.Of(Engine).LEVEL);
+                // The best of the file this level was built from: past the last file, a level is one
+                // of the files again, and that file's best run is a run on the same ground.
+                Prepare(gc!.Template);
             }
         }
         if (_task is { IsCompleted: true } task)
@@ -98,15 +100,15 @@ public sealed class GhostRunner : Component
         }
     }
 
-    private void Prepare(int level)
+    private void Prepare(int template)
     {
         // No one draws this game (headless, a benchmark): a ghost would be a second game on a
         // worker for nothing.
-        if (dataDir is null || contentDir is null || !Enabled(Engine) || !Engine.Rendered)
+        if (template < 0 || dataDir is null || contentDir is null || !Enabled(Engine) || !Engine.Rendered)
         {
             return;
         }
-        var file = Path.Combine(RaceRecorder.Folder(dataDir), RaceRecorder.BestFileName(level));
+        var file = Path.Combine(RaceRecorder.Folder(dataDir), RaceRecorder.BestFileName(template));
         if (!File.Exists(file))
         {
             return;

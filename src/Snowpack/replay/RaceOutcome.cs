@@ -3,8 +3,10 @@ using System.Globalization;
 namespace Snowpack;
 
 /// <summary>
-/// How the last race ended against the level's best time, which the store keeps per level under
-/// "bestTime.levelN" (game seconds from the tap to the finish of a won race). The win panel reads it.
+/// How the last race ended against the level's best time, which the store keeps per level file
+/// under "bestTime.levelN" (game seconds from the tap to the finish of a won race). A level past
+/// the last file is built from one of the files and shares that file's best, so the store holds
+/// one best per file however far the player gets. The win panel reads it.
 /// </summary>
 public sealed class RaceOutcome
 {
@@ -13,7 +15,8 @@ public sealed class RaceOutcome
     /// <summary>A stored best outside 0..this is damage and reads as none.</summary>
     public const float MaxSeconds = 24f * 60f * 60f;
 
-    public int Level { get; private set; }
+    /// <summary>The index of the level file the race was built from.</summary>
+    public int Template { get; private set; }
 
     public bool Won { get; private set; }
 
@@ -25,14 +28,15 @@ public sealed class RaceOutcome
     /// <summary>The best before this race, when there was one.</summary>
     public float? PreviousBest { get; private set; }
 
-    public static string Key(int level) => KeyPrefix + (level + 1).ToString(CultureInfo.InvariantCulture);
+    /// <summary>The key of the best of level file <paramref name="template"/> (0-based): "bestTime.level1" for the first.</summary>
+    public static string Key(int template) => KeyPrefix + (template + 1).ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The stored best of stored level <paramref name="level"/>, or null (none, or a damaged value, which is logged).</summary>
-    public static float? Best(Engine engine, int level)
+    /// <summary>The stored best of level file <paramref name="template"/>, or null (none, or a damaged value, which is logged).</summary>
+    public static float? Best(Engine engine, int template)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var store = Prefs.Of(engine).Store;
-        var key = Key(level);
+        var key = Key(template);
         if (!store.HasKey(key))
         {
             return null;
@@ -46,18 +50,19 @@ public sealed class RaceOutcome
         return value;
     }
 
-    /// <summary>Notes the end of a race; a won race faster than the level's best becomes the best.</summary>
-    public void Finished(Engine engine, int level, bool won, double seconds)
+    /// <summary>Notes the end of a race on level file <paramref name="template"/>; a won race faster than its best becomes the best.</summary>
+    public void Finished(Engine engine, int template, bool won, double seconds)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        Level = level;
+        Template = template;
         Won = won;
         Seconds = seconds;
-        PreviousBest = Best(engine, level);
-        NewBest = won && seconds > 0 && seconds <= MaxSeconds && (PreviousBest is not { } best || seconds < best);
+        // A race on no known file (no level was built) has no best to beat or to set.
+        PreviousBest = template >= 0 ? Best(engine, template) : null;
+        NewBest = template >= 0 && won && seconds > 0 && seconds <= MaxSeconds && (PreviousBest is not { } best || seconds < best);
         if (NewBest)
         {
-            Prefs.Of(engine).Store.SetFloat(Key(level), (float)seconds);
+            Prefs.Of(engine).Store.SetFloat(Key(template), (float)seconds);
         }
     }
 

@@ -17,8 +17,8 @@ public interface IRaceObserver
 /// Records every race: from the build of its level to its result panel, each frame's time and
 /// the input the game read (the joystick's direction, the keys and pad buttons held, the buttons
 /// pressed by a finger or by code), into buffers made once; at the result panel it writes
-/// <c>replays/last.snowreplay</c> and, for a won race faster than the level's best, the level's
-/// best file and best time. Lives on an object that survives scene loads.
+/// <c>replays/last.snowreplay</c> and, for a won race faster than the best of the level file the
+/// level was built from, that file's best replay and best time. Lives on an object that survives scene loads.
 /// </summary>
 public sealed class RaceRecorder : Component, IRaceObserver, IFrameHook
 {
@@ -50,6 +50,7 @@ public sealed class RaceRecorder : Component, IRaceObserver, IFrameHook
     private double _seconds;
     private int _clickFrame = -1;
     private int _lastClick = -1;
+    private int _template = -1;
 
     // Where the recording began.
     private int _level;
@@ -76,7 +77,48 @@ public sealed class RaceRecorder : Component, IRaceObserver, IFrameHook
 
     public static string Folder(string dataDir) => Path.Combine(dataDir, FolderName);
 
-    public static string BestFileName(int level) => string.Create(CultureInfo.InvariantCulture, $"best-level-{level + 1}.snowreplay");
+    /// <summary>The best replay of level file <paramref name="template"/> (0-based): "best-level-1.snowreplay" for the first.</summary>
+    public static string BestFileName(int template) => string.Create(CultureInfo.InvariantCulture, $"best-level-{template + 1}.snowreplay");
+
+    /// <summary>
+    /// Deletes best replays named for no level file (an older build kept one per level number,
+    /// without end); they are never read. Returns how many went.
+    /// </summary>
+    public static int RemoveStaleBests(string dataDir, int levelFiles, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(dataDir);
+        ArgumentNullException.ThrowIfNull(log);
+        var folder = Folder(dataDir);
+        if (!Directory.Exists(folder))
+        {
+            return 0;
+        }
+        var removed = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "best-level-*.snowreplay"))
+            {
+                var name = Path.GetFileName(file);
+                var number = name["best-level-".Length..^".snowreplay".Length];
+                if (int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 && n <= levelFiles
+                    && name == BestFileName(n - 1))
+                {
+                    continue;
+                }
+                File.Delete(file);
+                removed++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Stale best replays in {folder} were not all removed: {e.Message}");
+        }
+        if (removed > 0)
+        {
+            log.Info(string.Create(CultureInfo.InvariantCulture, $"Removed {removed} best replays of no level file from {folder}"));
+        }
+        return removed;
+    }
 
     /// <summary>Adds the recorder to <paramref name="engine"/> on an object that survives scene loads.</summary>
     public static RaceRecorder Attach(Engine engine, string? dataDir, AdSimulationMode ads)
@@ -135,6 +177,7 @@ public sealed class RaceRecorder : Component, IRaceObserver, IFrameHook
         _lastClick = -1;
         _clickFrame = -1;
         _level = Prefs.Of(Engine).LEVEL;
+        _template = -1;
         _buildPhase = Engine.FramePhase;
         _buildRandom = Engine.Random.State;
         _lastEndRandom = _buildRandom;
@@ -205,9 +248,11 @@ public sealed class RaceRecorder : Component, IRaceObserver, IFrameHook
             _ended = true;
             _seconds = Time.timeAsDouble - _startTime;
             _won = PlayerControler.ins is { win: true };
+            // Bests are kept per level file, not per level number, which has no end.
+            _template = GameController.ins is { IsDestroyed: false } gc ? gc.Template : -1;
             var outcome = Engine.Services.Get<RaceOutcome>() ?? new RaceOutcome();
             Engine.Services.Set(outcome);
-            outcome.Finished(Engine, _level, _won, _seconds);
+            outcome.Finished(Engine, _template, _won, _seconds);
         }
     }
 
@@ -280,9 +325,9 @@ public sealed class RaceRecorder : Component, IRaceObserver, IFrameHook
         {
             var bytes = recording.ToBytes();
             AtomicFile.WriteAllBytes(Path.Combine(folder, LastFileName), bytes);
-            if (Engine.Services.Get<RaceOutcome>() is { NewBest: true })
+            if (_template >= 0 && Engine.Services.Get<RaceOutcome>() is { NewBest: true })
             {
-                AtomicFile.WriteAllBytes(Path.Combine(folder, BestFileName(_level)), bytes);
+                AtomicFile.WriteAllBytes(Path.Combine(folder, BestFileName(_template)), bytes);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

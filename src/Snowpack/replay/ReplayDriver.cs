@@ -212,7 +212,7 @@ public sealed class ReplayDriver : Component, IRaceObserver, IFrameHook
             // The replay's store is a scratch copy of the race's, so the win panel says what it said then.
             var outcome = Engine.Services.Get<RaceOutcome>() ?? new RaceOutcome();
             Engine.Services.Set(outcome);
-            outcome.Finished(Engine, _recording.Level, _won, _seconds);
+            outcome.Finished(Engine, Controller()?.Template ?? -1, _won, _seconds);
         }
     }
 

@@ -14,6 +14,7 @@ public sealed class DamagedStoreTests
         { "a negative level", """{"ints":{"level":-4,"coin":2400}}""", "Level 1", "2400", "\"level\"" },
         { "the largest level", """{"ints":{"level":2147483647,"coin":2400}}""", "Level 1", "2400", "\"level\"" },
         { "coins past the integer range", """{"ints":{"level":11,"coin":2147483648}}""", "Level 12", "0", "\"coin\"" },
+        { "a best time of a level file that does not exist", """{"ints":{"level":11,"coin":2400},"floats":{"bestTime.level500":30}}""", "Level 12", "2400", "\"bestTime.level500\"" },
         { "random bytes", "\u0013\u00d7\u0091{\u0000\u00ff", "Level 1", "0", "could not be read" },
     };
 
