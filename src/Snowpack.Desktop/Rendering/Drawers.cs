@@ -68,6 +68,12 @@ public interface ISpriteArt
     /// <summary>The sprite names this art answers for.</summary>
     IEnumerable<string> Names { get; }
 
+    /// <summary>
+    /// True when a draw into an empty rectangle in a clear colour shows and changes nothing: the
+    /// UI then runs it once before the sprite first shows, as that first run allocates.
+    /// </summary>
+    bool Warmable => false;
+
     /// <summary>Draws <paramref name="sprite"/> into a target-pixel rectangle, rotated by <paramref name="degrees"/> about its centre.</summary>
     void Draw(string sprite, Raylib_cs.Rectangle rect, float degrees, Color color, Image image, RenderContext context);
 }

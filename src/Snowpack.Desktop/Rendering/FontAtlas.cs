@@ -10,7 +10,7 @@ namespace Snowpack.Desktop.Rendering;
 /// white texels that raylib's shapes draw from, so rectangles and text share one texture and
 /// a whole UI screen stays in one batch instead of a draw call per text/shape switch.
 /// </summary>
-public sealed unsafe class FontAtlas : IDisposable
+public sealed unsafe class FontAtlas : IDisposable, ITextMeasure
 {
     public const int BaseSize = 96;
 
@@ -175,6 +175,8 @@ public sealed unsafe class FontAtlas : IDisposable
         }
     }
 
+    Vector2 ITextMeasure.Measure(byte[] utf8) => Measure(utf8);
+
     /// <summary>Draws one line at a top-left position, <paramref name="size"/> pixels tall (its outline instead, from the outlined glyphs).</summary>
     public void DrawLine(byte[] utf8, Vector2 topLeft, float size, Color color, bool outline = false)
     {
@@ -239,21 +241,49 @@ public sealed class CachedText
     /// <summary>Widest line and total height, at base size.</summary>
     public Vector2 Size { get; private set; }
 
-    internal void Set(string text, FontAtlas atlas)
+    /// <summary>
+    /// Bytes a line's buffer is made with at least, so a hint or label that changes to another
+    /// line of a usual length mid-race re-encodes into the buffer it has.
+    /// </summary>
+    public const int MinLineBytes = 64;
+
+    internal void Set(string text, ITextMeasure measure)
     {
-        var parts = text.Split('\n');
-        Lines = new byte[parts.Length][];
-        LineSizes = new Vector2[parts.Length];
-        var size = Vector2.Zero;
-        for (var i = 0; i < parts.Length; i++)
+        var rest = text.AsSpan();
+        var count = rest.Count('\n') + 1;
+        if (Lines.Length != count)
         {
-            var bytes = new byte[Encoding.UTF8.GetByteCount(parts[i]) + 1];
-            Encoding.UTF8.GetBytes(parts[i], bytes);
-            Lines[i] = bytes;
-            var m = parts[i].Length == 0 ? new Vector2(0f, FontAtlas.BaseSize) : atlas.Measure(bytes);
+            // Only a change in the number of lines makes new arrays; the line buffers carry over.
+            var lines = new byte[count][];
+            Array.Copy(Lines, lines, Math.Min(count, Lines.Length));
+            Lines = lines;
+            LineSizes = new Vector2[count];
+        }
+        var size = Vector2.Zero;
+        for (var i = 0; i < count; i++)
+        {
+            var end = rest.IndexOf('\n');
+            var part = end < 0 ? rest : rest[..end];
+            rest = end < 0 ? default : rest[(end + 1)..];
+            var need = Encoding.UTF8.GetByteCount(part) + 1;
+            var bytes = Lines[i];
+            if (bytes is null || bytes.Length < need)
+            {
+                bytes = new byte[Math.Max(need, MinLineBytes)];
+                Lines[i] = bytes;
+            }
+            // NUL-terminated: whatever an older, longer text left past it is never read.
+            bytes[Encoding.UTF8.GetBytes(part, bytes)] = 0;
+            var m = part.Length == 0 ? new Vector2(0f, FontAtlas.BaseSize) : measure.Measure(bytes);
             LineSizes[i] = m;
             size = new Vector2(MathF.Max(size.X, m.X), size.Y + m.Y);
         }
         Size = size;
     }
+}
+
+/// <summary>Measures a NUL-terminated UTF-8 line at the atlas' base size.</summary>
+internal interface ITextMeasure
+{
+    Vector2 Measure(byte[] utf8);
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -14,6 +15,8 @@ internal sealed class UiRenderer
     private readonly List<Rectangle> _scissors = new();
     private InputField? _focusedField;
     private readonly HashSet<Text> _hiddenPlaceholders = new();
+    private readonly ConditionalWeakTable<Canvas, object> _warmed = new();
+    private readonly HashSet<string> _warmedSprites = new(StringComparer.Ordinal);
 
     public UiRenderer(Dictionary<string, ISpriteArt> sprites) => _sprites = sprites;
 
@@ -27,8 +30,39 @@ internal sealed class UiRenderer
             var canvas = canvases[i];
             if (canvas.isActiveAndEnabled)
             {
+                if (!_warmed.TryGetValue(canvas, out _))
+                {
+                    _warmed.Add(canvas, canvas);
+                    // Nothing of the warming belongs in a recorded frame.
+                    var record = DrawRecord.Current;
+                    DrawRecord.Current = null;
+                    Warm(canvas.gameObject, ctx);
+                    DrawRecord.Current = record;
+                }
                 DrawTree(canvas.gameObject, Matrix3x2.Identity, 0f, ctx);
             }
+        }
+    }
+
+    /// <summary>
+    /// The first frame a canvas shows, readies what its widgets need, hidden ones too: each
+    /// label's text is cached, and each warmable sprite art runs once, empty and clear (its first
+    /// run allocates). A hint that first appears mid-race then draws without allocating.
+    /// </summary>
+    private void Warm(SceneObject obj, RenderContext ctx)
+    {
+        if (obj.GetComponent<Text>() is { } text)
+        {
+            ctx.Font.Get(text, text.text);
+        }
+        if (obj.GetComponent<Image>() is { sprite: { } name } image && _sprites.TryGetValue(name, out var art) && art.Warmable && _warmedSprites.Add(name))
+        {
+            art.Draw(name, default, 0f, default, image, ctx);
+        }
+        var children = obj.transform.children is List<Transform> list ? CollectionsMarshal.AsSpan(list) : obj.transform.children.ToArray();
+        foreach (var child in children)
+        {
+            Warm(child.gameObject, ctx);
         }
     }
 

@@ -9,6 +9,8 @@ namespace Snowpack.Desktop.Rendering;
 /// </summary>
 internal sealed class BasicSprites : ISpriteArt
 {
+    public bool Warmable => true;
+
     public IEnumerable<string> Names => ["circle", "ring", "wheel", "coin", "arrow", "video"];
 
     public void Draw(string sprite, Rectangle rect, float degrees, Color color, Image image, RenderContext context)

@@ -5,6 +5,8 @@ namespace Snowpack.Desktop.Rendering;
 /// <summary>The level-1 hint's arrow: a broad head over a short stem, pointing the way to push.</summary>
 internal sealed class CoachSprites : ISpriteArt
 {
+    public bool Warmable => true;
+
     public IEnumerable<string> Names => ["arrow-up"];
 
     public void Draw(string sprite, Rectangle rect, float degrees, Color color, Image image, RenderContext context)

@@ -8,6 +8,8 @@ namespace Snowpack.Desktop.Rendering;
 /// </summary>
 internal sealed class MenuSprites : ISpriteArt
 {
+    public bool Warmable => true;
+
     public IEnumerable<string> Names => ["dot-on", "dot-off", "lock", "frame", "check", "gear", "speaker", "note", "slash", "ghost"];
 
     public void Draw(string sprite, Rectangle rect, float degrees, Color color, Image image, RenderContext context)

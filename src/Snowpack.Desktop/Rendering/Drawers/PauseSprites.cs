@@ -5,6 +5,8 @@ namespace Snowpack.Desktop.Rendering;
 /// <summary>The pause sign on the PAUSED panel: two upright rounded bars.</summary>
 internal sealed class PauseSprites : ISpriteArt
 {
+    public bool Warmable => true;
+
     public IEnumerable<string> Names => ["pause"];
 
     public void Draw(string sprite, Rectangle rect, float degrees, Color color, Image image, RenderContext context)

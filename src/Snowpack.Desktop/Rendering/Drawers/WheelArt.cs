@@ -16,6 +16,8 @@ internal sealed class WheelArt : ISpriteArt
         new(255, 138, 30, 255), new(131, 56, 236, 255), new(58, 134, 255, 255), new(46, 184, 92, 255),
     ];
 
+    public bool Warmable => true;
+
     public IEnumerable<string> Names =>
         Enumerable.Range(WheelTable.MinGifts, WheelTable.MaxGifts - WheelTable.MinGifts + 1).Select(WheelScreen.WheelArtName).Append("wheel-hub").Append("wheel-pointer");
 
