@@ -97,24 +97,11 @@ public static class Playability
     /// <summary>One race of level <paramref name="level"/> (0-based) with the player driven as <paramref name="mode"/> says.</summary>
     public static Race RunOne(string data, int level, int seed, string mode)
     {
-        Directory.CreateDirectory(data);
-        var before = new KeyValueStore(Path.Combine(data, KeyValueStore.FileName), new Log());
-        before.SetInt(PreConsts.LEVEL_L, level);
-        before.Flush();
-        using var game = HeadlessGame.Start(data, seed: seed, adsMode: "nofill");
-        var tally = RaceTally.Install(game.Engine);
-        var botObj = game.Engine.CreateObject("Bot");
-        botObj.PersistAcrossScenes = true;
-        var bot = botObj.AddComponent<AutoplayBot>();
-        bot.idle = mode == "idle";
-        bot.forwardOnly = mode == "forward";
-        if (!game.RunUntil(() => game.Engine.ActiveScene == GameScenes.Game && GameController.ins is { levelManager: not null } && MangaControler.ins is { PaneHome.activeInHierarchy: true }, 60 * 30))
-        {
-            throw new InvalidOperationException("the game scene did not open");
-        }
-        game.Frames(2);
-        GameController.ins!.PlayGame();
-        var start = game.Engine.Time.timeAsDouble;
+        RaceTally tally = null!;
+        using var race = BenchRace.Begin(data, level, seed, idle: mode == "idle", forward: mode == "forward", prepare: engine => tally = RaceTally.Install(engine));
+        var game = race.Game;
+        var bot = race.Bot;
+        var start = race.Start;
         var course = LevelManager.instance!;
         var player = PlayerControler.ins!;
         var recovery = player.GetComponent<RaceRecovery>()!;

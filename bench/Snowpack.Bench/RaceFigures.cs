@@ -136,24 +136,9 @@ public static class RaceFigures
     private static Outcome RunOne(string root, int level, int seed, Driver driver)
     {
         var data = Path.Combine(root, $"{level}-{driver}-{seed}");
-        Directory.CreateDirectory(data);
-        var before = new KeyValueStore(Path.Combine(data, KeyValueStore.FileName), new Log());
-        before.SetInt(PreConsts.LEVEL_L, level);
-        before.Flush();
-        using var game = HeadlessGame.Start(data, seed: seed, adsMode: "nofill");
-        game.Engine.Rendered = false;
-        var botObj = game.Engine.CreateObject("Bot");
-        botObj.PersistAcrossScenes = true;
-        var bot = botObj.AddComponent<AutoplayBot>();
-        bot.idle = driver == Driver.Idle;
-        bot.forwardOnly = driver == Driver.Forward;
-        if (!game.RunUntil(() => game.Engine.ActiveScene == GameScenes.Game && GameController.ins is { levelManager: not null } && MangaControler.ins is { PaneHome.activeInHierarchy: true }, 60 * 30))
-        {
-            throw new InvalidOperationException("the game scene did not open");
-        }
-        game.Frames(2);
-        GameController.ins!.PlayGame();
-        var start = game.Engine.Time.timeAsDouble;
+        using var race = BenchRace.Begin(data, level, seed, idle: driver == Driver.Idle, forward: driver == Driver.Forward, prepare: engine => engine.Rendered = false);
+        var game = race.Game;
+        var start = race.Start;
         var course = LevelManager.instance!;
         var gate = course.gameObject.GetComponentInChildren<DoorWinGame>()!;
         var gateZ = gate.transform.position.Z - LevelBuilder.GateDepth / 2f;
