@@ -192,6 +192,23 @@ internal abstract class ParticleStyle
         _ => SnowPuffs.Instance,
     };
 
+    /// <summary>
+    /// Powder's flight: falls under <paramref name="gravity"/>, slows by <paramref name="drag"/>,
+    /// and comes to rest on its floor, a little higher as the puff grows.
+    /// </summary>
+    protected static void Settle(ref Particle p, float dt, float gravity, float drag)
+    {
+        p.Velocity.Y -= gravity * dt;
+        p.Velocity *= MathF.Exp(-drag * dt);
+        p.Position += p.Velocity * dt;
+        var rest = p.Floor + 0.3f * (p.Size + p.Grow * p.Age);
+        if (p.Position.Y < rest)
+        {
+            p.Position.Y = rest;
+            p.Velocity.Y = 0f;
+        }
+    }
+
     protected static Vector3 Side(Vector3 heading) => new(heading.Z, 0f, -heading.X);
 
     protected static Color Tinted(Vector4 tint, float r, float g, float b, float a) =>
@@ -223,19 +240,8 @@ internal sealed class SnowPuffs : ParticleStyle
         p.Color = Tinted(tint, shade * 0.97f, shade * 0.985f, MathF.Min(1f, shade + 0.03f), 0.9f);
     }
 
-    public override void Move(ref Particle p, float dt)
-    {
-        // Powder hangs in the air: little weight, a lot of drag.
-        p.Velocity.Y -= 1.6f * dt;
-        p.Velocity *= MathF.Exp(-3f * dt);
-        p.Position += p.Velocity * dt;
-        var rest = p.Floor + 0.3f * (p.Size + p.Grow * p.Age);
-        if (p.Position.Y < rest)
-        {
-            p.Position.Y = rest;
-            p.Velocity.Y = 0f;
-        }
-    }
+    // Powder hangs in the air: little weight, a lot of drag.
+    public override void Move(ref Particle p, float dt) => Settle(ref p, dt, gravity: 1.6f, drag: 3f);
 }
 
 /// <summary>Snow thrown off a ball that is knocked over: a quick ring of powder that falls back.</summary>
@@ -266,18 +272,7 @@ internal sealed class SnowBurst : ParticleStyle
         p.Color = Tinted(tint, shade, shade, MathF.Min(1f, shade + 0.03f), 0.95f);
     }
 
-    public override void Move(ref Particle p, float dt)
-    {
-        p.Velocity.Y -= 6f * dt;
-        p.Velocity *= MathF.Exp(-2.5f * dt);
-        p.Position += p.Velocity * dt;
-        var rest = p.Floor + 0.3f * (p.Size + p.Grow * p.Age);
-        if (p.Position.Y < rest)
-        {
-            p.Position.Y = rest;
-            p.Velocity.Y = 0f;
-        }
-    }
+    public override void Move(ref Particle p, float dt) => Settle(ref p, dt, gravity: 6f, drag: 2.5f);
 }
 
 /// <summary>The finish line's burst as the winner crosses it: a wide ring of powder and glitter along the gate.</summary>
@@ -308,18 +303,7 @@ internal sealed class FinishBurst : ParticleStyle
         p.Color = rng.Value() < 0.35f ? Tinted(tint, 1f, 0.82f, 0.3f, 1f) : Tinted(tint, shade * 0.92f, shade * 0.96f, 1f, 0.95f);
     }
 
-    public override void Move(ref Particle p, float dt)
-    {
-        p.Velocity.Y -= 5f * dt;
-        p.Velocity *= MathF.Exp(-1.6f * dt);
-        p.Position += p.Velocity * dt;
-        var rest = p.Floor + 0.3f * (p.Size + p.Grow * p.Age);
-        if (p.Position.Y < rest)
-        {
-            p.Position.Y = rest;
-            p.Velocity.Y = 0f;
-        }
-    }
+    public override void Move(ref Particle p, float dt) => Settle(ref p, dt, gravity: 5f, drag: 1.6f);
 }
 
 /// <summary>Speed lines rushing past the racer during a boost, laid along its heading.</summary>
