@@ -46,7 +46,8 @@ public sealed record WindowSettings
             {
                 return Default;
             }
-            text = File.ReadAllText(path);
+            // Through the regular-file reader like every kept file: a pipe or a device here must not hang or flood start-up.
+            text = RegularFile.ReadAllText(path, RegularFile.StoreCap);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -83,6 +83,19 @@ public sealed class WindowSettingsTests
         Assert.Empty(said);
     }
 
+    [Theory]
+    [InlineData(RegularFileTests.Squatter.NamedPipe)]
+    [InlineData(RegularFileTests.Squatter.LinkToDevZero)]
+    public void A_file_that_is_not_a_file_opens_the_window_as_on_a_first_launch(RegularFileTests.Squatter kind)
+    {
+        using var dir = new ScratchDir();
+        RegularFileTests.Plant(kind, dir.File(WindowSettings.FileName), dir.Path);
+        var log = new Log();
+        Assert.Equal(WindowSettings.Default, WindowSettings.Load(dir.Path, log));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("could not be read", line.Text, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_folder_that_cannot_be_written_costs_one_log_line()
     {
