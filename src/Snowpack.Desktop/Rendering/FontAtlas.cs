@@ -34,7 +34,8 @@ public sealed unsafe class FontAtlas : IDisposable, ITextMeasure
             throw new FileNotFoundException($"The UI font is missing at {path}; content/fonts/ is copied next to the executable by the build.", path);
         }
         var codepoints = Codepoints();
-        var file = File.ReadAllBytes(path);
+        // A font is content: read as a regular file under the content cap, never a pipe or a device.
+        var file = RegularFile.ReadAllBytes(path, RegularFile.ContentCap);
         GlyphInfo* glyphs;
         fixed (byte* data = file)
         fixed (int* cps = codepoints)
