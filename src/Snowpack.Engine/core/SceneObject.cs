@@ -100,7 +100,7 @@ public sealed class SceneObject
         {
             return own;
         }
-        foreach (var child in transform.children)
+        foreach (var child in transform.ChildList)
         {
             var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
@@ -144,7 +144,7 @@ public sealed class SceneObject
                 into.Add(t);
             }
         }
-        foreach (var child in transform.children)
+        foreach (var child in transform.ChildList)
         {
             child.gameObject.CollectInChildren(into, includeInactive);
         }
@@ -178,7 +178,7 @@ public sealed class SceneObject
     internal void SetLiveRecursive(bool live)
     {
         IsLive = live;
-        foreach (var child in transform.children)
+        foreach (var child in transform.ChildList)
         {
             child.gameObject.SetLiveRecursive(live);
         }

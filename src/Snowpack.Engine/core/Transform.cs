@@ -266,6 +266,9 @@ public sealed class Transform
 
     internal void DetachAllChildrenFromList(List<Transform> into) => into.AddRange(_children);
 
+    /// <summary>The children as the list itself: a walk over it needs no boxed enumerator.</summary>
+    internal List<Transform> ChildList => _children;
+
     private void BumpHierarchy()
     {
         HierarchyVersion++;
@@ -283,12 +286,12 @@ public sealed class Transform
         {
             c.World!.Touch(c);
         }
-        for (var i = 0; i < _children.Count; i++)
+        // Nothing below is told anything but its colliders', so the list cannot change under the walk.
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children))
         {
             // A dirty child has a dirty subtree (reading any world value below it would have
             // refreshed it), bumped since that subtree was last read: the racer's forty-odd
             // transforms are moved several times a frame, and walking them again buys nothing.
-            var child = _children[i];
             if (!child._worldDirty)
             {
                 child.MarkDirty();
@@ -296,12 +299,18 @@ public sealed class Transform
         }
     }
 
+    // The clean case is a field test inlined into every world read; only a dirty transform pays a call.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void Refresh()
     {
-        if (!_worldDirty)
+        if (_worldDirty)
         {
-            return;
+            Recompute();
         }
+    }
+
+    private void Recompute()
+    {
         if (_parent is null)
         {
             _worldPosition = _localPosition;
