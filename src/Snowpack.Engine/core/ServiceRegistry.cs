@@ -24,7 +24,11 @@ public sealed class ServiceRegistry
             Array.Resize(ref _services, Math.Max(slot + 1, _services.Length * 2));
         }
         _services[slot] = service;
+        Version++;
     }
+
+    /// <summary>Bumped by every <see cref="Set{T}"/>: a per-frame reader keeps what it looked up until then.</summary>
+    internal int Version { get; private set; }
 
     public T? Get<T>() where T : class
     {
