@@ -57,6 +57,13 @@ public sealed partial class PhysicsWorld
 
     internal int BodyCount => _bodies.Count;
 
+    /// <summary>Whether the step may keep a body's grid queries from step to step; tests turn it off to compare.</summary>
+    internal bool ReuseQueries
+    {
+        get => _grid.Reuse;
+        set => _grid.Reuse = value;
+    }
+
     // ---- registration (from the colliders' and bodies' activation) -------------------------
 
     internal void Register(Collider c)
