@@ -44,7 +44,15 @@ public abstract class Component
 
     public Engine Engine => gameObject.Engine;
 
-    public LifeState State { get; internal set; }
+    public LifeState State
+    {
+        get => _state;
+        internal set
+        {
+            _state = value;
+            Runs = value == LifeState.Started && _enabledNotified && !_faulted;
+        }
+    }
 
     /// <summary>
     /// Kept here for the host's renderer (which drawers serve this component), so it need not
@@ -85,10 +93,33 @@ public abstract class Component
 
     internal bool StartQueued { get; set; }
 
-    internal bool EnabledNotified { get; set; }
+    internal bool EnabledNotified
+    {
+        get => _enabledNotified;
+        set
+        {
+            _enabledNotified = value;
+            Runs = _state == LifeState.Started && value && !_faulted;
+        }
+    }
 
     /// <summary>One of its hooks threw: the engine calls none of its frame hooks again.</summary>
-    internal bool Faulted { get; set; }
+    internal bool Faulted
+    {
+        get => _faulted;
+        set
+        {
+            _faulted = value;
+            Runs = _state == LifeState.Started && _enabledNotified && !value;
+        }
+    }
+
+    /// <summary>Started, enabled and told so, and not faulted: the frame calls its per-frame hooks. Kept as one flag for the frame loop.</summary>
+    internal bool Runs { get; private set; }
+
+    private LifeState _state;
+    private bool _enabledNotified;
+    private bool _faulted;
 
     internal void Attach(SceneObject owner) => _gameObject = owner;
 

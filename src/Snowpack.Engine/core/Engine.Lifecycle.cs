@@ -153,7 +153,7 @@ public sealed partial class Engine
 
     private void DisableTree(SceneObject obj)
     {
-        foreach (var child in obj.transform.children)
+        foreach (var child in obj.transform.ChildList)
         {
             DisableTree(child.gameObject);
         }
@@ -162,7 +162,7 @@ public sealed partial class Engine
 
     private void DestroyTree(SceneObject obj)
     {
-        foreach (var child in obj.transform.children)
+        foreach (var child in obj.transform.ChildList)
         {
             DestroyTree(child.gameObject);
         }

@@ -118,7 +118,7 @@ public sealed class AutoplayBot : Component
         var push = Vector2.Zero;
         foreach (var rival in level.enemys)
         {
-            if (rival is null || rival.IsDestroyed || rival.GetComponent<HolderControler>() is not { ball: { checkFall: false } ball })
+            if (rival is null || rival.IsDestroyed || rival.Holder is not { ball: { checkFall: false } ball })
             {
                 continue;
             }
@@ -171,10 +171,16 @@ public sealed class AutoplayBot : Component
         return true;
     }
 
+    private readonly List<Component> _census = new();
+    private readonly List<PigController> _pens = new();
+    private readonly List<InRooad> _entries = new();
+    private readonly List<RoadControler> _roads = new();
+
     /// <summary>Finds each gap's road and entry once per level.</summary>
     private void Survey(LevelManager? level)
     {
         _level = level;
+        Array.Clear(_spans);
         _crossings.Clear();
         _penFar.Clear();
         _lap = 0;
@@ -185,7 +191,30 @@ public sealed class AutoplayBot : Component
         {
             return;
         }
-        var pens = level.gameObject.GetComponentsInChildren<PigController>(includeInactive: true);
+        // One walk of the level for the pens, the road entries and the roads, each in level order.
+        LevelCensus.Collect(level.gameObject, _census);
+        var pens = _pens;
+        var entries = _entries;
+        var roads = _roads;
+        pens.Clear();
+        entries.Clear();
+        roads.Clear();
+        foreach (var c in _census)
+        {
+            switch (c)
+            {
+                case PigController pig:
+                    pens.Add(pig);
+                    break;
+                case InRooad entry:
+                    entries.Add(entry);
+                    break;
+                case RoadControler road:
+                    roads.Add(road);
+                    break;
+            }
+        }
+        _census.Clear();
         for (var i = 0; i < level.Plane.Count; i++)
         {
             var (near, far) = ZRange(level.Plane[i]);
@@ -199,8 +228,6 @@ public sealed class AutoplayBot : Component
             }
             _penFar.Add(penFar);
         }
-        var entries = level.gameObject.GetComponentsInChildren<InRooad>(includeInactive: true);
-        var roads = level.gameObject.GetComponentsInChildren<RoadControler>(includeInactive: true);
         for (var i = 0; i + 1 < level.Plane.Count; i++)
         {
             var (_, far) = ZRange(level.Plane[i]);
@@ -291,12 +318,46 @@ public sealed class AutoplayBot : Component
         return (plane.position.Z - half, plane.position.Z + half);
     }
 
+    /// <summary>What the bot reads of a plane each frame, worked out again only once the plane has moved.</summary>
+    private struct PlaneSpan
+    {
+        public Transform? Plane;
+        public int Version;
+        public float Near;
+        public float Far;
+        public float CentreX;
+        public float HalfX;
+    }
+
+    private PlaneSpan[] _spans = [];
+
+    private ref PlaneSpan SpanOf(LevelManager level, int index)
+    {
+        if (_spans.Length < level.Plane.Count)
+        {
+            Array.Resize(ref _spans, level.Plane.Count);
+        }
+        ref var span = ref _spans[index];
+        var plane = level.Plane[index];
+        // A plane's version moves whenever its world placement may have changed since it was read.
+        if (!ReferenceEquals(plane, span.Plane) || plane.version != span.Version)
+        {
+            (span.Near, span.Far) = ZRange(plane);
+            span.HalfX = plane.lossyScale.X / 2f;
+            span.CentreX = plane.position.X;
+            span.Plane = plane;
+            span.Version = plane.version;
+        }
+        return ref span;
+    }
+
     private int PlaneOf(Vector3 p)
     {
         var level = _level!;
         for (var i = 0; i < level.Plane.Count; i++)
         {
-            var (near, far) = ZRange(level.Plane[i]);
+            ref var span = ref SpanOf(level, i);
+            var (near, far) = (span.Near, span.Far);
             if (p.Z >= near - 0.01f && p.Z <= far + 0.01f)
             {
                 return i;
@@ -308,7 +369,7 @@ public sealed class AutoplayBot : Component
     private Vector2 Decide(PlayerControler player)
     {
         var pos = player.transform.position;
-        var recovering = player.GetComponent<RaceRecovery>() is { IsRecovering: true };
+        var recovering = RecoveryOf(player) is { IsRecovering: true };
         if (recovering)
         {
             _committed = -1;
@@ -330,13 +391,13 @@ public sealed class AutoplayBot : Component
             Activity = "crossing";
             return new Vector2(0f, 1f);
         }
-        var plane = level.Plane[index];
+        ref var span = ref SpanOf(level, index);
         var ball = player.Ball;
         var scale = ball is null ? 0.5f : ball.transform.localScale.X;
         var inset = 1.3f + MathF.Max(scale, 0.5f) + 0.6f;
-        var halfX = plane.lossyScale.X / 2f;
-        var (near, far) = ZRange(plane);
-        var cx = plane.position.X;
+        var halfX = span.HalfX;
+        var (near, far) = (span.Near, span.Far);
+        var cx = span.CentreX;
 
         if (index >= _crossings.Count)
         {
@@ -367,6 +428,20 @@ public sealed class AutoplayBot : Component
             return Toward(pos, lineUp);
         }
         return Toward(pos, new Vector3(crossing.LaneX, pos.Y, crossing.EdgeZ + 2f));
+    }
+
+    private PlayerControler? _recoveryOwner;
+    private RaceRecovery? _recovery;
+
+    /// <summary>The player's <see cref="RaceRecovery"/>, found again only for a new racer or once it is gone.</summary>
+    private RaceRecovery? RecoveryOf(PlayerControler player)
+    {
+        if (!ReferenceEquals(player, _recoveryOwner) || _recovery is not { IsDestroyed: false })
+        {
+            _recoveryOwner = player;
+            _recovery = player.GetComponent<RaceRecovery>();
+        }
+        return _recovery;
     }
 
     /// <summary>Big enough for what is left of the road, or as big as a ball gets.</summary>

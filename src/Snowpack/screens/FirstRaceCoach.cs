@@ -50,6 +50,7 @@ public sealed class FirstRaceCoach : Component
     private readonly List<RoadControler> _roads = new();
     private LevelManager? _level;
     private readonly Dictionary<InRooad, RoadControler> _roadOfEntry = new();
+    private readonly List<Component> _census = new();
 
     /// <summary>The road the gauge speaks of, or null while the racer is on no unfinished road.</summary>
     public RoadControler? GaugeRoad { get; private set; }
@@ -130,7 +131,15 @@ public sealed class FirstRaceCoach : Component
         {
             return;
         }
-        _roads.AddRange(level.gameObject.GetComponentsInChildren<RoadControler>(includeInactive: true));
+        LevelCensus.Collect(level.gameObject, _census);
+        foreach (var c in _census)
+        {
+            if (c is RoadControler road)
+            {
+                _roads.Add(road);
+            }
+        }
+        _census.Clear();
         _roads.Sort(static (a, b) => a.transform.position.Z.CompareTo(b.transform.position.Z));
         // Each road's entry zone is built beside it in its lane; paired here, once per level,
         // so the frame's lookup allocates nothing.
@@ -147,6 +156,20 @@ public sealed class FirstRaceCoach : Component
         }
     }
 
+    private PlayerControler? _recoveryOwner;
+    private RaceRecovery? _recovery;
+
+    /// <summary>The racer's <see cref="RaceRecovery"/>, found again only for a new racer or once it is gone.</summary>
+    private RaceRecovery? RecoveryOf(PlayerControler player)
+    {
+        if (!ReferenceEquals(player, _recoveryOwner) || _recovery is not { IsDestroyed: false })
+        {
+            _recoveryOwner = player;
+            _recovery = player.GetComponent<RaceRecovery>();
+        }
+        return _recovery;
+    }
+
     /// <summary>
     /// The unfinished road the racer stepped onto through its entry zone. Rides that also put the
     /// racer in road mode (a railway car) come through no entry, so they show no gauge.
@@ -154,7 +177,7 @@ public sealed class FirstRaceCoach : Component
     private RoadControler? RoadUnder(PlayerControler player)
     {
         RoadControler? under = null;
-        if (player.GetComponent<RaceRecovery>()?.CurrentRoad is { IsDestroyed: false } entry)
+        if (RecoveryOf(player)?.CurrentRoad is { IsDestroyed: false } entry)
         {
             _roadOfEntry.TryGetValue(entry, out under);
         }
