@@ -52,6 +52,9 @@ public sealed class InputState
     private readonly bool[] _padRaw = new bool[PadCount];
     private readonly bool[] _padHeld = new bool[PadCount];
     private readonly bool[] _padDown = new bool[PadCount];
+    // No pad button down, held or just pressed: the frame has nothing to work out for the pad
+    // (most players never plug one in). Cleared by any change from the host.
+    private bool _padQuiet = true;
     private Vector2 _padStickRaw;
     private bool _rawPointer;
     private bool _rawPointerPressedSinceLastFrame;
@@ -84,7 +87,11 @@ public sealed class InputState
 
     public bool GetPadButtonDown(PadButton button) => _padDown[(int)button];
 
-    public void SetPadButton(PadButton button, bool isDown) => _padRaw[(int)button] = isDown;
+    public void SetPadButton(PadButton button, bool isDown)
+    {
+        _padRaw[(int)button] = isDown;
+        _padQuiet = false;
+    }
 
     public void SetPadStick(Vector2 stick) => _padStickRaw = stick;
 
@@ -162,6 +169,10 @@ public sealed class InputState
         get
         {
             var mask = 0;
+            if (_padQuiet)
+            {
+                return mask;
+            }
             for (var i = 0; i < PadCount; i++)
             {
                 if (_padHeld[i])
@@ -192,6 +203,7 @@ public sealed class InputState
         {
             _padRaw[i] = (padButtons & (1 << i)) != 0;
         }
+        _padQuiet = false;
         _padStickRaw = Vector2.Zero;
         _rawPointer = false;
         _rawPointerPressedSinceLastFrame = false;
@@ -226,10 +238,17 @@ public sealed class InputState
         }
         _tapped.Clear();
 
-        for (var i = 0; i < PadCount; i++)
+        if (!_padQuiet)
         {
-            _padDown[i] = _padRaw[i] && !_padHeld[i];
-            _padHeld[i] = _padRaw[i];
+            var any = false;
+            for (var i = 0; i < PadCount; i++)
+            {
+                _padDown[i] = _padRaw[i] && !_padHeld[i];
+                _padHeld[i] = _padRaw[i];
+                any |= _padRaw[i] || _padDown[i];
+            }
+            // All up and none went down: every edge and hold now reads false, as it will until a button changes.
+            _padQuiet = !any;
         }
         PadStick = _padStickRaw;
 

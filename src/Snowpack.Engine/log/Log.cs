@@ -199,6 +199,12 @@ public sealed class Log : IDisposable
     /// <summary>Writes the buffered lines to the file if the oldest has waited <see cref="FlushInterval"/>; the engine calls it at each frame's end.</summary>
     public void FlushIfDue()
     {
+        // Every frame, and nearly always with nothing to do: that answer needs no lock. A line
+        // another thread adds just now is seen at the next frame's end, well within the interval.
+        if (!Volatile.Read(ref _unflushed) && !Volatile.Read(ref _stopped))
+        {
+            return;
+        }
         lock (_gate)
         {
             FlushIfDueLocked();

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -184,7 +185,7 @@ public sealed class KeyValueStore
         WritesTried++;
         try
         {
-            AtomicFile.WriteAllBytes(_path, Serialize());
+            AtomicFile.WriteAllBytes(_path, Written());
             IsDirty = false;
             _urgent = false;
             _lastWrite = _clock.GetTimestamp();
@@ -210,26 +211,38 @@ public sealed class KeyValueStore
     }
 
     /// <summary>The bytes <see cref="Flush"/> writes.</summary>
-    public byte[] Serialize()
+    public byte[] Serialize() => Written().ToArray();
+
+    // The buffer, writer and key order are kept for the next write: a race writes the store a
+    // few times, and each write used to build all three again.
+    private readonly ArrayBufferWriter<byte> _bytes = new(1024);
+    private Utf8JsonWriter? _json;
+    private readonly List<string> _sortedKeys = [];
+
+    /// <summary>The file's bytes, in a buffer reused by the next call.</summary>
+    private ReadOnlySpan<byte> Written()
     {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            json.WriteStartObject();
-            WriteSection(json, IntsSection, StoredKind.Int);
-            WriteSection(json, FloatsSection, StoredKind.Float);
-            WriteSection(json, StringsSection, StoredKind.String);
-            json.WriteEndObject();
-        }
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
+        _bytes.ResetWrittenCount();
+        var json = _json ??= new Utf8JsonWriter(_bytes, new JsonWriterOptions { Indented = true });
+        json.Reset(_bytes);
+        // Sorted so that the same content always gives the same bytes.
+        _sortedKeys.Clear();
+        _sortedKeys.AddRange(_entries.Keys);
+        _sortedKeys.Sort(StringComparer.Ordinal);
+        json.WriteStartObject();
+        WriteSection(json, IntsSection, StoredKind.Int);
+        WriteSection(json, FloatsSection, StoredKind.Float);
+        WriteSection(json, StringsSection, StoredKind.String);
+        json.WriteEndObject();
+        json.Flush();
+        _bytes.Write("\n"u8);
+        return _bytes.WrittenSpan;
     }
 
     private void WriteSection(Utf8JsonWriter json, string name, StoredKind kind)
     {
         json.WriteStartObject(name);
-        // Sorted so that the same content always gives the same bytes.
-        foreach (var key in _entries.Keys.Order(StringComparer.Ordinal))
+        foreach (var key in _sortedKeys)
         {
             var e = _entries[key];
             if (e.Kind != kind)

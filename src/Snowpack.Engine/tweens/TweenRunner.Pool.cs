@@ -4,6 +4,9 @@ public sealed partial class TweenRunner
 {
     // ---- the pool --------------------------------------------------------------------------------
 
+    // A slot was released since the last compaction.
+    private bool _released;
+
     private int Allocate(TweenKind kind, float duration, SceneObject? owner)
     {
         int slot;
@@ -46,6 +49,7 @@ public sealed partial class TweenRunner
             return;
         }
         r.Alive = false;
+        _released = true;
         // Drop references so a finished tween keeps nothing alive.
         r.Transform = null;
         r.Fill = null;
@@ -58,6 +62,12 @@ public sealed partial class TweenRunner
 
     private void Compact()
     {
+        // Nothing ended since the last compaction: the list is already as it would be made.
+        if (!_released)
+        {
+            return;
+        }
+        _released = false;
         var write = 0;
         for (var k = 0; k < _activeCount; k++)
         {
