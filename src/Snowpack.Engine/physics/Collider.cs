@@ -33,6 +33,11 @@ public abstract class Collider : Component, IActivationListener
     internal PhysicsWorld? World;
     internal bool Queued;
     internal Collider? NextOnTransform;
+    // Which of its object's components hear triggers, gathered from the first ListenersOf of
+    // them (an object's component list only grows); ListenerCount -1 when more than fit.
+    internal int ListenersOf = -1;
+    internal int ListenerCount;
+    internal ListenerSlots Listeners;
     private int _seenVersion = -1;
     private int _seenBodyEpoch = -1;
     private int _seenHierarchy;
@@ -112,6 +117,26 @@ public abstract class Collider : Component, IActivationListener
         return moved;
     }
 
+    internal void GatherListeners(List<Component> list, int count)
+    {
+        var n = 0;
+        for (var k = 0; k < count; k++)
+        {
+            if ((list[k].Hooks & ComponentHooks.Triggers) == 0)
+            {
+                continue;
+            }
+            if (n == ListenerSlots.Length)
+            {
+                n = -1;
+                break;
+            }
+            Listeners[n++] = k;
+        }
+        ListenerCount = n;
+        ListenersOf = count;
+    }
+
     private static Body? FindBody(Transform t)
     {
         for (var p = t; p is not null; p = p.parent)
@@ -138,4 +163,13 @@ public abstract class Collider : Component, IActivationListener
     }
 
     void IActivationListener.OnDeactivated() => Engine.Physics.Unregister(this);
+}
+
+/// <summary>Room for the indices of a few trigger listeners, inside the collider.</summary>
+[System.Runtime.CompilerServices.InlineArray(Length)]
+internal struct ListenerSlots
+{
+    public const int Length = 4;
+
+    private int _first;
 }
