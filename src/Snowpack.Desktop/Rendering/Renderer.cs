@@ -40,6 +40,7 @@ public sealed class Renderer : IDisposable
     private readonly StaticGeometry _static;
     private readonly Texture2D _shadowTexture;
     private RenderTexture2D _target;
+    private RenderTexture2D _listTarget;
     private static int _lastId;
     // Tells this renderer's drawer lists on components from another's (tests make several).
     private readonly int _id = Interlocked.Increment(ref _lastId);
@@ -118,6 +119,13 @@ public sealed class Renderer : IDisposable
 
     public RenderContext Context => _ctx;
 
+    /// <summary>
+    /// Draws the next frames for their draw list only (<see cref="DrawRecord.Current"/>): into a
+    /// one-pixel target, so almost nothing is rasterised, and neither the window nor
+    /// <see cref="Target"/> changes. Every drawer runs as in a shown frame.
+    /// </summary>
+    public bool ListOnly { get; set; }
+
     internal StaticGeometry Static => _static;
 
     /// <summary>Draws one frame of the engine into the render target, sized for the letterbox.</summary>
@@ -164,14 +172,14 @@ public sealed class Renderer : IDisposable
             p.Prepare(_ctx);
         }
 
-        DrewToWindow = DrawToWindowWhenUnscaled && !WindowScaled && IsUnscaled(box, w, h);
+        DrewToWindow = !ListOnly && DrawToWindowWhenUnscaled && !WindowScaled && IsUnscaled(box, w, h);
         if (DrewToWindow)
         {
             Raylib.BeginDrawing();
         }
         else
         {
-            Raylib.BeginTextureMode(_target);
+            Raylib.BeginTextureMode(ListOnly ? ListTarget() : _target);
         }
         // Colour blends as usual, but alpha only ever adds up: the target stays opaque under
         // translucent shadows, text edges and snow puffs. With plain alpha blending each of them
@@ -380,6 +388,15 @@ public sealed class Renderer : IDisposable
         }
     }
 
+    private RenderTexture2D ListTarget()
+    {
+        if (_listTarget.Id == 0)
+        {
+            _listTarget = Raylib.LoadRenderTexture(1, 1);
+        }
+        return _listTarget;
+    }
+
     private void EnsureTarget(int w, int h)
     {
         if (_target.Id != 0 && _target.Texture.Width == w && _target.Texture.Height == h)
@@ -412,6 +429,10 @@ public sealed class Renderer : IDisposable
         if (_target.Id != 0)
         {
             Raylib.UnloadRenderTexture(_target);
+        }
+        if (_listTarget.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_listTarget);
         }
         foreach (var owner in _ownsResources)
         {
