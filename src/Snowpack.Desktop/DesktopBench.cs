@@ -60,6 +60,7 @@ internal sealed class DesktopBench : IFrameObserver
     private long _drawAllocations;
     private int _allocatingFrames;
     private long _meshDraws;
+    private long _instances;
     private long _shapes;
     private long _lastStamp;
     private double _lastCpu;
@@ -176,6 +177,7 @@ internal sealed class DesktopBench : IFrameObserver
         _drawAllocations += _frame.LastDrawAllocatedBytes;
         _allocatingFrames += _frame.LastDrawAllocatedBytes > 0 ? 1 : 0;
         _meshDraws += stats.MeshDraws;
+        _instances += stats.Instances;
         _shapes += stats.Shapes;
         _totals.Add(_records[_recorded]);
         var inView = OpponentsInView();
@@ -262,7 +264,7 @@ internal sealed class DesktopBench : IFrameObserver
             output.WriteLine($"bench: warning: the {scene} never came on screen; these frames show whatever was there");
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench game: {_cpu.Count} frames of the {scene}, warm, ads off: cpu p50 {_cpu.Percentile(50):F3} ms, p99 {_cpu.Percentile(99):F3} ms; wall p50 {_wall.Percentile(50):F3} ms, p99 {_wall.Percentile(99):F3} ms (engine tick p50 {_ticks.Percentile(50):F3} ms), draw calls p50 {_drawCalls.Percentile(50):F0} (meshes {_meshDraws / frames:F0}, of which {_renderer.Static.Batches} merged from {_renderer.Static.MergedPieces} still pieces, {_renderer.Static.MergedVertices} vertices, {_renderer.Static.Rebuilds - _rebuildsBefore} rebuilds; 2D shapes {_shapes / frames:F0}) per frame, renderer allocates {_drawAllocations / frames:F0} B per frame ({_allocatingFrames} of the frames allocated)"));
+            $"bench game: {_cpu.Count} frames of the {scene}, warm, ads off: cpu p50 {_cpu.Percentile(50):F3} ms, p99 {_cpu.Percentile(99):F3} ms; wall p50 {_wall.Percentile(50):F3} ms, p99 {_wall.Percentile(99):F3} ms (engine tick p50 {_ticks.Percentile(50):F3} ms), draw calls p50 {_drawCalls.Percentile(50):F0} (meshes {_meshDraws / frames:F0}, drawing {_instances / frames:F0} meshes gathered by mesh and texture in their instanced draws, and {_renderer.Static.Batches} merged from {_renderer.Static.MergedPieces} still pieces, {_renderer.Static.MergedVertices} vertices, {_renderer.Static.Rebuilds - _rebuildsBefore} rebuilds; 2D shapes {_shapes / frames:F0}) per frame, renderer allocates {_drawAllocations / frames:F0} B per frame ({_allocatingFrames} of the frames allocated)"));
         if (_race)
         {
             var counts = string.Join(", ", _opponentsInView.Select((n, i) => (n, i)).Where(c => c.n > 0).Select(c => $"{c.i} in {c.n}"));
@@ -275,7 +277,7 @@ internal sealed class DesktopBench : IFrameObserver
         var t = _totals;
         var n = Math.Max(1, t.Frames);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench bare: {_bareCpu.Count} frames replaying the recorded ones, taking turns with the game every {TurnFrames} (per frame {t.Meshes / (double)n:F0} meshes of {t.Triangles / (double)n:F0} triangles, {t.Quads / (double)n:F0} effect quads, {t.Texts / (double)n:F0} text lines, {t.Panels / (double)n:F0} UI images, {t.Shapes / (double)n:F0} other 2D shapes): cpu p50 {_bareCpu.Percentile(50):F3} ms, p99 {_bareCpu.Percentile(99):F3} ms; wall p50 {_bareWall.Percentile(50):F3} ms, p99 {_bareWall.Percentile(99):F3} ms"));
+            $"bench bare: {_bareCpu.Count} frames replaying the recorded ones, taking turns with the game every {TurnFrames} (per frame {t.Meshes / (double)n:F0} mesh draws, {t.Instances / (double)n:F0} of the meshes in instanced ones, of {t.Triangles / (double)n:F0} triangles, {t.Quads / (double)n:F0} effect quads, {t.Texts / (double)n:F0} text lines, {t.Panels / (double)n:F0} UI images, {t.Shapes / (double)n:F0} other 2D shapes): cpu p50 {_bareCpu.Percentile(50):F3} ms, p99 {_bareCpu.Percentile(99):F3} ms; wall p50 {_bareWall.Percentile(50):F3} ms, p99 {_bareWall.Percentile(99):F3} ms"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench ratio: cpu p50 {Ratio(_cpu, _bareCpu, 50):F2} p99 {Ratio(_cpu, _bareCpu, 99):F2}, wall p50 {Ratio(_wall, _bareWall, 50):F2} p99 {Ratio(_wall, _bareWall, 99):F2}"));
         if (_fullBareCpu.Count > 0)
@@ -295,6 +297,7 @@ internal sealed class DesktopBench : IFrameObserver
         public int Frames;
         public long Meshes;
         public long Triangles;
+        public long Instances;
         public long Quads;
         public long Texts;
         public long Panels;
@@ -306,7 +309,8 @@ internal sealed class DesktopBench : IFrameObserver
             Meshes += record.Meshes.Count;
             foreach (var m in record.Meshes)
             {
-                Triangles += m.Mesh.TriangleCount;
+                Triangles += (long)m.Mesh.TriangleCount * Math.Max(1, m.InstanceCount);
+                Instances += m.InstanceCount;
             }
             Quads += record.Quads.Count;
             Texts += record.Texts.Count;

@@ -24,12 +24,14 @@ internal sealed class DrawRecord
     {
         ArgumentNullException.ThrowIfNull(like);
         Meshes.Capacity = Math.Max(16, like.Meshes.Count * 2);
+        Instances.Capacity = Math.Max(256, like.Instances.Count * 2);
         Texts.Capacity = Math.Max(16, like.Texts.Count * 2);
         QuadRuns.Capacity = Math.Max(16, like.QuadRuns.Count * 2);
         Quads.Capacity = Math.Max(1024, like.Quads.Count * 2);
         Panels.Capacity = Math.Max(16, like.Panels.Count * 2);
         // Written through once now, so a measured frame is not the first to touch this memory.
         Touch(Meshes);
+        Touch(Instances);
         Touch(Texts);
         Touch(QuadRuns);
         Touch(Quads);
@@ -97,13 +99,20 @@ internal sealed class DrawRecord
         if (Unlisted || other.Unlisted || Notes != other.Notes || TransparentFrom != other.TransparentFrom || Shapes != other.Shapes
             || SkyGradient != other.SkyGradient || !Bytes(SkyTop, other.SkyTop) || !Bytes(SkyBottom, other.SkyBottom)
             || !Bytes(Camera, other.Camera) || !Lighting.Equals(other.Lighting) || Texts.Count != other.Texts.Count
-            || Meshes.Count != other.Meshes.Count || !Bytes(Panels, other.Panels))
+            || Meshes.Count != other.Meshes.Count || Instances.Count != other.Instances.Count || !Bytes(Panels, other.Panels))
         {
             return false;
         }
         for (var i = 0; i < Meshes.Count; i++)
         {
             if (!Bytes(Meshes[i] with { Offset = default }, other.Meshes[i] with { Offset = default }))
+            {
+                return false;
+            }
+        }
+        for (var i = 0; i < Instances.Count; i++)
+        {
+            if (!Bytes(Instances[i] with { Offset = default }, other.Instances[i] with { Offset = default }))
             {
                 return false;
             }
@@ -204,6 +213,7 @@ internal sealed class DrawRecord
     {
         Marked = false;
         Meshes.Clear();
+        Instances.Clear();
         Texts.Clear();
         QuadRuns.Clear();
         Quads.Clear();
@@ -219,6 +229,9 @@ internal sealed class DrawRecord
     public static DrawRecord? Current { get; set; }
 
     public List<MeshDraw> Meshes { get; } = new();
+
+    /// <summary>The instances of the instanced mesh draws, each draw's in one run.</summary>
+    public List<MeshInstance> Instances { get; } = new();
 
     public List<TextDraw> Texts { get; } = new();
 
@@ -252,6 +265,16 @@ internal sealed class DrawRecord
     public void Mesh(Mesh mesh, Matrix4x4 raylibModel, Color color, Texture2D texture, Vector2 offset, Vector2 tiling, bool lit) =>
         Meshes.Add(new MeshDraw(mesh, raylibModel, color, texture, offset, tiling, lit));
 
+    /// <summary>One instanced draw of <paramref name="instances"/>; the draw's own matrix and colour are unused.</summary>
+    public void Instanced(Mesh mesh, ReadOnlySpan<MeshInstance> instances, Texture2D texture, bool lit)
+    {
+        Meshes.Add(new MeshDraw(mesh, Matrix4x4.Identity, Color.White, texture, default, Vector2.One, lit, Instances.Count, instances.Length));
+        foreach (ref readonly var i in instances)
+        {
+            Instances.Add(i);
+        }
+    }
+
     public void Text(byte[] utf8, Vector2 position, float size, float degrees, Color color, bool outline = false)
     {
         Texts.Add(new TextDraw(utf8, position, size, degrees, color, outline));
@@ -275,7 +298,8 @@ internal sealed class DrawRecord
 
     public readonly record struct QuadDraw(Vector3 A, Vector3 B, Vector3 C, Vector3 D, Vector3 Eye, Vector4 Uv, Color Ab, Color Dc);
 
-    public readonly record struct MeshDraw(Mesh Mesh, Matrix4x4 Model, Color Color, Texture2D Texture, Vector2 Offset, Vector2 Tiling, bool Lit);
+    /// <summary>One mesh draw; with <paramref name="InstanceCount"/> above 0, an instanced one of that run of <see cref="Instances"/>.</summary>
+    public readonly record struct MeshDraw(Mesh Mesh, Matrix4x4 Model, Color Color, Texture2D Texture, Vector2 Offset, Vector2 Tiling, bool Lit, int FirstInstance = 0, int InstanceCount = 0);
 
     public readonly record struct TextDraw(byte[] Utf8, Vector2 Position, float Size, float Degrees, Color Color, bool Outline);
 }

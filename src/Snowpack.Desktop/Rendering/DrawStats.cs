@@ -10,7 +10,11 @@ public sealed class DrawStats
     private uint _lastTexture = uint.MaxValue;
     private readonly int[] _byPrimitive = new int[Enum.GetValues<PrimitiveKind>().Length];
 
+    /// <summary>Draw calls that drew meshes (an instanced group is one).</summary>
     public int MeshDraws { get; private set; }
+
+    /// <summary>Meshes gathered into instanced groups this frame, drawn by <see cref="MeshCalls"/>.</summary>
+    public int Instances { get; private set; }
 
     public int BatchBreaks { get; private set; }
 
@@ -25,7 +29,7 @@ public sealed class DrawStats
 
     public void BeginFrame()
     {
-        MeshDraws = BatchBreaks = Shapes = TextRuns = 0;
+        MeshDraws = Instances = BatchBreaks = Shapes = TextRuns = 0;
         Array.Clear(_byPrimitive);
         _lastTexture = uint.MaxValue;
     }
@@ -35,6 +39,16 @@ public sealed class DrawStats
         MeshDraws++;
         _byPrimitive[(int)primitive]++;
     }
+
+    /// <summary>A mesh gathered into an instanced group: no draw call of its own.</summary>
+    public void Instance(PrimitiveKind primitive)
+    {
+        Instances++;
+        _byPrimitive[(int)primitive]++;
+    }
+
+    /// <summary>Draw calls that drew the instanced groups.</summary>
+    public void MeshCalls(int calls) => MeshDraws += calls;
 
     /// <summary>A merged mesh of still level pieces: one draw call.</summary>
     public void MergedMesh() => MeshDraws++;

@@ -74,8 +74,7 @@ public sealed class RenderContext
     public void DrawPrimitive(PrimitiveKind primitive, Vector3 position, Quaternion rotation, Vector3 scale, Color color, bool lit = true)
     {
         var model = Meshes.Place(primitive, Coordinates.ModelMatrix(position, rotation, scale));
-        Lit.Draw(Meshes[primitive], model, color, lit: lit);
-        Stats.Mesh(primitive);
+        Submit(primitive, Meshes[primitive], model, color, null, default, Vector2.One, lit);
     }
 
     /// <summary>Draws a lit primitive under a game-space model matrix (row-vector, as <see cref="Matrix4x4"/> composes).</summary>
@@ -83,7 +82,24 @@ public sealed class RenderContext
     {
         var model = Meshes.Place(primitive, Coordinates.ToRaylibMatrix(gameModel));
         var mesh = primitive == PrimitiveKind.Sphere && InWorldPass ? SphereFor(PixelsAcross(gameModel)) : Meshes[primitive];
-        Lit.Draw(mesh, model, color, texture, textureOffset, tiling, lit);
+        Submit(primitive, mesh, model, color, texture, textureOffset, tiling ?? Vector2.One, lit);
+    }
+
+    /// <summary>
+    /// While set (the opaque world pass), meshes are gathered here and drawn by group when the
+    /// pass ends, instead of one draw call each.
+    /// </summary>
+    internal InstanceBatch? Batch { get; set; }
+
+    private void Submit(PrimitiveKind primitive, in Mesh mesh, in Matrix4x4 model, Color color, Texture2D? texture, Vector2 offset, Vector2 tiling, bool lit)
+    {
+        if (Batch is { } batch)
+        {
+            batch.Add(mesh, model, color, texture ?? Lit.WhiteTexture, offset, tiling, lit);
+            Stats.Instance(primitive);
+            return;
+        }
+        Lit.Draw(mesh, model, color, texture, offset, tiling, lit);
         Stats.Mesh(primitive);
     }
 
@@ -133,8 +149,7 @@ public sealed class RenderContext
         if (Meshes.Capsule(body / (2f * r), coarse) is { } whole)
         {
             var model = Coordinates.ToRaylibMatrix(unit);
-            Lit.Draw(whole, model, color, texture, textureOffset, tiling, lit);
-            Stats.Mesh(PrimitiveKind.Capsule);
+            Submit(PrimitiveKind.Capsule, whole, model, color, texture, textureOffset, tiling ?? Vector2.One, lit);
             return;
         }
         DrawPrimitive(PrimitiveKind.Cylinder, Matrix4x4.CreateScale(scale.X, body, scale.Z) * world, color, texture, textureOffset, tiling, lit);

@@ -38,6 +38,7 @@ public sealed class Renderer : IDisposable
     private readonly List<(IComponentDrawer Drawer, Component Component)>[] _queues;
     private readonly CameraDirector _director = new();
     private readonly StaticGeometry _static;
+    private readonly InstanceBatch _batch = new();
     private readonly Texture2D _shadowTexture;
     private RenderTexture2D _target;
     private RenderTexture2D _listTarget;
@@ -125,6 +126,12 @@ public sealed class Renderer : IDisposable
     /// <see cref="Target"/> changes. Every drawer runs as in a shown frame.
     /// </summary>
     public bool ListOnly { get; set; }
+
+    /// <summary>
+    /// Opaque meshes drawn by group, one instanced call for the copies of a mesh (on by default;
+    /// off, every mesh is its own draw call, as for comparing the two).
+    /// </summary>
+    public bool Instancing { get; set; } = true;
 
     internal StaticGeometry Static => _static;
 
@@ -228,7 +235,10 @@ public sealed class Renderer : IDisposable
         _ctx.InWorldPass = true;
         Stats.Flushed();
         _lit.BeginFrame(Lighting, camera.Position);
+        _ctx.Batch = Instancing ? _batch : null;
         RunPass(RenderPass.Opaque);
+        _ctx.Batch = null;
+        _batch.Flush(_lit, Stats);
         _static.Draw(_ctx);
         Sky.Draw(camera, w / (float)h, SkyTop, SkyBottom);
         Stats.Batched(_font.TextureId, text: false);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Snowpack.Desktop;
@@ -6,7 +7,8 @@ namespace Snowpack.Desktop;
 /// <summary>
 /// The yardstick for the frame benchmark: a plain raylib loop with no engine, no scene graph,
 /// no UI tree and no drawers, drawing frame by frame exactly what the game drew in the measured
-/// frames: the same meshes through the same shader with the same textures and uniforms, the same
+/// frames: the same meshes through the same shader with the same textures and uniforms (the
+/// same instanced draws of the same instances, packed and uploaded as the game does), the same
 /// glyph quads from the same font, the UI's images as the rectangles they cover, as many other
 /// 2D quads, into the same render target, copied
 /// into the window the same way (or straight into the window, as the game did) and swapped. Timed like the game's frames (end to end, swap
@@ -61,7 +63,14 @@ internal static class BareBench
                     Rlgl.DisableDepthMask();
                 }
                 var m = record.Meshes[i];
-                lit.Draw(m.Mesh, m.Model, m.Color, m.Texture, m.Offset, m.Tiling, m.Lit);
+                if (m.InstanceCount > 0)
+                {
+                    lit.DrawInstanced(m.Mesh, CollectionsMarshal.AsSpan(record.Instances).Slice(m.FirstInstance, m.InstanceCount), m.Texture, m.Lit);
+                }
+                else
+                {
+                    lit.Draw(m.Mesh, m.Model, m.Color, m.Texture, m.Offset, m.Tiling, m.Lit);
+                }
             }
             if (record.TransparentFrom >= record.Meshes.Count)
             {

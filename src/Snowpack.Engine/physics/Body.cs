@@ -17,6 +17,10 @@ public sealed class Body : Component, IActivationListener
     internal bool HasShape;
     internal Bounds Shape;
 
+    // The step's two grid queries for this body, each kept while the body stays in the same cells.
+    internal readonly GridQuery Swept = new();
+    internal readonly GridQuery Below = new();
+
     /// <summary>Moved only by tweens, paths, parents and <see cref="MovePosition"/>; no push-out, no gravity.</summary>
     public bool isKinematic
     {

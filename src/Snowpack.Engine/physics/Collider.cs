@@ -25,6 +25,8 @@ public abstract class Collider : Component, IActivationListener
     internal int CellZ1;
     internal Transform? CachedTransform;
     internal Body? BodyRef;
+    // The trigger query of a collider carried by a body, made when it first is.
+    internal GridQuery? Near;
     // The world's list of colliders to bring up to date at the next sync: a collider goes on it
     // when its transform's version moves, its shape changes or it registers, so a sync costs
     // what moved rather than every zone of the level.

@@ -24,6 +24,9 @@ internal sealed class ColliderGrid
     private readonly Level[] _levels = new Level[LevelCount];
     private readonly List<Collider> _unbounded = new();
 
+    // Moves on every filing and unfiling: a cached query is good only while it stands still.
+    private int _version;
+
     public ColliderGrid()
     {
         var size = CellSize;
@@ -65,6 +68,7 @@ internal sealed class ColliderGrid
             }
             Remove(c);
         }
+        _version++;
         // A level whose cells would have to spread too far hands the collider to a coarser one.
         while (level >= 0 && !_levels[level].Add(c, x0, z0, x1, z1))
         {
@@ -90,6 +94,7 @@ internal sealed class ColliderGrid
             return;
         }
         c.InGrid = false;
+        _version++;
         if (c.GridLevel < 0)
         {
             _unbounded.Remove(c);
@@ -101,6 +106,73 @@ internal sealed class ColliderGrid
     /// <summary>Appends each collider whose cells the box's x/z footprint touches, once (y is not checked).</summary>
     public void Query(Bounds box, int stamp, ColliderBuffer into)
     {
+        CollectUnbounded(stamp, into);
+        var min = box.min;
+        var max = box.max;
+        // Coarse to fine: the big colliders first, as they came first when they were on one list.
+        for (var i = LevelCount - 1; i >= 0; i--)
+        {
+            var level = _levels[i];
+            if (level.Population > 0)
+            {
+                level.Clamp(min, max, out var x0, out var z0, out var x1, out var z1);
+                level.Collect(x0, z0, x1, z1, stamp, into);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The same colliders, in the same order, as <see cref="Query(Bounds, int, ColliderBuffer)"/>
+    /// gives, kept in <paramref name="cache"/>: while no collider has been filed or unfiled since
+    /// and the box covers the same cells as the cache's last box, the list is handed back as it
+    /// is. A racer crosses into other cells a few times a second, so most steps read nothing.
+    /// </summary>
+    public ColliderBuffer Query(Bounds box, int stamp, GridQuery cache)
+    {
+        var min = box.min;
+        var max = box.max;
+        var hit = cache.Version == _version;
+        var ranges = cache.Ranges;
+        for (var i = LevelCount - 1; i >= 0; i--)
+        {
+            var level = _levels[i];
+            if (level.Population > 0)
+            {
+                level.Clamp(min, max, out var x0, out var z0, out var x1, out var z1);
+                var r = i * 4;
+                if (ranges[r] != x0 || ranges[r + 1] != z0 || ranges[r + 2] != x1 || ranges[r + 3] != z1)
+                {
+                    hit = false;
+                    ranges[r] = x0;
+                    ranges[r + 1] = z0;
+                    ranges[r + 2] = x1;
+                    ranges[r + 3] = z1;
+                }
+            }
+        }
+        var found = cache.Found;
+        if (hit)
+        {
+            return found;
+        }
+        // Which levels hold anything is part of the version: the ranges of the empty ones are never read.
+        found.Clear();
+        CollectUnbounded(stamp, found);
+        for (var i = LevelCount - 1; i >= 0; i--)
+        {
+            var level = _levels[i];
+            if (level.Population > 0)
+            {
+                var r = i * 4;
+                level.Collect(ranges[r], ranges[r + 1], ranges[r + 2], ranges[r + 3], stamp, found);
+            }
+        }
+        cache.Version = _version;
+        return found;
+    }
+
+    private void CollectUnbounded(int stamp, ColliderBuffer into)
+    {
         for (var i = 0; i < _unbounded.Count; i++)
         {
             var c = _unbounded[i];
@@ -108,14 +180,6 @@ internal sealed class ColliderGrid
             {
                 c.QueryStamp = stamp;
                 into.Add(c);
-            }
-        }
-        // Coarse to fine: the big colliders first, as they came first when they were on one list.
-        for (var i = LevelCount - 1; i >= 0; i--)
-        {
-            if (_levels[i].Population > 0)
-            {
-                _levels[i].Query(box, stamp, into);
             }
         }
     }
@@ -190,9 +254,10 @@ internal sealed class ColliderGrid
             }
         }
 
-        public void Query(Bounds box, int stamp, ColliderBuffer into)
+        /// <summary>The cells the box covers, cut to the array (where the box is not finite: the whole array).</summary>
+        public void Clamp(Vector3 min, Vector3 max, out int x0, out int z0, out int x1, out int z1)
         {
-            if (!Range(box, out var x0, out var z0, out var x1, out var z1))
+            if (!Range(min, max, out x0, out z0, out x1, out z1))
             {
                 x0 = _ox;
                 z0 = _oz;
@@ -203,6 +268,10 @@ internal sealed class ColliderGrid
             z0 = Math.Max(z0, _oz);
             x1 = Math.Min(x1, _ox + _w - 1);
             z1 = Math.Min(z1, _oz + _h - 1);
+        }
+
+        public void Collect(int x0, int z0, int x1, int z1, int stamp, ColliderBuffer into)
+        {
             var cells = _cells;
             for (var x = x0; x <= x1; x++)
             {
@@ -211,16 +280,16 @@ internal sealed class ColliderGrid
                     var cell = cells[(z - _oz) * _w + (x - _ox)]!;
                     if (cell.Count > 0)
                     {
-                        Collect(cell, stamp, into);
+                        ColliderGrid.Collect(cell, stamp, into);
                     }
                 }
             }
         }
 
-        public bool Range(Bounds b, out int x0, out int z0, out int x1, out int z1)
+        public bool Range(Bounds b, out int x0, out int z0, out int x1, out int z1) => Range(b.min, b.max, out x0, out z0, out x1, out z1);
+
+        private bool Range(Vector3 min, Vector3 max, out int x0, out int z0, out int x1, out int z1)
         {
-            var min = b.min;
-            var max = b.max;
             if (!(min.X > -CoordLimit && max.X < CoordLimit && min.Z > -CoordLimit && max.Z < CoordLimit))
             {
                 x0 = z0 = x1 = z1 = 0;
@@ -276,6 +345,17 @@ internal sealed class ColliderGrid
             return true;
         }
     }
+}
+
+/// <summary>One caller's own grid query: the cells it last covered and what was in them.</summary>
+internal sealed class GridQuery
+{
+    public readonly ColliderBuffer Found = new();
+
+    // x0, z0, x1, z1 for each grid level, as last covered.
+    public readonly int[] Ranges = new int[ColliderGrid.LevelCount * 4];
+
+    public int Version = -1;
 }
 
 /// <summary>

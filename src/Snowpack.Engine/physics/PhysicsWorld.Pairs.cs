@@ -48,12 +48,10 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _dynamic.Count; i++)
         {
             var d = _dynamic[i];
-            var box = d.CachedBounds;
-            _candidates.Clear();
-            _grid.Query(box, ++_queryStamp, _candidates);
-            for (var k = 0; k < _candidates.Count; k++)
+            var candidates = _grid.Query(d.CachedBounds, ++_queryStamp, d.Near!);
+            for (var k = 0; k < candidates.Count; k++)
             {
-                var s = _candidates[k];
+                var s = candidates[k];
                 if ((d.isTrigger || s.isTrigger) && d.OverlapsShape(s))
                 {
                     Touch(d, s);

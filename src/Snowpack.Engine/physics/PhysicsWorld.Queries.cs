@@ -45,7 +45,10 @@ public sealed partial class PhysicsWorld
     public bool GroundHeight(Vector3 point, out float y, out Collider? ground)
     {
         SyncColliders();
-        var found = FindGround(point, point.Y + Epsilon, out y, out ground);
+        _candidates.Clear();
+        _grid.Query(new Bounds(point, Vector3.Zero), ++_queryStamp, _candidates);
+        var found = FindGround(_candidates, point, point.Y + Epsilon, out y, out ground);
+        _candidates.Clear();
         if (!found)
         {
             y = float.NegativeInfinity;

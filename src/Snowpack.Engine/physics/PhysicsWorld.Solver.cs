@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld
         {
             if (c.DynamicSlot < 0)
             {
+                c.Near ??= new GridQuery();
                 _grid.Remove(c);
                 c.DynamicSlot = _dynamic.Count;
                 _dynamic.Add(c);
@@ -116,9 +117,9 @@ public sealed partial class PhysicsWorld
         var box = before.Translate(target - pos);
         var feet = box.min.Y;
 
-        PushOut(before, ref box, ref v, feet);
+        PushOut(b, before, ref box, ref v, feet);
 
-        var found = FindGround(box.center, feet + StepHeight, out var top, out var ground);
+        var found = FindGround(_grid.Query(new Bounds(box.center, Vector3.Zero), ++_queryStamp, b.Below), box.center, feet + StepHeight, out var top, out var ground);
         var newFeet = feet;
         var grounded = false;
         if (found && v.Y <= 0f && (feet <= top + Epsilon || (b.IsGrounded && feet - top <= StepHeight)))
@@ -162,20 +163,19 @@ public sealed partial class PhysicsWorld
     /// is not crossed. Whatever still overlaps (a wall moved into the body, a teleport) leaves
     /// by the shortest way along x or z.
     /// </summary>
-    private void PushOut(Bounds before, ref Bounds box, ref Vector3 v, float feet)
+    private void PushOut(Body b, Bounds before, ref Bounds box, ref Vector3 v, float feet)
     {
         var move = box.center - before.center;
-        _candidates.Clear();
-        _grid.Query(before.Encapsulate(box), ++_queryStamp, _candidates);
+        var candidates = _grid.Query(before.Encapsulate(box), ++_queryStamp, b.Swept);
         var maxWallFeet = feet + StepHeight;
 
         var beforeX = before.Translate(new Vector3(0f, move.Y, 0f));
         var cur = beforeX.Translate(new Vector3(move.X, 0f, 0f));
         if (move.X != 0f)
         {
-            for (var i = 0; i < _candidates.Count; i++)
+            for (var i = 0; i < candidates.Count; i++)
             {
-                if (IsWall(_candidates[i], cur, maxWallFeet, out var wall) && !wall.Intersects(beforeX))
+                if (IsWall(candidates[i], cur, maxWallFeet, out var wall) && !wall.Intersects(beforeX))
                 {
                     cur = cur.Translate(new Vector3(move.X > 0f ? wall.min.X - cur.max.X : wall.max.X - cur.min.X, 0f, 0f));
                     v.X = 0f;
@@ -186,9 +186,9 @@ public sealed partial class PhysicsWorld
         cur = cur.Translate(new Vector3(0f, 0f, move.Z));
         if (move.Z != 0f)
         {
-            for (var i = 0; i < _candidates.Count; i++)
+            for (var i = 0; i < candidates.Count; i++)
             {
-                if (IsWall(_candidates[i], cur, maxWallFeet, out var wall) && !wall.Intersects(beforeZ))
+                if (IsWall(candidates[i], cur, maxWallFeet, out var wall) && !wall.Intersects(beforeZ))
                 {
                     cur = cur.Translate(new Vector3(0f, 0f, move.Z > 0f ? wall.min.Z - cur.max.Z : wall.max.Z - cur.min.Z));
                     v.Z = 0f;
@@ -204,10 +204,11 @@ public sealed partial class PhysicsWorld
                 // The box moved outside the swept region: look again around where it is now.
                 _candidates.Clear();
                 _grid.Query(cur, ++_queryStamp, _candidates);
+                candidates = _candidates;
             }
-            for (var i = 0; i < _candidates.Count; i++)
+            for (var i = 0; i < candidates.Count; i++)
             {
-                if (IsWall(_candidates[i], cur, maxWallFeet, out var wall))
+                if (IsWall(candidates[i], cur, maxWallFeet, out var wall))
                 {
                     cur = cur.Translate(ShortestPush(cur, wall));
                     pushed = true;
@@ -240,15 +241,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Highest walkable solid top at or below <paramref name="maxTop"/> whose footprint holds the point.</summary>
-    private bool FindGround(Vector3 point, float maxTop, out float top, out Collider? ground)
+    private static bool FindGround(ColliderBuffer candidates, Vector3 point, float maxTop, out float top, out Collider? ground)
     {
         top = float.NegativeInfinity;
         ground = null;
-        _candidates.Clear();
-        _grid.Query(new Bounds(point, Vector3.Zero), ++_queryStamp, _candidates);
-        for (var i = 0; i < _candidates.Count; i++)
+        for (var i = 0; i < candidates.Count; i++)
         {
-            var s = _candidates[i];
+            var s = candidates[i];
             if (s.isTrigger || !s.walkable)
             {
                 continue;
@@ -261,7 +260,6 @@ public sealed partial class PhysicsWorld
                 ground = s;
             }
         }
-        _candidates.Clear();
         return ground is not null;
     }
 }

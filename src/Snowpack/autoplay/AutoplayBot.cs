@@ -118,7 +118,7 @@ public sealed class AutoplayBot : Component
         var push = Vector2.Zero;
         foreach (var rival in level.enemys)
         {
-            if (rival is null || rival.IsDestroyed || rival.GetComponent<HolderControler>() is not { ball: { checkFall: false } ball })
+            if (rival is null || rival.IsDestroyed || rival.Holder is not { ball: { checkFall: false } ball })
             {
                 continue;
             }
@@ -171,6 +171,11 @@ public sealed class AutoplayBot : Component
         return true;
     }
 
+    private readonly List<Component> _census = new();
+    private readonly List<PigController> _pens = new();
+    private readonly List<InRooad> _entries = new();
+    private readonly List<RoadControler> _roads = new();
+
     /// <summary>Finds each gap's road and entry once per level.</summary>
     private void Survey(LevelManager? level)
     {
@@ -185,7 +190,30 @@ public sealed class AutoplayBot : Component
         {
             return;
         }
-        var pens = level.gameObject.GetComponentsInChildren<PigController>(includeInactive: true);
+        // One walk of the level for the pens, the road entries and the roads, each in level order.
+        LevelCensus.Collect(level.gameObject, _census);
+        var pens = _pens;
+        var entries = _entries;
+        var roads = _roads;
+        pens.Clear();
+        entries.Clear();
+        roads.Clear();
+        foreach (var c in _census)
+        {
+            switch (c)
+            {
+                case PigController pig:
+                    pens.Add(pig);
+                    break;
+                case InRooad entry:
+                    entries.Add(entry);
+                    break;
+                case RoadControler road:
+                    roads.Add(road);
+                    break;
+            }
+        }
+        _census.Clear();
         for (var i = 0; i < level.Plane.Count; i++)
         {
             var (near, far) = ZRange(level.Plane[i]);
@@ -199,8 +227,6 @@ public sealed class AutoplayBot : Component
             }
             _penFar.Add(penFar);
         }
-        var entries = level.gameObject.GetComponentsInChildren<InRooad>(includeInactive: true);
-        var roads = level.gameObject.GetComponentsInChildren<RoadControler>(includeInactive: true);
         for (var i = 0; i + 1 < level.Plane.Count; i++)
         {
             var (_, far) = ZRange(level.Plane[i]);
@@ -308,7 +334,7 @@ public sealed class AutoplayBot : Component
     private Vector2 Decide(PlayerControler player)
     {
         var pos = player.transform.position;
-        var recovering = player.GetComponent<RaceRecovery>() is { IsRecovering: true };
+        var recovering = RecoveryOf(player) is { IsRecovering: true };
         if (recovering)
         {
             _committed = -1;
@@ -367,6 +393,20 @@ public sealed class AutoplayBot : Component
             return Toward(pos, lineUp);
         }
         return Toward(pos, new Vector3(crossing.LaneX, pos.Y, crossing.EdgeZ + 2f));
+    }
+
+    private PlayerControler? _recoveryOwner;
+    private RaceRecovery? _recovery;
+
+    /// <summary>The player's <see cref="RaceRecovery"/>, found again only for a new racer or once it is gone.</summary>
+    private RaceRecovery? RecoveryOf(PlayerControler player)
+    {
+        if (!ReferenceEquals(player, _recoveryOwner) || _recovery is not { IsDestroyed: false })
+        {
+            _recoveryOwner = player;
+            _recovery = player.GetComponent<RaceRecovery>();
+        }
+        return _recovery;
     }
 
     /// <summary>Big enough for what is left of the road, or as big as a ball gets.</summary>

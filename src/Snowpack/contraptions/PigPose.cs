@@ -30,6 +30,13 @@ public sealed class PigPose : Component
 
     protected override void LateUpdate()
     {
+        if (!Engine.Rendered)
+        {
+            // Legs and bob only show, and no collider rides on them: off the late list for good
+            // (the flag is set once, before play).
+            enabled = false;
+            return;
+        }
         if (!_started)
         {
             return;

@@ -66,6 +66,11 @@ public sealed class BallAi : Component, IOpponentBall
 
     private void RollModel()
     {
+        // The model only shows; the ball's trigger is on the ball itself.
+        if (!Engine.Rendered)
+        {
+            return;
+        }
         _roll.Apply(modelTransform, speed);
     }
 

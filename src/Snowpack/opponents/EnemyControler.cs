@@ -94,6 +94,10 @@ public sealed class EnemyControler : Component, IOpponent
 
     private LevelManager? _level;
     private Action? _showLose;
+    private HolderControler? _holder;
+
+    /// <summary>The holder beside it on its object (<c>GetComponent</c>, found once while it lasts).</summary>
+    public HolderControler? Holder => _holder is { IsDestroyed: false } ? _holder : _holder = GetComponent<HolderControler>();
 
     /// <summary>The level this racer belongs to: the one it was built in, else the newest.</summary>
     public LevelManager? Level => _level is { IsDestroyed: false } ? _level : _level = GetComponentInParent<LevelManager>() ?? LevelManager.instance;
@@ -147,10 +151,24 @@ public sealed class EnemyControler : Component, IOpponent
 
     private void SetFlags(bool push, bool roll, bool skating)
     {
+        var flags = (push ? 1 : 0) | (roll ? 2 : 0) | (skating ? 4 : 0);
+        // The animator's version moves whenever any flag changes: the same three flags on an
+        // animator untouched since they were set still hold, and setting them again changes nothing.
+        if (flags == _flags && ReferenceEquals(anim, _flagsAnim) && anim.Version == _flagsVersion)
+        {
+            return;
+        }
         anim.SetBool(PreConsts.ANIM_ISPUSH, push);
         anim.SetBool(PreConsts.ANIM_ROLL, roll);
         anim.SetBool(PreConsts.ANIM_SKATING, skating);
+        _flags = flags;
+        _flagsAnim = anim;
+        _flagsVersion = anim.Version;
     }
+
+    private int _flags = -1;
+    private Animator? _flagsAnim;
+    private int _flagsVersion;
 
     /// <summary>Shows a name drawn from the name list; draws are independent, so two racers can share one.</summary>
     public void LoadName()
@@ -226,7 +244,7 @@ public sealed class EnemyControler : Component, IOpponent
         if (heading.LengthSquared() > 1e-8f && rotationSpeed > 0f)
         {
             var facing = t.rotation;
-            var look = MathEx.LookRotation(Vector3.Normalize(heading));
+            var look = GroundLook.Of(Vector3.Normalize(heading));
             // Already facing the target: turning the root would only re-dirty the whole racer.
             if (MathF.Abs(Quaternion.Dot(facing, look)) < 0.9999999f)
             {

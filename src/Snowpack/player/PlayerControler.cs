@@ -124,6 +124,12 @@ public sealed class PlayerControler : Component
                 vfxSnow?.Play();
             }
             playVFXSnow = true;
+            var push = win || rollSnow;
+            var flags = moveSpeed ? FlagsBoard : moveIce ? FlagsSkate : push ? FlagsPush : FlagsRoll;
+            if (FlagsHold(flags))
+            {
+                return;
+            }
             if (moveSpeed)
             {
                 anim.SetBool(PreConsts.ANIM_ROLL, false);
@@ -142,20 +148,44 @@ public sealed class PlayerControler : Component
                 else
                 {
                     anim.SetBool(PreConsts.ANIM_SKATING, false);
-                    var push = win || rollSnow;
                     anim.SetBool(PreConsts.ANIM_ROLL, !push);
                     anim.SetBool(PreConsts.ANIM_ISPUSH, push);
                 }
             }
+            FlagsSet(flags);
         }
         else
         {
             vfxSnow?.Stop();
             playVFXSnow = false;
+            if (FlagsHold(FlagsStill))
+            {
+                return;
+            }
             anim.SetBool(PreConsts.ANIM_SNOWBOARD, false);
             anim.SetBool(PreConsts.ANIM_ROLL, false);
             anim.SetBool(PreConsts.ANIM_ISPUSH, false);
+            FlagsSet(FlagsStill);
         }
+    }
+
+    // Which set of movement flags the last frame gave the animator, and its version just after.
+    private const int FlagsBoard = 1, FlagsSkate = 2, FlagsPush = 3, FlagsRoll = 4, FlagsStill = 5;
+    private int _flags;
+    private Animator? _flagsAnim;
+    private int _flagsVersion;
+
+    /// <summary>
+    /// The same flags were set last frame and nothing has changed any flag of the animator since
+    /// (its version moves with every change): setting them again would change nothing.
+    /// </summary>
+    private bool FlagsHold(int flags) => flags == _flags && ReferenceEquals(anim, _flagsAnim) && anim.Version == _flagsVersion;
+
+    private void FlagsSet(int flags)
+    {
+        _flags = flags;
+        _flagsAnim = anim;
+        _flagsVersion = anim.Version;
     }
 
     private void MoveOnGround()
@@ -176,7 +206,7 @@ public sealed class PlayerControler : Component
         d = Vector3.Normalize(d);
         isRunning = true;
         var t = transform;
-        var look = MathEx.LookRotation(d);
+        var look = GroundLook.Of(d);
         var turned = MathEx.RotateTowards(t.rotation, look, rotateSpeed * Time.deltaTime);
         // The step follows the facing the racer had at the start of the frame; the turn lands after.
         var from = mybody is not null ? mybody.position : t.position;

@@ -12,6 +12,13 @@ public sealed class ScrollTexture : Component
 
     protected override void Update()
     {
+        if (!Engine.Rendered)
+        {
+            // Only the picture reads the offset: off the update list for good (the flag is set
+            // once, before play).
+            enabled = false;
+            return;
+        }
         if (meshRenderer is null)
         {
             return;

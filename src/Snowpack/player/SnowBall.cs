@@ -53,6 +53,11 @@ public sealed class SnowBall : Component
 
     public void RollModel()
     {
+        // The model only shows; the ball's trigger is on the ball itself.
+        if (!Engine.Rendered)
+        {
+            return;
+        }
         _roll.Apply(modelTransform, speed);
     }
 

@@ -135,11 +135,18 @@ public sealed class FirstMeetingHints : Component
             Save();
             return;
         }
+        if (Showing is null && _open == 0)
+        {
+            // Everything on this course is learnt: nothing can show.
+            Show(null);
+            return;
+        }
         var at = player!.transform.position;
         if (Showing is { } shown && Used(shown, player, at))
         {
             _learnt[(int)shown] = true;
             _unsaved = true;
+            CountOpen();
             Show(null);
         }
         var offer = MangaControler.ins?.popSpeed is { activeSelf: true };
@@ -240,41 +247,81 @@ public sealed class FirstMeetingHints : Component
         {
             _learnt[i] = store.GetInt(Keys[i]) == 1;
         }
+        _open = 0;
         if (level is null || level.IsDestroyed)
         {
             return;
         }
-        var root = level.gameObject;
-        foreach (var entry in root.GetComponentsInChildren<InRooad>(includeInactive: true))
+        // One walk of the level; the sites still go in kind by kind, each kind in level order.
+        var all = _census;
+        LevelCensus.Collect(level.gameObject, all);
+        foreach (var c in all)
         {
-            Add(HintKind.Road, entry);
+            if (c is InRooad entry)
+            {
+                Add(HintKind.Road, entry);
+            }
         }
-        foreach (var sling in root.GetComponentsInChildren<Slings>(includeInactive: true))
+        foreach (var c in all)
         {
-            Add(HintKind.Sling, sling);
+            if (c is Slings sling)
+            {
+                Add(HintKind.Sling, sling);
+            }
         }
-        foreach (var railway in root.GetComponentsInChildren<Railway>(includeInactive: true))
+        foreach (var c in all)
         {
-            Add(HintKind.Railway, railway);
+            if (c is Railway railway)
+            {
+                Add(HintKind.Railway, railway);
+            }
         }
-        foreach (var bridge in root.GetComponentsInChildren<Brige_Long_Charac>(includeInactive: true))
+        foreach (var c in all)
         {
-            Add(HintKind.Bridge, bridge);
+            if (c is Brige_Long_Charac bridge)
+            {
+                Add(HintKind.Bridge, bridge);
+            }
         }
-        foreach (var pig in root.GetComponentsInChildren<PigController>(includeInactive: true))
+        foreach (var c in all)
         {
-            if (pig.targetMove is { } pen)
+            if (c is PigController { targetMove: { } pen } pig)
             {
                 _sites.Add(new Site(HintKind.Pig, pen.bounds, pig));
             }
         }
-        foreach (var box in root.GetComponentsInChildren<BoxShowPopSpeed>(includeInactive: true))
+        foreach (var c in all)
         {
-            Add(HintKind.Boost, box);
+            if (c is BoxShowPopSpeed box)
+            {
+                Add(HintKind.Boost, box);
+            }
         }
-        foreach (var box in root.GetComponentsInChildren<BoxRewardsSpeed>(includeInactive: true))
+        foreach (var c in all)
         {
-            Add(HintKind.Boost, box);
+            if (c is BoxRewardsSpeed box)
+            {
+                Add(HintKind.Boost, box);
+            }
+        }
+        all.Clear();
+        CountOpen();
+    }
+
+    private readonly List<Component> _census = new();
+
+    /// <summary>Sites whose hint is still to learn: with none, no hint can show this level.</summary>
+    private int _open;
+
+    private void CountOpen()
+    {
+        _open = 0;
+        foreach (var site in _sites)
+        {
+            if (!_learnt[(int)site.Kind])
+            {
+                _open++;
+            }
         }
     }
 

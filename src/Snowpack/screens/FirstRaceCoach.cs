@@ -50,6 +50,7 @@ public sealed class FirstRaceCoach : Component
     private readonly List<RoadControler> _roads = new();
     private LevelManager? _level;
     private readonly Dictionary<InRooad, RoadControler> _roadOfEntry = new();
+    private readonly List<Component> _census = new();
 
     /// <summary>The road the gauge speaks of, or null while the racer is on no unfinished road.</summary>
     public RoadControler? GaugeRoad { get; private set; }
@@ -130,7 +131,15 @@ public sealed class FirstRaceCoach : Component
         {
             return;
         }
-        _roads.AddRange(level.gameObject.GetComponentsInChildren<RoadControler>(includeInactive: true));
+        LevelCensus.Collect(level.gameObject, _census);
+        foreach (var c in _census)
+        {
+            if (c is RoadControler road)
+            {
+                _roads.Add(road);
+            }
+        }
+        _census.Clear();
         _roads.Sort(static (a, b) => a.transform.position.Z.CompareTo(b.transform.position.Z));
         // Each road's entry zone is built beside it in its lane; paired here, once per level,
         // so the frame's lookup allocates nothing.

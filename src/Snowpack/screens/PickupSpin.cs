@@ -12,6 +12,13 @@ public sealed class PickupSpin : Component
 
     protected override void LateUpdate()
     {
+        if (!Engine.Rendered)
+        {
+            // The crate only shows (the box's trigger sits on its parent): off the late list for
+            // good (the flag is set once, before play).
+            enabled = false;
+            return;
+        }
         var dt = Time.deltaTime;
         if (dt <= 0f)
         {

@@ -46,6 +46,15 @@ public sealed class RaceProgress : Component
 
     protected override void Update()
     {
+        if (!Engine.Rendered)
+        {
+            // Only the bar's drawing reads the markers and the place: off the update list for
+            // good (the flag is set once, before play).
+            enabled = false;
+            _count = 0;
+            _place = 0;
+            return;
+        }
         var level = LevelManager.instance is { IsDestroyed: false } l && l.Engine == Engine ? l : null;
         if (!ReferenceEquals(level, _level))
         {

@@ -182,6 +182,26 @@ public sealed class EnemyControlerTests
         Assert.Equal(skating, e.anim.GetBool(PreConsts.ANIM_SKATING));
     }
 
+    [Theory]
+    [InlineData("isPush")]
+    [InlineData("Roll")]
+    [InlineData("Skating")]
+    public void A_flag_something_else_turned_is_set_back_the_next_frame(string flag)
+    {
+        var s = Solo();
+        var e = s.Enemy(1);
+        s.Place(1, new Vector3(0f, 0f, 6f));
+        s.Run(0.5f);
+        var flags = new Dictionary<string, bool>(e.anim.Bools);
+        Assert.True(flags.ContainsKey(flag));
+
+        // Nothing of the racer's own state changed: only the animator did.
+        e.anim.SetBool(flag, !flags[flag]);
+        s.Frame();
+
+        Assert.Equal(flags, e.anim.Bools);
+    }
+
     [Fact]
     public void The_X_key_plays_push_on_every_racer_even_outside_a_run()
     {

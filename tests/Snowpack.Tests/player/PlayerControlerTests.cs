@@ -21,6 +21,30 @@ public sealed class PlayerControlerTests
         Assert.Equal(start.Z, s.Player.transform.position.Z, 3);
     }
 
+    [Theory]
+    [InlineData(false, "Roll")]
+    [InlineData(false, "isPush")]
+    [InlineData(false, "SnowBoard")]
+    [InlineData(true, "Roll")]
+    [InlineData(true, "isPush")]
+    [InlineData(true, "SnowBoard")]
+    public void A_movement_flag_something_else_turned_is_set_back_the_next_frame(bool running, string flag)
+    {
+        var s = RacerScene.Build(RacerScene.OnePlane());
+        if (running)
+        {
+            s.Steer(0f, 1f);
+        }
+        s.Run(0.5f);
+        Assert.Equal(running, s.Player.isRunning);
+        var expected = s.Player.anim.GetBool(flag);
+
+        s.Player.anim.SetBool(flag, !expected);
+        s.Host.Frame();
+
+        Assert.Equal(expected, s.Player.anim.GetBool(flag));
+    }
+
     [Fact]
     public void Pushing_right_turns_at_most_12_degrees_in_a_sixtieth_and_steps_along_the_old_facing()
     {
