@@ -21,9 +21,10 @@ public enum FrameDraw
 /// rasterising for a picture that does not change; its draw list costs a tenth of that. The game
 /// still ticks and the input is still read every frame, at the full rate:
 /// <list type="bullet">
-/// <item><see cref="HoldFrames"/> shown frames in a row with the same list and the same pixels
-/// as the frame before make the picture still (the pixels show that what the lists let pass, a
-/// hidden drifting texture, does not show);</item>
+/// <item>shown frames with the same list and the same pixels as the frame before, for
+/// <see cref="HoldSeconds"/>, make the picture still (the pixels show that what the lists let
+/// pass, a hidden drifting texture, does not show: a drift too slow to change the pixels from
+/// one frame to the next has changed them by then);</item>
 /// <item>while it is still, frames build their list only, and one that differs is shown by the next frame;</item>
 /// <item>input (pointer, keys, pad, text), a window change (size, focus, full screen) or being
 /// off: every frame is shown at once;</item>
@@ -36,10 +37,11 @@ public sealed class StillFrames
     /// <summary>The longest a still picture goes without being drawn again.</summary>
     public const double RedrawSeconds = 0.5;
 
-    /// <summary>Shown frames in a row that must match before the picture counts as still: half a second at 60 frames a second.</summary>
-    public const int HoldFrames = 30;
+    /// <summary>How long shown frames must match before the picture counts as still.</summary>
+    public const double HoldSeconds = 0.5;
 
-    private int _sameRun;
+    // When the picture on screen was first shown as it is (infinity: a change is waiting to be shown).
+    private double _pictureSince = double.PositiveInfinity;
     private readonly bool _enabled;
     private bool _still;
     private bool _mustShow = true;
@@ -90,9 +92,13 @@ public sealed class StillFrames
         if (how == FrameDraw.Shown)
         {
             ShownFrames++;
-            _lastShown = engine.Time.unscaledTimeAsDouble;
-            _sameRun = sameAsShown ? _sameRun + 1 : 0;
-            _still = _sameRun >= HoldFrames;
+            var now = engine.Time.unscaledTimeAsDouble;
+            _lastShown = now;
+            if (!sameAsShown)
+            {
+                _pictureSince = now;
+            }
+            _still = sameAsShown && now - _pictureSince >= HoldSeconds;
             _mustShow = false;
             return;
         }
@@ -102,7 +108,7 @@ public sealed class StillFrames
             // Something moved without input (a timer, a reply from a service): the next frame shows it.
             _still = false;
             _mustShow = true;
-            _sameRun = 0;
+            _pictureSince = double.PositiveInfinity;
         }
     }
 
