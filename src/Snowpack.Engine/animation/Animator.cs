@@ -8,6 +8,11 @@ namespace Snowpack.Platform;
 public sealed class Animator : Component
 {
     private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    // The same flags in the order first set: racers set theirs every frame by the same few
+    // interned names, and a scan comparing references first answers without hashing a string.
+    private string[] _names = new string[8];
+    private bool[] _values = new bool[8];
+    private int _count;
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
     private string _currentState = "";
 
@@ -34,16 +39,62 @@ public sealed class Animator : Component
     public void SetBool(string name, bool value)
     {
         ArgumentNullException.ThrowIfNull(name);
-        ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_bools, name, out var existed);
-        if (!existed || slot != value)
+        var at = IndexOf(name);
+        if (at < 0)
         {
-            slot = value;
+            Add(name, value);
+            Version++;
+            return;
+        }
+        if (_values[at] != value)
+        {
+            _values[at] = value;
+            _bools[_names[at]] = value;
             Version++;
         }
     }
 
     /// <summary>A flag never set reads false.</summary>
-    public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
+    public bool GetBool(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var at = IndexOf(name);
+        return at >= 0 && _values[at];
+    }
+
+    private int IndexOf(string name)
+    {
+        var names = _names;
+        var count = _count;
+        for (var i = 0; i < count; i++)
+        {
+            if (ReferenceEquals(names[i], name))
+            {
+                return i;
+            }
+        }
+        for (var i = 0; i < count; i++)
+        {
+            if (string.Equals(names[i], name, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    private void Add(string name, bool value)
+    {
+        if (_count == _names.Length)
+        {
+            Array.Resize(ref _names, _count * 2);
+            Array.Resize(ref _values, _count * 2);
+        }
+        _names[_count] = name;
+        _values[_count] = value;
+        _count++;
+        _bools.Add(name, value);
+    }
 
     /// <summary>
     /// Enters <paramref name="stateName"/> at its start. Playing the state already current

@@ -44,7 +44,15 @@ public abstract class Component
 
     public Engine Engine => gameObject.Engine;
 
-    public LifeState State { get; internal set; }
+    public LifeState State
+    {
+        get => _state;
+        internal set
+        {
+            _state = value;
+            SetRuns(value == LifeState.Started && _enabledNotified && !_faulted);
+        }
+    }
 
     /// <summary>
     /// Kept here for the host's renderer (which drawers serve this component), so it need not
@@ -85,10 +93,74 @@ public abstract class Component
 
     internal bool StartQueued { get; set; }
 
-    internal bool EnabledNotified { get; set; }
+    internal bool EnabledNotified
+    {
+        get => _enabledNotified;
+        set
+        {
+            _enabledNotified = value;
+            SetRuns(_state == LifeState.Started && value && !_faulted);
+        }
+    }
 
     /// <summary>One of its hooks threw: the engine calls none of its frame hooks again.</summary>
-    internal bool Faulted { get; set; }
+    internal bool Faulted
+    {
+        get => _faulted;
+        set
+        {
+            _faulted = value;
+            SetRuns(_state == LifeState.Started && _enabledNotified && !value);
+        }
+    }
+
+    /// <summary>Started, enabled and told so, and not faulted: the frame calls its per-frame hooks. Kept as one flag, and copied beside it in the frame's hook lists.</summary>
+    internal bool Runs { get; private set; }
+
+    private LifeState _state;
+    private bool _enabledNotified;
+    private bool _faulted;
+
+    // Where this component sits in the engine's Update, FixedUpdate and LateUpdate lists (-1: not there).
+    private int _updateSlot = -1;
+    private int _fixedSlot = -1;
+    private int _lateSlot = -1;
+
+    internal int SlotIn(PhaseKind kind) => kind switch
+    {
+        PhaseKind.Update => _updateSlot,
+        PhaseKind.Fixed => _fixedSlot,
+        _ => _lateSlot,
+    };
+
+    internal void SetSlot(PhaseKind kind, int slot)
+    {
+        switch (kind)
+        {
+            case PhaseKind.Update:
+                _updateSlot = slot;
+                break;
+            case PhaseKind.Fixed:
+                _fixedSlot = slot;
+                break;
+            default:
+                _lateSlot = slot;
+                break;
+        }
+    }
+
+    private void SetRuns(bool runs)
+    {
+        if (runs == Runs)
+        {
+            return;
+        }
+        Runs = runs;
+        if (_updateSlot >= 0 || _fixedSlot >= 0 || _lateSlot >= 0)
+        {
+            gameObject.Engine.OnRunsChanged(runs, _updateSlot, _fixedSlot, _lateSlot);
+        }
+    }
 
     internal void Attach(SceneObject owner) => _gameObject = owner;
 

@@ -34,28 +34,28 @@ public sealed partial class Engine
         while (_accumulator >= GameTime.FixedStep - 1e-7)
         {
             Time.InFixedStep = true;
-            RunPhase(_fixedUpdaters, Phase.Fixed);
+            RunPhase<FixedPhase>(_fixedUpdaters);
             Physics.Step(GameTime.FixedStep);
             Time.InFixedStep = false;
             _accumulator -= GameTime.FixedStep;
         }
 
         FramePhase = FramePhase.AfterPhysics;
-        RunPhase(_updaters, Phase.Update);
+        RunPhase<UpdatePhase>(_updaters);
         if (Time.timeScale > 0f)
         {
             Routines.Resume();
         }
         Tweens.Advance(Time.FrameDelta, Time.unscaledDeltaTime);
-        RunPhase(_lateUpdaters, Phase.Late);
+        RunPhase<LatePhase>(_lateUpdaters);
 
         ProcessDestroys();
         RunPendingSceneLoad();
         if (_removedThisFrame)
         {
-            Compact(_updaters);
-            Compact(_fixedUpdaters);
-            Compact(_lateUpdaters);
+            _updaters.Compact();
+            _fixedUpdaters.Compact();
+            _lateUpdaters.Compact();
             Compact(_appListeners);
             _removedThisFrame = false;
         }
@@ -77,11 +77,34 @@ public sealed partial class Engine
         set => _accumulator = value;
     }
 
-    private enum Phase
+    // One loop compiled per phase: the hook is called directly, with no switch on the phase
+    // inside the per-component loop.
+    private interface IPhase
     {
-        Fixed,
-        Update,
-        Late,
+        static abstract string Name { get; }
+
+        static abstract void Run(Component c);
+    }
+
+    private readonly struct FixedPhase : IPhase
+    {
+        public static string Name => "FixedUpdate";
+
+        public static void Run(Component c) => c.FixedUpdate();
+    }
+
+    private readonly struct UpdatePhase : IPhase
+    {
+        public static string Name => "Update";
+
+        public static void Run(Component c) => c.Update();
+    }
+
+    private readonly struct LatePhase : IPhase
+    {
+        public static string Name => "LateUpdate";
+
+        public static void Run(Component c) => c.LateUpdate();
     }
 
     private void RunStarts()
@@ -122,36 +145,35 @@ public sealed partial class Engine
         _startBatch.Clear();
     }
 
-    private void RunPhase(List<Component?> list, Phase phase)
+    private void RunPhase<TPhase>(PhaseList list)
+        where TPhase : struct, IPhase
     {
         // Index loop: components added during the phase are appended and, not having started,
-        // are skipped; removed ones are nulled and compacted at the end of the frame.
+        // are skipped; removed ones leave gaps closed at the end of the frame. Each entry's
+        // run flag is read as the loop reaches it, so a component enabled or disabled by an
+        // earlier one this phase is seen as it is then. The guard sits around the loop, not
+        // inside it; a hook that throws faults its component and the loop goes on with the next.
         var count = list.Count;
-        for (var i = 0; i < count; i++)
+        var i = 0;
+        while (i < count)
         {
-            var c = list[i];
-            if (c is null || c.State != LifeState.Started || !c.EnabledNotified || c.Faulted)
-            {
-                continue;
-            }
+            Component? c = null;
             try
             {
-                switch (phase)
+                for (; i < count; i++)
                 {
-                    case Phase.Fixed:
-                        c.FixedUpdate();
-                        break;
-                    case Phase.Update:
-                        c.Update();
-                        break;
-                    default:
-                        c.LateUpdate();
-                        break;
+                    if (list.RunsAt(i))
+                    {
+                        c = list.At(i);
+                        TPhase.Run(c);
+                        c = null;
+                    }
                 }
             }
-            catch (Exception e)
+            catch (Exception e) when (c is not null)
             {
-                HookFaulted(c, phase switch { Phase.Fixed => "FixedUpdate", Phase.Update => "Update", _ => "LateUpdate" }, e);
+                HookFaulted(c!, TPhase.Name, e);
+                i++;
             }
         }
     }

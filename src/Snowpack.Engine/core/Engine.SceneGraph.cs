@@ -84,7 +84,7 @@ public sealed partial class Engine
         {
             return obj;
         }
-        foreach (var child in obj.transform.children)
+        foreach (var child in obj.transform.ChildList)
         {
             var found = FindIn(child.gameObject, name);
             if (found is not null)

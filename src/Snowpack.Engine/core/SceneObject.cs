@@ -73,6 +73,18 @@ public sealed class SceneObject
 
     public T? GetComponent<T>() where T : class
     {
+        if (ExactType<T>.Sealed)
+        {
+            // Only a T itself is a T: a type-handle compare per component, no cast helper.
+            foreach (var c in _components)
+            {
+                if (c.GetType() == typeof(T) && c.State != LifeState.Destroyed)
+                {
+                    return System.Runtime.CompilerServices.Unsafe.As<T>(c);
+                }
+            }
+            return null;
+        }
         foreach (var c in _components)
         {
             if (c is T t && c.State != LifeState.Destroyed)
@@ -100,7 +112,7 @@ public sealed class SceneObject
         {
             return own;
         }
-        foreach (var child in transform.children)
+        foreach (var child in transform.ChildList)
         {
             var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
@@ -137,14 +149,27 @@ public sealed class SceneObject
         {
             return;
         }
-        foreach (var c in _components)
+        if (ExactType<T>.Sealed)
         {
-            if (c is T t && c.State != LifeState.Destroyed)
+            foreach (var c in _components)
             {
-                into.Add(t);
+                if (c.GetType() == typeof(T) && c.State != LifeState.Destroyed)
+                {
+                    into.Add(System.Runtime.CompilerServices.Unsafe.As<T>(c));
+                }
             }
         }
-        foreach (var child in transform.children)
+        else
+        {
+            foreach (var c in _components)
+            {
+                if (c is T t && c.State != LifeState.Destroyed)
+                {
+                    into.Add(t);
+                }
+            }
+        }
+        foreach (var child in transform.ChildList)
         {
             child.gameObject.CollectInChildren(into, includeInactive);
         }
@@ -178,7 +203,7 @@ public sealed class SceneObject
     internal void SetLiveRecursive(bool live)
     {
         IsLive = live;
-        foreach (var child in transform.children)
+        foreach (var child in transform.ChildList)
         {
             child.gameObject.SetLiveRecursive(live);
         }
@@ -254,4 +279,10 @@ public sealed class SceneObject
     }
 
     internal List<Component> ComponentList => _components;
+}
+
+/// <summary>Whether a type's instances are of that type exactly (a sealed class), so a type test is one compare.</summary>
+internal static class ExactType<T>
+{
+    public static readonly bool Sealed = typeof(T).IsSealed && !typeof(T).IsArray;
 }

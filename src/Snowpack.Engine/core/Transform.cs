@@ -19,6 +19,8 @@ public sealed class Transform
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
+    private Quaternion _inverseRotation;
+    private bool _inverseValid;
 
     internal Transform(SceneObject owner) => gameObject = owner;
 
@@ -111,7 +113,7 @@ public sealed class Transform
         }
         set
         {
-            localRotation = _parent is null ? value : Quaternion.Inverse(_parent.rotation) * value;
+            localRotation = _parent is null ? value : _parent.InverseRotation() * value;
         }
     }
 
@@ -144,12 +146,27 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Refresh();
-        var local = Vector3.Transform(world - _worldPosition, Quaternion.Inverse(_worldRotation));
+        var inverse = InverseRotation();
+        var local = Vector3.Transform(world - _worldPosition, inverse);
         return new Vector3(
             _lossyScale.X == 0f ? 0f : local.X / _lossyScale.X,
             _lossyScale.Y == 0f ? 0f : local.Y / _lossyScale.Y,
             _lossyScale.Z == 0f ? 0f : local.Z / _lossyScale.Z);
+    }
+
+    /// <summary>
+    /// The inverse of the world rotation, kept until that rotation is worked out again: a level's
+    /// static parents are asked for it at every placement of every body under them.
+    /// </summary>
+    private Quaternion InverseRotation()
+    {
+        Refresh();
+        if (!_inverseValid)
+        {
+            _inverseRotation = Quaternion.Inverse(_worldRotation);
+            _inverseValid = true;
+        }
+        return _inverseRotation;
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
@@ -203,7 +220,7 @@ public sealed class Transform
             else
             {
                 _localPosition = newParent.InverseTransformPoint(worldPos);
-                _localRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * worldRot);
+                _localRotation = Quaternion.Normalize(newParent.InverseRotation() * worldRot);
                 var ps = newParent.lossyScale;
                 _localScale = new Vector3(
                     ps.X == 0f ? 0f : worldScale.X / ps.X,
@@ -266,6 +283,9 @@ public sealed class Transform
 
     internal void DetachAllChildrenFromList(List<Transform> into) => into.AddRange(_children);
 
+    /// <summary>The children as the list itself: a walk over it needs no boxed enumerator.</summary>
+    internal List<Transform> ChildList => _children;
+
     private void BumpHierarchy()
     {
         HierarchyVersion++;
@@ -283,12 +303,12 @@ public sealed class Transform
         {
             c.World!.Touch(c);
         }
-        for (var i = 0; i < _children.Count; i++)
+        // Nothing below is told anything but its colliders', so the list cannot change under the walk.
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children))
         {
             // A dirty child has a dirty subtree (reading any world value below it would have
             // refreshed it), bumped since that subtree was last read: the racer's forty-odd
             // transforms are moved several times a frame, and walking them again buys nothing.
-            var child = _children[i];
             if (!child._worldDirty)
             {
                 child.MarkDirty();
@@ -296,12 +316,18 @@ public sealed class Transform
         }
     }
 
+    // The clean case is a field test inlined into every world read; only a dirty transform pays a call.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void Refresh()
     {
-        if (!_worldDirty)
+        if (_worldDirty)
         {
-            return;
+            Recompute();
         }
+    }
+
+    private void Recompute()
+    {
         if (_parent is null)
         {
             _worldPosition = _localPosition;
@@ -316,5 +342,6 @@ public sealed class Transform
             _lossyScale = _parent._lossyScale * _localScale;
         }
         _worldDirty = false;
+        _inverseValid = false;
     }
 }

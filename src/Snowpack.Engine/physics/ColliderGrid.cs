@@ -19,13 +19,16 @@ internal sealed class ColliderGrid
     public const int LevelCount = 4;
 
     // Keeps cell maths in int range for absurd or infinite boxes; such boxes go to the unbounded list.
-    private const float CoordLimit = 1e6f;
+    internal const float CoordLimit = 1e6f;
 
     private readonly Level[] _levels = new Level[LevelCount];
     private readonly List<Collider> _unbounded = new();
 
     // Moves on every filing and unfiling: a cached query is good only while it stands still.
     private int _version;
+
+    /// <summary>Whether cached queries may be handed back; off, every query reads its cells (for tests that compare).</summary>
+    public bool Reuse { get; set; } = true;
 
     public ColliderGrid()
     {
@@ -124,50 +127,35 @@ internal sealed class ColliderGrid
     /// <summary>
     /// The same colliders, in the same order, as <see cref="Query(Bounds, int, ColliderBuffer)"/>
     /// gives, kept in <paramref name="cache"/>: while no collider has been filed or unfiled since
-    /// and the box covers the same cells as the cache's last box, the list is handed back as it
-    /// is. A racer crosses into other cells a few times a second, so most steps read nothing.
+    /// and the box's corners stay within the stretch of x and z that covers the same cells on
+    /// every grid, the list is handed back as it is. A racer crosses into other cells a few
+    /// times a second, so most steps read no cells at all.
     /// </summary>
     public ColliderBuffer Query(Bounds box, int stamp, GridQuery cache)
     {
         var min = box.min;
         var max = box.max;
-        var hit = cache.Version == _version;
-        var ranges = cache.Ranges;
-        for (var i = LevelCount - 1; i >= 0; i--)
-        {
-            var level = _levels[i];
-            if (level.Population > 0)
-            {
-                level.Clamp(min, max, out var x0, out var z0, out var x1, out var z1);
-                var r = i * 4;
-                if (ranges[r] != x0 || ranges[r + 1] != z0 || ranges[r + 2] != x1 || ranges[r + 3] != z1)
-                {
-                    hit = false;
-                    ranges[r] = x0;
-                    ranges[r + 1] = z0;
-                    ranges[r + 2] = x1;
-                    ranges[r + 3] = z1;
-                }
-            }
-        }
         var found = cache.Found;
-        if (hit)
+        if (cache.Version == _version && Reuse && cache.Holds(min, max))
         {
             return found;
         }
-        // Which levels hold anything is part of the version: the ranges of the empty ones are never read.
         found.Clear();
         CollectUnbounded(stamp, found);
+        cache.Open();
+        var finite = true;
         for (var i = LevelCount - 1; i >= 0; i--)
         {
             var level = _levels[i];
             if (level.Population > 0)
             {
-                var r = i * 4;
-                level.Collect(ranges[r], ranges[r + 1], ranges[r + 2], ranges[r + 3], stamp, found);
+                finite &= level.Clamp(min, max, out var x0, out var z0, out var x1, out var z1);
+                level.Collect(x0, z0, x1, z1, stamp, found);
+                level.Narrow(cache, x0, z0, x1, z1);
             }
         }
-        cache.Version = _version;
+        // A box past the coordinate limit reads whole grids: it is read afresh every time.
+        cache.Version = finite ? _version : _version - 1;
         return found;
     }
 
@@ -205,6 +193,8 @@ internal sealed class ColliderGrid
     /// </summary>
     private sealed class Level(float cellSize)
     {
+        private readonly float _cellSize = cellSize;
+
         // The cell sizes are powers of two, so this product is exactly the quotient (and cheaper).
         private readonly float _perCell = float.IsPow2(cellSize) ? 1f / cellSize : throw new ArgumentException("Cell sizes are powers of two.", nameof(cellSize));
 
@@ -255,9 +245,10 @@ internal sealed class ColliderGrid
         }
 
         /// <summary>The cells the box covers, cut to the array (where the box is not finite: the whole array).</summary>
-        public void Clamp(Vector3 min, Vector3 max, out int x0, out int z0, out int x1, out int z1)
+        public bool Clamp(Vector3 min, Vector3 max, out int x0, out int z0, out int x1, out int z1)
         {
-            if (!Range(min, max, out x0, out z0, out x1, out z1))
+            var finite = Range(min, max, out x0, out z0, out x1, out z1);
+            if (!finite)
             {
                 x0 = _ox;
                 z0 = _oz;
@@ -268,6 +259,21 @@ internal sealed class ColliderGrid
             z0 = Math.Max(z0, _oz);
             x1 = Math.Min(x1, _ox + _w - 1);
             z1 = Math.Min(z1, _oz + _h - 1);
+            return finite;
+        }
+
+        /// <summary>
+        /// Cuts the cache's stretches down to the corner positions that give the same clamped
+        /// cells here: a min corner left of the array clamps to its first column whatever it is,
+        /// a max corner right of it to its last.
+        /// </summary>
+        public void Narrow(GridQuery cache, int x0, int z0, int x1, int z1)
+        {
+            var size = _cellSize;
+            cache.MinX.Narrow(x0 == _ox ? float.NegativeInfinity : x0 * size, (x0 + 1) * size);
+            cache.MinZ.Narrow(z0 == _oz ? float.NegativeInfinity : z0 * size, (z0 + 1) * size);
+            cache.MaxX.Narrow(x1 * size, x1 == _ox + _w - 1 ? float.PositiveInfinity : (x1 + 1) * size);
+            cache.MaxZ.Narrow(z1 * size, z1 == _oz + _h - 1 ? float.PositiveInfinity : (z1 + 1) * size);
         }
 
         public void Collect(int x0, int z0, int x1, int z1, int stamp, ColliderBuffer into)
@@ -347,15 +353,47 @@ internal sealed class ColliderGrid
     }
 }
 
-/// <summary>One caller's own grid query: the cells it last covered and what was in them.</summary>
+/// <summary>One caller's own grid query: what it last found, and where its box's corners may go while that still holds.</summary>
 internal sealed class GridQuery
 {
     public readonly ColliderBuffer Found = new();
 
-    // x0, z0, x1, z1 for each grid level, as last covered.
-    public readonly int[] Ranges = new int[ColliderGrid.LevelCount * 4];
-
     public int Version = -1;
+
+    // For each corner coordinate, the stretch [From, To) in which it covers the same cells.
+    public Stretch MinX;
+    public Stretch MinZ;
+    public Stretch MaxX;
+    public Stretch MaxZ;
+
+    public bool Holds(Vector3 min, Vector3 max) => MinX.Holds(min.X) && MinZ.Holds(min.Z) && MaxX.Holds(max.X) && MaxZ.Holds(max.Z);
+
+    /// <summary>Before the grids narrow it: the coordinate limit, within which cells are worked out at all.</summary>
+    public void Open()
+    {
+        MinX = MinZ = MaxX = MaxZ = new Stretch(-ColliderGrid.CoordLimit, ColliderGrid.CoordLimit);
+        // Range wants min > -limit: the stretch starts just above it.
+        MinX.From = MinZ.From = MathF.BitIncrement(-ColliderGrid.CoordLimit);
+    }
+
+    public struct Stretch(float from, float to)
+    {
+        // The cell of a coordinate is the floor of its product with a power of two, exact
+        // unless that product is tiny; a tiny negative one may round to -0 and floor to cell 0
+        // rather than -1, so a stretch that ends at 0 stops short of the tiny negatives.
+        private const float Tiny = 1e-30f;
+
+        public float From = from;
+        public float To = to;
+
+        public readonly bool Holds(float v) => v >= From && v < To;
+
+        public void Narrow(float from, float to)
+        {
+            From = MathF.Max(From, from);
+            To = MathF.Min(To, to == 0f ? -Tiny : to);
+        }
+    }
 }
 
 /// <summary>

@@ -79,7 +79,11 @@ internal sealed class DynamicSweep
                 Add(ia < ib ? ((long)ia << 32) | (uint)ib : ((long)ib << 32) | (uint)ia);
             }
         }
-        Array.Sort(_pairs, 0, PairCount);
+        // Usually in order already (the racers keep their places); sorting then changes nothing.
+        if (!InOrder())
+        {
+            Array.Sort(_pairs, 0, PairCount);
+        }
         _cursor = 0;
     }
 
@@ -93,6 +97,18 @@ internal sealed class DynamicSweep
         }
         second = -1;
         return false;
+    }
+
+    private bool InOrder()
+    {
+        for (var i = 1; i < PairCount; i++)
+        {
+            if (_pairs[i - 1] > _pairs[i])
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private void Add(long pair)

@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld
 
     private void FindPairs()
     {
+        _pairsSeen = 0;
         _sweep.Build(_dynamic);
         for (var i = 0; i < _dynamic.Count; i++)
         {
@@ -77,12 +78,17 @@ public sealed partial class PhysicsWorld
         {
             if (pair.LastStep != _step)
             {
+                _pairsSeen++;
                 pair.LastStep = _step;
                 _events.Add(new TriggerEvent(pair.A, pair.EpochA, pair.B, pair.EpochB, Phase.Stay));
             }
             return;
         }
         // New, or left over from before one side was switched off: a fresh enter.
+        if (!exists || pair.LastStep != _step)
+        {
+            _pairsSeen++;
+        }
         pair.A = a;
         pair.B = b;
         pair.EpochA = a.Epoch;
@@ -93,6 +99,10 @@ public sealed partial class PhysicsWorld
 
     private void EndMissingPairs()
     {
+        if (_pairsSeen == _pairs.Count)
+        {
+            return;
+        }
         foreach (var (key, pair) in _pairs)
         {
             if (pair.LastStep == _step)
@@ -123,6 +133,8 @@ public sealed partial class PhysicsWorld
                 {
                     continue;
                 }
+                // Just checked: only a callback can change it, so the first listener needs no check.
+                _calledSinceCheck = false;
                 Send(e, e.A, e.B);
                 Send(e, e.B, e.A);
             }
@@ -151,9 +163,13 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            if (!Live(e.A, e.EpochA) || !Live(e.B, e.EpochB))
+            if (_calledSinceCheck)
             {
-                return;
+                if (!Live(e.A, e.EpochA) || !Live(e.B, e.EpochB))
+                {
+                    return;
+                }
+                _calledSinceCheck = false;
             }
             if (!comp.EnabledNotified || comp.State == LifeState.Destroyed)
             {
@@ -178,6 +194,7 @@ public sealed partial class PhysicsWorld
             {
                 _engine.ReportFault($"OnTrigger{e.Phase} of {Engine.Describe(comp)}", error);
             }
+            _calledSinceCheck = true;
         }
     }
 

@@ -26,11 +26,16 @@ public sealed partial class PhysicsWorld
     private readonly Engine _engine;
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _dynamic = new();
-    private readonly List<Collider> _touched = new();
+    // Filled from every transform move of a racer: the wrapped entries store without a covariance check.
+    private readonly ColliderBuffer _touched = new();
     private readonly List<Body> _bodies = new();
     private readonly ColliderGrid _grid = new();
     private readonly Dictionary<long, Pair> _pairs = new();
     private readonly List<long> _ended = new();
+    // Pairs seen so far this step; when it is all of them, none ended.
+    private int _pairsSeen;
+    // Whether a trigger callback has run since the last liveness check of the event being sent.
+    private bool _calledSinceCheck;
     private readonly List<TriggerEvent> _events = new();
     private readonly ColliderBuffer _candidates = new();
     private readonly DynamicSweep _sweep = new();
@@ -56,6 +61,13 @@ public sealed partial class PhysicsWorld
     internal int ColliderCount => _colliders.Count;
 
     internal int BodyCount => _bodies.Count;
+
+    /// <summary>Whether the step may keep a body's grid queries from step to step; tests turn it off to compare.</summary>
+    internal bool ReuseQueries
+    {
+        get => _grid.Reuse;
+        set => _grid.Reuse = value;
+    }
 
     // ---- registration (from the colliders' and bodies' activation) -------------------------
 

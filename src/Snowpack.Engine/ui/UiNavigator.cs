@@ -24,6 +24,9 @@ public sealed class UiNavigator
     private bool _stickRepeating;
     private Button? _flash;
     private int _flashFrames;
+    private int _servicesVersion = -1;
+    private IAdOverlay? _ads;
+    private ISignInOverlay? _signIn;
 
     internal UiNavigator(Engine engine) => _engine = engine;
 
@@ -46,7 +49,7 @@ public sealed class UiNavigator
         {
             Visible = false;
         }
-        if (_engine.Ui.FocusedField is not null || Covered?.Invoke() == true || _engine.Services.Get<IAdOverlay>() is { CurrentAd: not null } || SignInUp())
+        if (_engine.Ui.FocusedField is not null || Covered?.Invoke() == true || AdOverlay() is { CurrentAd: not null } || SignInUp())
         {
             Visible = false;
             return;
@@ -123,7 +126,29 @@ public sealed class UiNavigator
     }
 
     /// <summary>The social SDK's sign-in screen covers the game while it is up.</summary>
-    private bool SignInUp() => _engine.Services.Get<ISignInOverlay>() is { SignInVisible: true };
+    private bool SignInUp()
+    {
+        LookUpServices();
+        return _signIn is { SignInVisible: true };
+    }
+
+    private IAdOverlay? AdOverlay()
+    {
+        LookUpServices();
+        return _ads;
+    }
+
+    // Asked every frame; looked up again only after the services changed.
+    private void LookUpServices()
+    {
+        var services = _engine.Services;
+        if (_servicesVersion != services.Version)
+        {
+            _servicesVersion = services.Version;
+            _ads = services.Get<IAdOverlay>();
+            _signIn = services.Get<ISignInOverlay>();
+        }
+    }
 
     private Vector2 ReadMove(InputState input, float dt, out int tab)
     {

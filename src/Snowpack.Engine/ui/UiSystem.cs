@@ -85,7 +85,7 @@ public sealed class UiSystem
             return;
         }
         into.Add(obj);
-        foreach (var child in obj.transform.children)
+        foreach (var child in obj.transform.ChildList)
         {
             Collect(child.gameObject, into);
         }

@@ -180,6 +180,7 @@ public sealed class AutoplayBot : Component
     private void Survey(LevelManager? level)
     {
         _level = level;
+        Array.Clear(_spans);
         _crossings.Clear();
         _penFar.Clear();
         _lap = 0;
@@ -317,12 +318,46 @@ public sealed class AutoplayBot : Component
         return (plane.position.Z - half, plane.position.Z + half);
     }
 
+    /// <summary>What the bot reads of a plane each frame, worked out again only once the plane has moved.</summary>
+    private struct PlaneSpan
+    {
+        public Transform? Plane;
+        public int Version;
+        public float Near;
+        public float Far;
+        public float CentreX;
+        public float HalfX;
+    }
+
+    private PlaneSpan[] _spans = [];
+
+    private ref PlaneSpan SpanOf(LevelManager level, int index)
+    {
+        if (_spans.Length < level.Plane.Count)
+        {
+            Array.Resize(ref _spans, level.Plane.Count);
+        }
+        ref var span = ref _spans[index];
+        var plane = level.Plane[index];
+        // A plane's version moves whenever its world placement may have changed since it was read.
+        if (!ReferenceEquals(plane, span.Plane) || plane.version != span.Version)
+        {
+            (span.Near, span.Far) = ZRange(plane);
+            span.HalfX = plane.lossyScale.X / 2f;
+            span.CentreX = plane.position.X;
+            span.Plane = plane;
+            span.Version = plane.version;
+        }
+        return ref span;
+    }
+
     private int PlaneOf(Vector3 p)
     {
         var level = _level!;
         for (var i = 0; i < level.Plane.Count; i++)
         {
-            var (near, far) = ZRange(level.Plane[i]);
+            ref var span = ref SpanOf(level, i);
+            var (near, far) = (span.Near, span.Far);
             if (p.Z >= near - 0.01f && p.Z <= far + 0.01f)
             {
                 return i;
@@ -356,13 +391,13 @@ public sealed class AutoplayBot : Component
             Activity = "crossing";
             return new Vector2(0f, 1f);
         }
-        var plane = level.Plane[index];
+        ref var span = ref SpanOf(level, index);
         var ball = player.Ball;
         var scale = ball is null ? 0.5f : ball.transform.localScale.X;
         var inset = 1.3f + MathF.Max(scale, 0.5f) + 0.6f;
-        var halfX = plane.lossyScale.X / 2f;
-        var (near, far) = ZRange(plane);
-        var cx = plane.position.X;
+        var halfX = span.HalfX;
+        var (near, far) = (span.Near, span.Far);
+        var cx = span.CentreX;
 
         if (index >= _crossings.Count)
         {

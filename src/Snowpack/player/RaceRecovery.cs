@@ -127,7 +127,7 @@ public sealed class RaceRecovery : Component
         if (player.mybody is { IsGrounded: true } body)
         {
             _groundY = pos.Y;
-            if (body.Ground is { } ground && !player.isBuildRoad && ground.GetComponentInParent<RoadControler>() is null)
+            if (body.Ground is { } ground && !player.isBuildRoad && !OnRoad(ground))
             {
                 _hasSafe = true;
                 _safe = pos;
@@ -147,6 +147,27 @@ public sealed class RaceRecovery : Component
         {
             StartRoutine(Recover(fell: false));
         }
+    }
+
+    private Collider? _lastGround;
+    private Transform? _lastGroundParent;
+    private bool _lastGroundOnRoad;
+
+    /// <summary>
+    /// Whether <paramref name="ground"/> is part of a road: worked out again only when the racer
+    /// stands on another collider, or that one was hung elsewhere; a racer stands on the same plane
+    /// for hundreds of frames.
+    /// </summary>
+    private bool OnRoad(Collider ground)
+    {
+        var parent = ground.transform.parent;
+        if (!ReferenceEquals(ground, _lastGround) || !ReferenceEquals(parent, _lastGroundParent))
+        {
+            _lastGround = ground;
+            _lastGroundParent = parent;
+            _lastGroundOnRoad = ground.GetComponentInParent<RoadControler>() is not null;
+        }
+        return _lastGroundOnRoad;
     }
 
     /// <summary>

@@ -40,7 +40,7 @@ public sealed class RacerPose : Component
         public Quaternion Rotation;
     }
 
-    /// <summary>The pose chosen last frame, for tests and the renderer's extras.</summary>
+    /// <summary>The pose chosen last frame, for tests and the renderer's extras (not kept while no one draws the game).</summary>
     public RacerPoseKind Current { get; private set; }
 
     protected override void Start()
@@ -51,6 +51,13 @@ public sealed class RacerPose : Component
 
     protected override void LateUpdate()
     {
+        if (!Engine.Rendered)
+        {
+            // The joints only show, and nothing of the race reads the pose: off the late list for
+            // good (the flag is set once, before play).
+            enabled = false;
+            return;
+        }
         var a = _anim;
         if (a is null || body is null)
         {
@@ -67,11 +74,6 @@ public sealed class RacerPose : Component
             {
                 _phase -= 1000f;
             }
-        }
-        if (!Engine.Rendered)
-        {
-            // The joints only show; the pose chosen and the stride's phase are kept.
-            return;
         }
         var swing = MathF.Sin(_phase * MathF.Tau);
         float bodyPitch = 0f, bodyRoll = 0f, torsoPitch = 0f, headPitch = 0f;

@@ -156,6 +156,20 @@ public sealed class FirstRaceCoach : Component
         }
     }
 
+    private PlayerControler? _recoveryOwner;
+    private RaceRecovery? _recovery;
+
+    /// <summary>The racer's <see cref="RaceRecovery"/>, found again only for a new racer or once it is gone.</summary>
+    private RaceRecovery? RecoveryOf(PlayerControler player)
+    {
+        if (!ReferenceEquals(player, _recoveryOwner) || _recovery is not { IsDestroyed: false })
+        {
+            _recoveryOwner = player;
+            _recovery = player.GetComponent<RaceRecovery>();
+        }
+        return _recovery;
+    }
+
     /// <summary>
     /// The unfinished road the racer stepped onto through its entry zone. Rides that also put the
     /// racer in road mode (a railway car) come through no entry, so they show no gauge.
@@ -163,7 +177,7 @@ public sealed class FirstRaceCoach : Component
     private RoadControler? RoadUnder(PlayerControler player)
     {
         RoadControler? under = null;
-        if (player.GetComponent<RaceRecovery>()?.CurrentRoad is { IsDestroyed: false } entry)
+        if (RecoveryOf(player)?.CurrentRoad is { IsDestroyed: false } entry)
         {
             _roadOfEntry.TryGetValue(entry, out under);
         }

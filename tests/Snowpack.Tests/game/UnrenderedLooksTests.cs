@@ -6,7 +6,7 @@ namespace Snowpack.Tests.Game;
 
 /// <summary>
 /// A game no one draws leaves still what only shows: the pig's trot, the boost crate's spin and
-/// bob, a surface's drifting texture and the balls' roll. Drawn, they move. The race itself (the
+/// bob, a surface's drifting texture, the balls' roll and the racer's limbs. Drawn, they move. The race itself (the
 /// racer, its ball, the pig walking its pen) comes out the same either way.
 /// </summary>
 public sealed class UnrenderedLooksTests
@@ -22,7 +22,7 @@ public sealed class UnrenderedLooksTests
         ],
     };
 
-    private sealed record Looks(Quaternion[] Legs, Vector3 Crate, Quaternion CrateTurn, Vector2 Drift, Quaternion BallModel);
+    private sealed record Looks(Quaternion[] Legs, Vector3 Crate, Quaternion CrateTurn, Vector2 Drift, Quaternion BallModel, Quaternion RacerLeg);
 
     private sealed record Race(Vector3 Player, Vector3 Ball, float BallSize, Vector3 Pig);
 
@@ -35,7 +35,8 @@ public sealed class UnrenderedLooksTests
             crate.localPosition,
             crate.localRotation,
             s.Find<ScrollTexture>().GetComponent<MeshRenderer>()!.textureOffset,
-            s.Ball.modelTransform.localRotation);
+            s.Ball.modelTransform.localRotation,
+            s.Player.GetComponent<RacerPose>()!.legL!.localRotation);
     }
 
     private static (Looks Before, Looks After, Race Race, RacerScene Scene) Play(bool rendered)
@@ -60,6 +61,7 @@ public sealed class UnrenderedLooksTests
         Assert.NotEqual(before.CrateTurn, after.CrateTurn);
         Assert.NotEqual(before.Drift, after.Drift);
         Assert.NotEqual(before.BallModel, after.BallModel);
+        Assert.NotEqual(before.RacerLeg, after.RacerLeg);
     }
 
     [Fact]
@@ -72,6 +74,7 @@ public sealed class UnrenderedLooksTests
         Assert.False(s.Find<PigPose>().enabled);
         Assert.False(s.Find<PickupSpin>().enabled);
         Assert.False(s.Find<ScrollTexture>().enabled);
+        Assert.False(s.Player.GetComponent<RacerPose>()!.enabled);
     }
 
     [Fact]
