@@ -51,8 +51,21 @@ public sealed class RenderContext
     /// <summary>Target pixels per canvas reference unit.</summary>
     public float UiScale => Height / Canvas.ReferenceResolution.Y;
 
-    /// <summary>Seconds since start-up, real time (for blinking carets and idle motion that ignore pauses).</summary>
-    public float RealTime { get; internal set; }
+    /// <summary>
+    /// Seconds since start-up, real time (for blinking carets and idle motion that ignore pauses).
+    /// What is drawn from it changes with no change in the game: reading it marks the frame's list unlisted.
+    /// </summary>
+    public float RealTime
+    {
+        get
+        {
+            DrawRecord.Current?.MarkUnlisted();
+            return _realTime;
+        }
+        internal set => _realTime = value;
+    }
+
+    private float _realTime;
 
     /// <summary>Past this distance everything is fog; drawers may skip what lies beyond it.</summary>
     public float DrawDistance => Lit.Lighting.FogEnd;

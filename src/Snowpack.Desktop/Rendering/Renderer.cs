@@ -41,6 +41,7 @@ public sealed class Renderer : IDisposable
     private readonly InstanceBatch _batch = new();
     private readonly Texture2D _shadowTexture;
     private RenderTexture2D _target;
+    private RenderTexture2D _listTarget;
     private static int _lastId;
     // Tells this renderer's drawer lists on components from another's (tests make several).
     private readonly int _id = Interlocked.Increment(ref _lastId);
@@ -120,6 +121,13 @@ public sealed class Renderer : IDisposable
     public RenderContext Context => _ctx;
 
     /// <summary>
+    /// Draws the next frames for their draw list only (<see cref="DrawRecord.Current"/>): into a
+    /// one-pixel target, so almost nothing is rasterised, and neither the window nor
+    /// <see cref="Target"/> changes. Every drawer runs as in a shown frame.
+    /// </summary>
+    public bool ListOnly { get; set; }
+
+    /// <summary>
     /// Opaque meshes drawn by group, one instanced call for the copies of a mesh (on by default;
     /// off, every mesh is its own draw call, as for comparing the two).
     /// </summary>
@@ -171,14 +179,14 @@ public sealed class Renderer : IDisposable
             p.Prepare(_ctx);
         }
 
-        DrewToWindow = DrawToWindowWhenUnscaled && !WindowScaled && IsUnscaled(box, w, h);
+        DrewToWindow = !ListOnly && DrawToWindowWhenUnscaled && !WindowScaled && IsUnscaled(box, w, h);
         if (DrewToWindow)
         {
             Raylib.BeginDrawing();
         }
         else
         {
-            Raylib.BeginTextureMode(_target);
+            Raylib.BeginTextureMode(ListOnly ? ListTarget() : _target);
         }
         // Colour blends as usual, but alpha only ever adds up: the target stays opaque under
         // translucent shadows, text edges and snow puffs. With plain alpha blending each of them
@@ -390,6 +398,15 @@ public sealed class Renderer : IDisposable
         }
     }
 
+    private RenderTexture2D ListTarget()
+    {
+        if (_listTarget.Id == 0)
+        {
+            _listTarget = Raylib.LoadRenderTexture(1, 1);
+        }
+        return _listTarget;
+    }
+
     private void EnsureTarget(int w, int h)
     {
         if (_target.Id != 0 && _target.Texture.Width == w && _target.Texture.Height == h)
@@ -422,6 +439,10 @@ public sealed class Renderer : IDisposable
         if (_target.Id != 0)
         {
             Raylib.UnloadRenderTexture(_target);
+        }
+        if (_listTarget.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_listTarget);
         }
         foreach (var owner in _ownsResources)
         {

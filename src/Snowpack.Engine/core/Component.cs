@@ -50,7 +50,7 @@ public abstract class Component
         internal set
         {
             _state = value;
-            Runs = value == LifeState.Started && _enabledNotified && !_faulted;
+            SetRuns(value == LifeState.Started && _enabledNotified && !_faulted);
         }
     }
 
@@ -99,7 +99,7 @@ public abstract class Component
         set
         {
             _enabledNotified = value;
-            Runs = _state == LifeState.Started && value && !_faulted;
+            SetRuns(_state == LifeState.Started && value && !_faulted);
         }
     }
 
@@ -110,16 +110,57 @@ public abstract class Component
         set
         {
             _faulted = value;
-            Runs = _state == LifeState.Started && _enabledNotified && !value;
+            SetRuns(_state == LifeState.Started && _enabledNotified && !value);
         }
     }
 
-    /// <summary>Started, enabled and told so, and not faulted: the frame calls its per-frame hooks. Kept as one flag for the frame loop.</summary>
+    /// <summary>Started, enabled and told so, and not faulted: the frame calls its per-frame hooks. Kept as one flag, and copied beside it in the frame's hook lists.</summary>
     internal bool Runs { get; private set; }
 
     private LifeState _state;
     private bool _enabledNotified;
     private bool _faulted;
+
+    // Where this component sits in the engine's Update, FixedUpdate and LateUpdate lists (-1: not there).
+    private int _updateSlot = -1;
+    private int _fixedSlot = -1;
+    private int _lateSlot = -1;
+
+    internal int SlotIn(PhaseKind kind) => kind switch
+    {
+        PhaseKind.Update => _updateSlot,
+        PhaseKind.Fixed => _fixedSlot,
+        _ => _lateSlot,
+    };
+
+    internal void SetSlot(PhaseKind kind, int slot)
+    {
+        switch (kind)
+        {
+            case PhaseKind.Update:
+                _updateSlot = slot;
+                break;
+            case PhaseKind.Fixed:
+                _fixedSlot = slot;
+                break;
+            default:
+                _lateSlot = slot;
+                break;
+        }
+    }
+
+    private void SetRuns(bool runs)
+    {
+        if (runs == Runs)
+        {
+            return;
+        }
+        Runs = runs;
+        if (_updateSlot >= 0 || _fixedSlot >= 0 || _lateSlot >= 0)
+        {
+            gameObject.Engine.OnRunsChanged(runs, _updateSlot, _fixedSlot, _lateSlot);
+        }
+    }
 
     internal void Attach(SceneObject owner) => _gameObject = owner;
 

@@ -53,9 +53,9 @@ public sealed partial class Engine
         RunPendingSceneLoad();
         if (_removedThisFrame)
         {
-            Compact(_updaters);
-            Compact(_fixedUpdaters);
-            Compact(_lateUpdaters);
+            _updaters.Compact();
+            _fixedUpdaters.Compact();
+            _lateUpdaters.Compact();
             Compact(_appListeners);
             _removedThisFrame = false;
         }
@@ -145,13 +145,14 @@ public sealed partial class Engine
         _startBatch.Clear();
     }
 
-    private void RunPhase<TPhase>(List<Component?> list)
+    private void RunPhase<TPhase>(PhaseList list)
         where TPhase : struct, IPhase
     {
         // Index loop: components added during the phase are appended and, not having started,
-        // are skipped; removed ones are nulled and compacted at the end of the frame. The guard
-        // sits around the loop, not inside it, so the loop's locals stay in registers; a hook
-        // that throws faults its component and the loop goes on with the next one.
+        // are skipped; removed ones leave gaps closed at the end of the frame. Each entry's
+        // run flag is read as the loop reaches it, so a component enabled or disabled by an
+        // earlier one this phase is seen as it is then. The guard sits around the loop, not
+        // inside it; a hook that throws faults its component and the loop goes on with the next.
         var count = list.Count;
         var i = 0;
         while (i < count)
@@ -161,9 +162,9 @@ public sealed partial class Engine
             {
                 for (; i < count; i++)
                 {
-                    c = list[i];
-                    if (c is not null && c.Runs)
+                    if (list.RunsAt(i))
                     {
+                        c = list.At(i);
                         TPhase.Run(c);
                         c = null;
                     }

@@ -193,19 +193,36 @@ public sealed partial class Engine
         var hooks = c.Hooks;
         if ((hooks & ComponentHooks.Update) != 0)
         {
-            Null(_updaters, c);
+            _updaters.Remove(c);
         }
         if ((hooks & ComponentHooks.FixedUpdate) != 0)
         {
-            Null(_fixedUpdaters, c);
+            _fixedUpdaters.Remove(c);
         }
         if ((hooks & ComponentHooks.LateUpdate) != 0)
         {
-            Null(_lateUpdaters, c);
+            _lateUpdaters.Remove(c);
         }
         if ((hooks & ComponentHooks.AppEvents) != 0)
         {
             Null(_appListeners, c);
+        }
+    }
+
+    /// <summary>A component's <see cref="Component.Runs"/> changed: its entries in the hook lists follow.</summary>
+    internal void OnRunsChanged(bool runs, int updateSlot, int fixedSlot, int lateSlot)
+    {
+        if (updateSlot >= 0)
+        {
+            _updaters.SetRuns(updateSlot, runs);
+        }
+        if (fixedSlot >= 0)
+        {
+            _fixedUpdaters.SetRuns(fixedSlot, runs);
+        }
+        if (lateSlot >= 0)
+        {
+            _lateUpdaters.SetRuns(lateSlot, runs);
         }
     }
 

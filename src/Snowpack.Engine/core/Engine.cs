@@ -13,9 +13,9 @@ namespace Snowpack.Platform;
 public sealed partial class Engine
 {
     private readonly List<SceneObject> _roots = new();
-    private readonly List<Component?> _updaters = new();
-    private readonly List<Component?> _fixedUpdaters = new();
-    private readonly List<Component?> _lateUpdaters = new();
+    private readonly PhaseList _updaters = new(PhaseKind.Update);
+    private readonly PhaseList _fixedUpdaters = new(PhaseKind.Fixed);
+    private readonly PhaseList _lateUpdaters = new(PhaseKind.Late);
     private readonly List<Component?> _appListeners = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startBatch = new();

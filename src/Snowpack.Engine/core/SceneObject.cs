@@ -76,10 +76,9 @@ public sealed class SceneObject
         if (ExactType<T>.Sealed)
         {
             // Only a T itself is a T: a type-handle compare per component, no cast helper.
-            var type = typeof(T);
             foreach (var c in _components)
             {
-                if (c.GetType() == type && c.State != LifeState.Destroyed)
+                if (c.GetType() == typeof(T) && c.State != LifeState.Destroyed)
                 {
                     return System.Runtime.CompilerServices.Unsafe.As<T>(c);
                 }
@@ -152,10 +151,9 @@ public sealed class SceneObject
         }
         if (ExactType<T>.Sealed)
         {
-            var type = typeof(T);
             foreach (var c in _components)
             {
-                if (c.GetType() == type && c.State != LifeState.Destroyed)
+                if (c.GetType() == typeof(T) && c.State != LifeState.Destroyed)
                 {
                     into.Add(System.Runtime.CompilerServices.Unsafe.As<T>(c));
                 }

@@ -192,6 +192,60 @@ public sealed class ScreenFocusTests
     }
 
     [Fact]
+    public void An_overlay_installed_while_the_game_runs_holds_the_focus_until_it_goes()
+    {
+        using var game = TestGame.AtHome();
+        Key(game, Snowpack.Platform.Key.Down);
+        Assert.Equal("txt_TapToPlay", FocusedName(game));
+        var ads = game.Engine.Services.Get<IAdOverlay>();
+
+        // Put in after the focus has been working: it is heard from the next frame on.
+        var cover = new Cover { Ad = new ShownAd(AdKind.Interstitial, 5f, 5f, false, false) };
+        game.Engine.Services.Set<IAdOverlay>(cover);
+        Key(game, Snowpack.Platform.Key.Up);
+        Assert.False(Nav(game).Visible);
+
+        game.Engine.Services.Set<IAdOverlay>(new Cover());
+        var signIn = new Cover { SignIn = true };
+        game.Engine.Services.Set<ISignInOverlay>(signIn);
+        Key(game, Snowpack.Platform.Key.Up);
+        Assert.False(Nav(game).Visible);
+
+        // Both gone: the keys move the focus again.
+        signIn.SignIn = false;
+        if (ads is not null)
+        {
+            game.Engine.Services.Set(ads);
+        }
+        Key(game, Snowpack.Platform.Key.Down);
+        Key(game, Snowpack.Platform.Key.Up);
+        Assert.True(Nav(game).Visible);
+        Assert.Equal("btn_Skin", FocusedName(game));
+    }
+
+    private sealed class Cover : IAdOverlay, ISignInOverlay
+    {
+        public ShownAd? Ad;
+        public bool SignIn;
+
+        public ShownAd? CurrentAd => Ad;
+
+        public bool BannerVisible => false;
+
+        public BannerPosition BannerPosition => BannerPosition.BOTTOM;
+
+        public bool SignInVisible => SignIn;
+
+        public bool CloseCurrentAd() => false;
+
+        public bool ClickCurrentAd() => false;
+
+        public bool ClickBanner() => false;
+
+        public void AnswerSignIn(bool signIn) => SignIn = false;
+    }
+
+    [Fact]
     public void A_gamepad_alone_plays_a_race_from_the_home_screen_to_the_next_level()
     {
         using var game = TestGame.AtHome();

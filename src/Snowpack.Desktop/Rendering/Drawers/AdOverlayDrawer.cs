@@ -42,6 +42,11 @@ internal sealed class AdOverlayDrawer : IRenderHook
             return;
         }
         var screen = AdScreen.Of(network);
+        if (screen.Ad is not null || screen.BannerVisible)
+        {
+            // Raw shapes from the ad's own state.
+            DrawRecord.Current?.MarkUnlisted();
+        }
         if (screen.Ad is { } ad)
         {
             // A full-screen ad covers the banner, as it does on a phone.

@@ -147,6 +147,7 @@ public sealed class InstanceBatchTests
         batch.Flush(new RecordingDraw(instancing), stats);
 
         Assert.Equal(calls, stats.MeshDraws);
+        Assert.Equal(1, stats.Groups);
     }
 
     /// <summary>Normals as the instanced shader turns them: the model's 3×3 times the instance's normal scale.</summary>

@@ -81,4 +81,36 @@ public sealed class AnimatorTests
         anim.ResetTrigger("Jump");
         Assert.False(anim.IsTriggerSet("Jump"));
     }
+
+    [Fact]
+    public void A_flag_is_one_flag_under_any_string_equal_to_its_name_and_its_version_moves_only_on_a_change()
+    {
+        var (_, host, anim) = Make();
+        // Names built at run time: equal text, not the same string object.
+        string Name(string text) => new(text.AsSpan());
+        var names = Enumerable.Range(0, 12).Select(i => $"flag{i}").ToArray();
+        foreach (var name in names)
+        {
+            anim.SetBool(name, true);
+        }
+        var version = anim.Version;
+
+        anim.SetBool(Name("flag3"), true);
+        anim.SetBool(names[11], true);
+        Assert.Equal(version, anim.Version);
+
+        anim.SetBool(Name("flag3"), false);
+        Assert.Equal(version + 1, anim.Version);
+        host.Frame();
+        Assert.False(anim.GetBool("flag3"));
+        Assert.False(anim.GetBool(Name("flag3")));
+        Assert.True(anim.GetBool(Name("flag11")));
+        Assert.False(anim.GetBool("flag12"));
+
+        // One entry per flag, in the order first set, each with its value now.
+        Assert.Equal(names, anim.Bools.Keys);
+        Assert.Equal(names.Select(n => n != "flag3"), anim.Bools.Values);
+        Assert.Throws<ArgumentNullException>(() => anim.SetBool(null!, true));
+        Assert.Throws<ArgumentNullException>(() => anim.GetBool(null!));
+    }
 }

@@ -57,4 +57,38 @@ public sealed class TransformTests
             Assert.True(Vector3.Distance(expected, leaf.transform.position) < 1e-4f, $"round {round}: leaf at {leaf.transform.position}, expected {expected}");
         }
     }
+
+    [Fact]
+    public void World_placements_under_a_parent_that_keeps_turning_land_where_they_were_asked()
+    {
+        var engine = new Engine();
+        var parent = engine.CreateObject("parent");
+        parent.transform.localPosition = new Vector3(10f, 2f, 0f);
+        parent.transform.localScale = new Vector3(2f, 2f, 2f);
+        var child = engine.CreateObject("child", parent.transform);
+        var other = engine.CreateObject("other");
+        var wanted = new Vector3(4f, 1f, -3f);
+        var facing = MathEx.Euler(0f, 30f, 0f);
+
+        for (var turn = 0; turn < 6; turn++)
+        {
+            // Turned with no read in between: every placement below must use the new turn.
+            parent.transform.localRotation = MathEx.Euler(0f, 70f * turn, 10f * turn);
+            child.transform.position = wanted;
+            child.transform.rotation = facing;
+            AssertNear(wanted, child.transform.position);
+            AssertNear(Vector3.Transform(Vector3.UnitZ, facing), child.transform.forward);
+            AssertNear(wanted, parent.transform.TransformPoint(parent.transform.InverseTransformPoint(wanted)));
+
+            // Moved across to a parent that has just turned too, keeping its place in the world.
+            other.transform.localRotation = MathEx.Euler(0f, -50f * turn, 0f);
+            child.transform.SetParent(turn % 2 == 0 ? other.transform : parent.transform, worldPositionStays: true);
+            AssertNear(wanted, child.transform.position);
+            AssertNear(Vector3.Transform(Vector3.UnitZ, facing), child.transform.forward);
+            child.transform.SetParent(parent.transform, worldPositionStays: true);
+        }
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
