@@ -108,6 +108,8 @@ public sealed class GhostRunner : Component
         {
             return;
         }
+        // The best replay the last race may have just made is on its way to the disk.
+        Engine.Services.Get<RaceRecorder>()?.WaitForWrites();
         var file = Path.Combine(RaceRecorder.Folder(dataDir), RaceRecorder.BestFileName(template));
         if (!File.Exists(file))
         {
