@@ -14,6 +14,7 @@ internal sealed class DynamicSweep
     // do not grow mid-race; not before, as the level checks make worlds that never step.
     private const int FirstColliders = 64;
     private const int FirstPairs = 512;
+    private const int SmallSort = 32;
 
     private int[] _order = [];
     private float[] _minZ = [];
@@ -79,10 +80,23 @@ internal sealed class DynamicSweep
                 Add(ia < ib ? ((long)ia << 32) | (uint)ib : ((long)ib << 32) | (uint)ia);
             }
         }
-        // Usually in order already (the racers keep their places); sorting then changes nothing.
-        if (!InOrder())
+        // A race's few pairs: an insertion sort beats the general one there (the keys are
+        // distinct, so either gives the same order); a crowd takes the general one.
+        if (PairCount > SmallSort)
         {
             Array.Sort(_pairs, 0, PairCount);
+        }
+        var pairs = _pairs;
+        for (var a = 1; a < PairCount && PairCount <= SmallSort; a++)
+        {
+            var item = pairs[a];
+            var b = a - 1;
+            while (b >= 0 && pairs[b] > item)
+            {
+                pairs[b + 1] = pairs[b];
+                b--;
+            }
+            pairs[b + 1] = item;
         }
         _cursor = 0;
     }
@@ -97,18 +111,6 @@ internal sealed class DynamicSweep
         }
         second = -1;
         return false;
-    }
-
-    private bool InOrder()
-    {
-        for (var i = 1; i < PairCount; i++)
-        {
-            if (_pairs[i - 1] > _pairs[i])
-            {
-                return false;
-            }
-        }
-        return true;
     }
 
     private void Add(long pair)
