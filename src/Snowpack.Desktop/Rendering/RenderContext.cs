@@ -91,11 +91,23 @@ public sealed class RenderContext
     /// </summary>
     internal InstanceBatch? Batch { get; set; }
 
+    /// <summary>
+    /// While set (the transparent world pass), copies of one mesh drawn one after another are held
+    /// and drawn together in their place; the renderer ends the run before anything else draws.
+    /// </summary>
+    internal InstanceRun? Run { get; set; }
+
     private void Submit(PrimitiveKind primitive, in Mesh mesh, in Matrix4x4 model, Color color, Texture2D? texture, Vector2 offset, Vector2 tiling, bool lit)
     {
         if (Batch is { } batch)
         {
             batch.Add(mesh, model, color, texture ?? Lit.WhiteTexture, offset, tiling, lit);
+            Stats.Instance(primitive);
+            return;
+        }
+        if (Run is { } run)
+        {
+            run.Add(Lit, Stats, mesh, model, color, texture ?? Lit.WhiteTexture, offset, tiling, lit);
             Stats.Instance(primitive);
             return;
         }

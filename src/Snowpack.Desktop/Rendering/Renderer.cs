@@ -39,6 +39,7 @@ public sealed class Renderer : IDisposable
     private readonly CameraDirector _director = new();
     private readonly StaticGeometry _static;
     private readonly InstanceBatch _batch = new();
+    private readonly InstanceRun _run = new();
     private readonly Texture2D _shadowTexture;
     private RenderTexture2D _target;
     private RenderTexture2D _listTarget;
@@ -248,7 +249,9 @@ public sealed class Renderer : IDisposable
         {
             record.TransparentFrom = record.Meshes.Count;
         }
+        _ctx.Run = Instancing ? _run : null;
         RunPass(RenderPass.Transparent);
+        _ctx.Run = null;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
@@ -390,11 +393,18 @@ public sealed class Renderer : IDisposable
         var q = _queues[(int)pass];
         for (var i = 0; i < q.Count; i++)
         {
+            if (!q[i].Drawer.MeshesOnly)
+            {
+                // It may draw other than meshes: what is held goes first, keeping the order.
+                _run.Flush(_lit, Stats);
+            }
             q[i].Drawer.Draw(q[i].Component, _ctx);
         }
+        _run.Flush(_lit, Stats);
         foreach (var hook in _hooks)
         {
             hook.Draw(pass, _ctx);
+            _run.Flush(_lit, Stats);
         }
     }
 
