@@ -90,6 +90,10 @@ internal static class DesktopHost
                 frames = HostLoop.Run(engine, frame, meter is null ? options.FrameLimit : null, meter);
             }
 
+            if (frame.Still.Enabled)
+            {
+                log.Info($"frames: {frames} run, {frame.Still.ShownFrames} shown, {frame.Still.ListOnlyFrames} kept the still picture on screen");
+            }
             var exitCode = HostLoop.ExitCode(engine);
             if (options.Screenshot is { } file && !Screenshot.Save(renderer, file, frames))
             {

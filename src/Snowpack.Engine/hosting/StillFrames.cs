@@ -37,6 +37,12 @@ public sealed class StillFrames
     /// <summary>The longest a still picture goes without being drawn again.</summary>
     public const double RedrawSeconds = 0.5;
 
+    /// <summary>
+    /// A stick resting nearer its centre than this is no input: half the joystick's own dead zone,
+    /// so a worn pad that never quite centres does not keep a still picture drawn.
+    /// </summary>
+    public const float StickRest = 0.05f;
+
     /// <summary>How long shown frames must match before the picture counts as still.</summary>
     public const double HoldSeconds = 0.5;
 
@@ -114,7 +120,7 @@ public sealed class StillFrames
 
     /// <summary>
     /// Anything the player did this frame, or the frame after it (a release is still an answer to
-    /// show): a pointer that moved or is held, a key or pad button held, the stick off centre, text typed.
+    /// show): a pointer that moved or is held, a key or pad button held, the stick pushed, text typed.
     /// </summary>
     private bool InputArrived(InputState input)
     {
@@ -122,7 +128,7 @@ public sealed class StillFrames
         var pad = input.HeldPadButtons;
         var now = input.PointerPosition != _pointer || input.PointerHeld || _pointerHeld != input.PointerHeld
             || keys != 0 || keys != _keys || pad != 0 || pad != _padButtons
-            || input.PadStick != Vector2.Zero || input.TypedText.Length > 0;
+            || input.PadStick.Length() >= StickRest || input.TypedText.Length > 0;
         _pointer = input.PointerPosition;
         _pointerHeld = input.PointerHeld;
         _keys = keys;

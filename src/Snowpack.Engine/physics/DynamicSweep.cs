@@ -16,14 +16,21 @@ internal sealed class DynamicSweep
     private const int FirstPairs = 512;
     private const int SmallSort = 32;
 
+
     private int[] _order = [];
     private float[] _minZ = [];
     private float[] _maxZ = [];
     private long[] _pairs = [];
     private int _count;
     private int _cursor;
+    private bool _direct;
+    private int _scanFirst;
+    private int _scanNext;
 
     public int PairCount { get; private set; }
+
+    /// <summary>Up to how many colliders the pairs are read off by index rather than swept.</summary>
+    public int DirectUpTo { get; set; } = 16;
 
     /// <summary>Finds the pairs of <paramref name="dynamic"/> whose boxes share some z.</summary>
     public void Build(List<Collider> dynamic)
@@ -50,11 +57,15 @@ internal sealed class DynamicSweep
             }
             _count = n;
         }
+        var unordered = false;
         for (var i = 0; i < n; i++)
         {
             var b = dynamic[i].CachedBounds;
-            _minZ[i] = b.min.Z;
-            _maxZ[i] = b.max.Z;
+            var min = b.min.Z;
+            var max = b.max.Z;
+            _minZ[i] = min;
+            _maxZ[i] = max;
+            unordered |= float.IsNaN(min) || float.IsNaN(max);
         }
         // Insertion sort: racers move a little each step, so the order from last step is nearly right.
         for (var a = 1; a < n; a++)
@@ -68,6 +79,17 @@ internal sealed class DynamicSweep
                 b--;
             }
             _order[b + 1] = item;
+        }
+        _cursor = 0;
+        // A race's handful: the sweep's pairs are exactly those whose closed z ranges meet,
+        // whatever the order, so they are read off by index instead. Not with a NaN about,
+        // which stops the sweep early and makes its pairs depend on the order it was in.
+        _direct = n <= DirectUpTo && !unordered;
+        if (_direct)
+        {
+            _scanFirst = -1;
+            PairCount = 0;
+            return;
         }
         PairCount = 0;
         for (var a = 0; a < n; a++)
@@ -104,6 +126,27 @@ internal sealed class DynamicSweep
     /// <summary>The next partner after <paramref name="first"/> that shares z with it, in increasing index; false when there is none left.</summary>
     public bool Next(int first, out int second)
     {
+        if (_direct)
+        {
+            if (first != _scanFirst)
+            {
+                _scanFirst = first;
+                _scanNext = first + 1;
+            }
+            var from = _minZ[first];
+            var to = _maxZ[first];
+            while (_scanNext < _count)
+            {
+                var j = _scanNext++;
+                if (_minZ[j] <= to && from <= _maxZ[j])
+                {
+                    second = j;
+                    return true;
+                }
+            }
+            second = -1;
+            return false;
+        }
         if (_cursor < PairCount && (int)(_pairs[_cursor] >> 32) == first)
         {
             second = (int)_pairs[_cursor++];

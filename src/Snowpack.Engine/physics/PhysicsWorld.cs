@@ -66,6 +66,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether a sync before the move may leave the bounds of triggers carried by bodies to the sync after it; tests turn it off to compare.</summary>
     internal bool DeferCarriedTriggers { get; set; } = true;
 
+    /// <summary>Up to how many colliders carried by bodies the pairs among them are found by index rather than by the sweep; for tests that compare.</summary>
+    internal int PairsByIndexUpTo
+    {
+        get => _sweep.DirectUpTo;
+        set => _sweep.DirectUpTo = value;
+    }
+
     /// <summary>Whether the step may keep a body's grid queries from step to step; tests turn it off to compare.</summary>
     internal bool ReuseQueries
     {

@@ -54,6 +54,14 @@ public sealed class GhostRunner : Component
 
     protected override void LateUpdate()
     {
+        if (!Engine.Rendered)
+        {
+            // No one draws this game, so no ghost is ever prepared: off the late list for good (the
+            // flag is set once, before play).
+            Clear();
+            enabled = false;
+            return;
+        }
         var gc = GameController.ins is { IsDestroyed: false } c && c.Engine == Engine ? c : null;
         var level = gc?.levelManager;
         if (!ReferenceEquals(level, _level))

@@ -165,6 +165,15 @@ public sealed class StillFramesTests
     }
 
     [Fact]
+    public void A_stick_resting_inside_its_dead_zone_is_no_input()
+    {
+        // A pad whose stick never quite centres, from the start.
+        var window = Run(static _ => 3, player: static (_, input) => input.SetPadStick(new Vector2(0.03f, -0.02f)));
+
+        Assert.Equal(FrameDraw.ListOnly, window.Drawn[100]);
+    }
+
+    [Fact]
     public void A_window_change_on_a_still_picture_is_drawn_at_once()
     {
         var window = Run(static _ => 3, windowChanged: static f => f is 100 or 150);

@@ -5,9 +5,9 @@ namespace Snowpack.Tests.Platform.Physics;
 
 /// <summary>
 /// The step saves work it can prove changes nothing: it keeps each body's grid queries while the
-/// body's box stays over the same cells and nothing is filed or unfiled, and it works out the
+/// body's box stays over the same cells and nothing is filed or unfiled, it works out the
 /// bounds of a trigger a body carries once, after the move, however often the racer turns
-/// before it. A crowded, restless course raced with and without each of them must come out the
+/// before it, and it reads a race's few pairs of racers off by index instead of sweeping. A crowded, restless course raced with and without each of them must come out the
 /// same to the last bit: every position, every ground and every trigger callback in order.
 /// </summary>
 public sealed class StepShortcutTests
@@ -16,6 +16,7 @@ public sealed class StepShortcutTests
     {
         KeptQueries,
         DeferredTriggers,
+        PairsByIndex,
     }
 
     [Theory]
@@ -25,6 +26,9 @@ public sealed class StepShortcutTests
     [InlineData(1, Shortcut.DeferredTriggers)]
     [InlineData(2, Shortcut.DeferredTriggers)]
     [InlineData(3, Shortcut.DeferredTriggers)]
+    [InlineData(1, Shortcut.PairsByIndex)]
+    [InlineData(2, Shortcut.PairsByIndex)]
+    [InlineData(3, Shortcut.PairsByIndex)]
     public void A_restless_course_runs_the_same_with_and_without_the_step_shortcut(int seed, Shortcut off)
     {
         var kept = Race(seed, off: null);
@@ -49,6 +53,8 @@ public sealed class StepShortcutTests
         var scene = new PhysicsScene();
         scene.Engine.Physics.ReuseQueries = off != Shortcut.KeptQueries;
         scene.Engine.Physics.DeferCarriedTriggers = off != Shortcut.DeferredTriggers;
+        // The course carries more than a race's colliders: read all of them off by index, or sweep them all.
+        scene.Engine.Physics.PairsByIndexUpTo = off == Shortcut.PairsByIndex ? 0 : 64;
         float Next(float from, float to) => random.Range(from, to);
 
         // Ground on both sides of the origin at a few heights, a sea of trigger under it all.
