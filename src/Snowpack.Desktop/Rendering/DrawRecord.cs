@@ -87,10 +87,10 @@ internal sealed class DrawRecord
     /// <summary>
     /// True when <paramref name="other"/> draws what this draws, as far as the lists can tell: the
     /// same entries (compared as bytes, so the only doubt is a false difference), camera, light,
-    /// sky and notes, and neither frame drew anything unlisted. Two things are let pass, and a
-    /// caller must see for itself, in pixels, that they do not show before it trusts the answer:
-    /// a surface's drifting texture offset (water under a gap, hidden by the plane before it),
-    /// and effect quads wholly outside the view (an emitter beside the camera).
+    /// sky and notes, and neither frame drew anything unlisted. Effect quads wholly outside the
+    /// view (an emitter beside the camera) are skipped: they cannot show. Texture offsets are let
+    /// pass too (water drifting under a gap, hidden by the plane before it), and a caller must see
+    /// for itself, in pixels, that they do not show before it trusts the answer.
     /// <paramref name="aspect"/>: the picture's width over its height, for the view.
     /// </summary>
     public bool SameAs(DrawRecord other, float aspect)
