@@ -129,10 +129,12 @@ public sealed class Renderer : IDisposable
     public bool ListOnly { get; set; }
 
     /// <summary>
-    /// Opaque meshes drawn by group, one instanced call for the copies of a mesh (on by default;
-    /// off, every mesh is its own draw call, as for comparing the two).
+    /// Copies of a mesh drawn by group, one instanced call each (on unless <c>SNOWPACK_INSTANCING=0</c>;
+    /// off, every mesh is its own draw call: for comparing the two, or a driver that mishandles instancing).
     /// </summary>
-    public bool Instancing { get; set; } = true;
+    public bool Instancing { get; set; } = Environment.GetEnvironmentVariable(InstancingVariable) != "0";
+
+    public const string InstancingVariable = "SNOWPACK_INSTANCING";
 
     internal StaticGeometry Static => _static;
 

@@ -23,11 +23,16 @@ internal sealed class DynamicSweep
     private long[] _pairs = [];
     private int _count;
     private int _cursor;
-    private bool _direct;
-    private int _scanFirst;
-    private int _scanNext;
+
 
     public int PairCount { get; private set; }
+
+    /// <summary>Whether this step's pairs are read off by index (<see cref="Meet"/>) rather than taken from <see cref="Next"/>.</summary>
+    public bool Direct { get; private set; }
+
+    /// <summary>Whether the closed z ranges of colliders <paramref name="a"/> and <paramref name="b"/> meet.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public bool Meet(int a, int b) => _minZ[b] <= _maxZ[a] && _minZ[a] <= _maxZ[b];
 
     /// <summary>Up to how many colliders the pairs are read off by index rather than swept.</summary>
     public int DirectUpTo { get; set; } = 16;
@@ -84,10 +89,9 @@ internal sealed class DynamicSweep
         // A race's handful: the sweep's pairs are exactly those whose closed z ranges meet,
         // whatever the order, so they are read off by index instead. Not with a NaN about,
         // which stops the sweep early and makes its pairs depend on the order it was in.
-        _direct = n <= DirectUpTo && !unordered;
-        if (_direct)
+        Direct = n <= DirectUpTo && !unordered;
+        if (Direct)
         {
-            _scanFirst = -1;
             PairCount = 0;
             return;
         }
@@ -126,27 +130,6 @@ internal sealed class DynamicSweep
     /// <summary>The next partner after <paramref name="first"/> that shares z with it, in increasing index; false when there is none left.</summary>
     public bool Next(int first, out int second)
     {
-        if (_direct)
-        {
-            if (first != _scanFirst)
-            {
-                _scanFirst = first;
-                _scanNext = first + 1;
-            }
-            var from = _minZ[first];
-            var to = _maxZ[first];
-            while (_scanNext < _count)
-            {
-                var j = _scanNext++;
-                if (_minZ[j] <= to && from <= _maxZ[j])
-                {
-                    second = j;
-                    return true;
-                }
-            }
-            second = -1;
-            return false;
-        }
         if (_cursor < PairCount && (int)(_pairs[_cursor] >> 32) == first)
         {
             second = (int)_pairs[_cursor++];

@@ -58,16 +58,32 @@ public sealed partial class PhysicsWorld
                     Touch(d, s);
                 }
             }
+            if (_sweep.Direct)
+            {
+                for (var j = i + 1; j < _dynamic.Count; j++)
+                {
+                    if (_sweep.Meet(i, j))
+                    {
+                        TouchIfOverlapping(d, _dynamic[j]);
+                    }
+                }
+                continue;
+            }
             while (_sweep.Next(i, out var j))
             {
-                var e = _dynamic[j];
-                if (e.BodyRef != d.BodyRef && (d.isTrigger || e.isTrigger) && d.OverlapsShape(e))
-                {
-                    Touch(d, e);
-                }
+                TouchIfOverlapping(d, _dynamic[j]);
             }
         }
         _candidates.Clear();
+    }
+
+    /// <summary>Two colliders carried by bodies: they meet only when on different bodies, one of them a trigger.</summary>
+    private void TouchIfOverlapping(Collider d, Collider e)
+    {
+        if (e.BodyRef != d.BodyRef && (d.isTrigger || e.isTrigger) && d.OverlapsShape(e))
+        {
+            Touch(d, e);
+        }
     }
 
     private void Touch(Collider a, Collider b)

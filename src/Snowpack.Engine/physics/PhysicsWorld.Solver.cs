@@ -227,6 +227,12 @@ public sealed partial class PhysicsWorld
 
         var beforeX = before.Translate(new Vector3(0f, move.Y, 0f));
         var cur = beforeX.Translate(new Vector3(move.X, 0f, 0f));
+        if (!AnyWall(candidates, maxWallFeet))
+        {
+            // Only ground and zones around (the usual case): nothing below can push.
+            box = cur.Translate(new Vector3(0f, 0f, move.Z));
+            return;
+        }
         if (move.X != 0f)
         {
             for (var i = 0; i < candidates.Count; i++)
@@ -277,6 +283,20 @@ public sealed partial class PhysicsWorld
         }
         _candidates.Clear();
         box = cur;
+    }
+
+    /// <summary>Whether any of the colliders could be a wall for feet this high, wherever the box is.</summary>
+    private static bool AnyWall(ColliderBuffer candidates, float maxWalkableTop)
+    {
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            var s = candidates[i];
+            if (!s.isTrigger && !(s.walkable && s.CachedBounds.max.Y <= maxWalkableTop))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static bool IsWall(Collider s, Bounds box, float maxWalkableTop, out Bounds wall)

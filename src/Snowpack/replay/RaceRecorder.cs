@@ -72,6 +72,9 @@ public sealed class RaceRecorder : Component, IRaceObserver, IFrameHook
     // is logged on the frame's thread.
     private Task _writing = Task.CompletedTask;
     private readonly ConcurrentQueue<string> _writeWarnings = new();
+
+    // Raised by the worker after it queues a warning: a plain flag is all a frame reads.
+    private volatile bool _warned;
     private bool _quitting;
 
     /// <summary>Starts one race's file writing off the frame's thread (tests hold it back to see who waits for it).</summary>
@@ -177,6 +180,7 @@ public sealed class RaceRecorder : Component, IRaceObserver, IFrameHook
 
     private void ReportWriteWarnings()
     {
+        _warned = false;
         while (_writeWarnings.TryDequeue(out var warning))
         {
             Log.Warning(warning);
@@ -307,7 +311,7 @@ public sealed class RaceRecorder : Component, IRaceObserver, IFrameHook
 
     private void FrameEnded()
     {
-        if (!_writeWarnings.IsEmpty)
+        if (_warned)
         {
             ReportWriteWarnings();
         }
@@ -400,6 +404,7 @@ public sealed class RaceRecorder : Component, IRaceObserver, IFrameHook
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _writeWarnings.Enqueue($"The race's replay was not saved in {folder}: {e.Message}");
+            _warned = true;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using Snowpack.Desktop.Rendering;
@@ -175,6 +176,38 @@ public sealed class DrawRecordTests
         Puff(record, new Vector3(x, y, z));
 
         Assert.Equal(outside, DrawRecord.OutOfView(record.Quads[0], DrawRecord.ViewProjection(HomeCamera, Aspect)));
+    }
+
+    [Theory]
+    // Racers drawn in one instanced call: a copy that moved or changed colour shows.
+    [InlineData("moved", false)]
+    [InlineData("colour", false)]
+    [InlineData("one more", false)]
+    // Instanced water drifting is let pass as a single surface's drift is.
+    [InlineData("drifts", true)]
+    [InlineData("none", true)]
+    public void An_instanced_draw_is_compared_copy_by_copy(string change, bool same)
+    {
+        DrawRecord Racers(string what)
+        {
+            var record = new DrawRecord { Camera = HomeCamera, Lighting = new Lighting(), SkyGradient = true };
+            var copies = new List<MeshInstance>
+            {
+                new(Matrix4x4.CreateTranslation(0f, 1f, 0f), new Color(220, 40, 40, 255), Vector2.Zero, Vector2.One),
+                new(Matrix4x4.CreateTranslation(what == "moved" ? 2.01f : 2f, 1f, 0f), what == "colour" ? new Color(40, 40, 220, 255) : new Color(40, 40, 200, 255), Vector2.Zero, Vector2.One),
+            };
+            if (what == "one more")
+            {
+                copies.Add(new(Matrix4x4.CreateTranslation(4f, 1f, 0f), Color.White, Vector2.Zero, Vector2.One));
+            }
+            record.Instanced(Sphere, CollectionsMarshal.AsSpan(copies), default, lit: true);
+            var water = new MeshInstance(Matrix4x4.CreateTranslation(0f, -3f, 30f), new Color(46, 115, 191, 255), what == "drifts" ? new Vector2(0.0013f, 0f) : Vector2.Zero, new Vector2(6f, 2f));
+            record.Instanced(Plane, [water, water with { Model = Matrix4x4.CreateTranslation(0f, -3f, 60f) }], Water, lit: true);
+            return record;
+        }
+
+        Assert.Equal(same, Racers(change).SameAs(Racers("none"), Aspect));
+        Assert.Equal(same, Racers("none").SameAs(Racers(change), Aspect));
     }
 
     [Fact]
