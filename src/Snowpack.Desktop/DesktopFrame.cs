@@ -27,6 +27,7 @@ internal sealed class DesktopFrame : IHostFrame, IDisposable
     private readonly Stopwatch _frameClock = new();
     private readonly StillFrames _still;
     private readonly ShownPicture _picture = new();
+    private readonly OffsetDrift _drift = new();
     // What the picture on screen was drawn from, and this frame's list.
     private DrawRecord _shown = new();
     private DrawRecord _drawing = new();
@@ -127,7 +128,9 @@ internal sealed class DesktopFrame : IHostFrame, IDisposable
         {
             DrawRecord.Current = null;
             var (w, h) = _box.TargetSize();
-            var same = _drawing.SameAs(_shown, w / (float)Math.Max(1, h));
+            // Still: only the offsets seen drifting while the pixels held pass. Before: any, for the pixels to judge.
+            var wasStill = _still.IsStill;
+            var same = _drawing.SameAs(_shown, w / (float)Math.Max(1, h), wasStill ? _drift : null);
             if (_how == FrameDraw.Shown)
             {
                 // Pixels are read only while the list looks unchanged: never in a race, whose camera moves every frame.
@@ -139,7 +142,15 @@ internal sealed class DesktopFrame : IHostFrame, IDisposable
                 {
                     _picture.Forget();
                 }
+                if (same && !wasStill)
+                {
+                    _drift.Learn(_drawing, _shown);
+                }
                 (_shown, _drawing) = (_drawing, _shown);
+            }
+            if (!same)
+            {
+                _drift.Clear();
             }
             _still.Drew(engine, _how, same);
         }

@@ -87,13 +87,14 @@ internal sealed class DrawRecord
     /// <summary>
     /// True when <paramref name="other"/> draws what this draws, as far as the lists can tell: the
     /// same entries (compared as bytes, so the only doubt is a false difference), camera, light,
-    /// sky and notes, and neither frame drew anything unlisted. Two things are let pass, and a
-    /// caller must see for itself, in pixels, that they do not show before it trusts the answer:
-    /// a surface's drifting texture offset (water under a gap, hidden by the plane before it),
-    /// and effect quads wholly outside the view (an emitter beside the camera).
+    /// sky and notes, and neither frame drew anything unlisted. Effect quads wholly outside the
+    /// view (an emitter beside the camera) are skipped: they cannot show. Texture offsets are let
+    /// pass (water drifting under a gap, hidden by the plane before it): all of them without
+    /// <paramref name="drifting"/>, and a caller must then see for itself, in pixels, that they do
+    /// not show before it trusts the answer; with it, only those of the entries it names.
     /// <paramref name="aspect"/>: the picture's width over its height, for the view.
     /// </summary>
-    public bool SameAs(DrawRecord other, float aspect)
+    public bool SameAs(DrawRecord other, float aspect, OffsetDrift? drifting = null)
     {
         ArgumentNullException.ThrowIfNull(other);
         if (Unlisted || other.Unlisted || Notes != other.Notes || TransparentFrom != other.TransparentFrom || Shapes != other.Shapes
@@ -105,14 +106,26 @@ internal sealed class DrawRecord
         }
         for (var i = 0; i < Meshes.Count; i++)
         {
-            if (!Bytes(Meshes[i] with { Offset = default }, other.Meshes[i] with { Offset = default }))
+            var a = Meshes[i];
+            var b = other.Meshes[i];
+            if (drifting is null || drifting.Mesh(i))
+            {
+                (a, b) = (a with { Offset = default }, b with { Offset = default });
+            }
+            if (!Bytes(a, b))
             {
                 return false;
             }
         }
         for (var i = 0; i < Instances.Count; i++)
         {
-            if (!Bytes(Instances[i] with { Offset = default }, other.Instances[i] with { Offset = default }))
+            var a = Instances[i];
+            var b = other.Instances[i];
+            if (drifting is null || drifting.Instance(i))
+            {
+                (a, b) = (a with { Offset = default }, b with { Offset = default });
+            }
+            if (!Bytes(a, b))
             {
                 return false;
             }
@@ -302,4 +315,52 @@ internal sealed class DrawRecord
     public readonly record struct MeshDraw(Mesh Mesh, Matrix4x4 Model, Color Color, Texture2D Texture, Vector2 Offset, Vector2 Tiling, bool Lit, int FirstInstance = 0, int InstanceCount = 0);
 
     public readonly record struct TextDraw(byte[] Utf8, Vector2 Position, float Size, float Degrees, Color Color, bool Outline);
+}
+
+/// <summary>
+/// The draw-list entries whose texture offset was seen to change while the picture's pixels did
+/// not: a hidden surface's drift. Only those are let pass once the picture is still; a texture
+/// that begins to drift anywhere else is a change.
+/// </summary>
+internal sealed class OffsetDrift
+{
+    private readonly List<bool> _meshes = new();
+    private readonly List<bool> _instances = new();
+
+    public bool Mesh(int index) => index < _meshes.Count && _meshes[index];
+
+    public bool Instance(int index) => index < _instances.Count && _instances[index];
+
+    /// <summary>Adds the entries whose offset differs between two frames of the same list (their counts agree).</summary>
+    public void Learn(DrawRecord now, DrawRecord before)
+    {
+        ArgumentNullException.ThrowIfNull(now);
+        ArgumentNullException.ThrowIfNull(before);
+        var meshes = Math.Min(now.Meshes.Count, before.Meshes.Count);
+        Grow(_meshes, meshes);
+        for (var i = 0; i < meshes; i++)
+        {
+            _meshes[i] |= now.Meshes[i].Offset != before.Meshes[i].Offset;
+        }
+        var instances = Math.Min(now.Instances.Count, before.Instances.Count);
+        Grow(_instances, instances);
+        for (var i = 0; i < instances; i++)
+        {
+            _instances[i] |= now.Instances[i].Offset != before.Instances[i].Offset;
+        }
+    }
+
+    public void Clear()
+    {
+        _meshes.Clear();
+        _instances.Clear();
+    }
+
+    private static void Grow(List<bool> list, int count)
+    {
+        while (list.Count < count)
+        {
+            list.Add(false);
+        }
+    }
 }

@@ -46,7 +46,7 @@ public sealed class StillFrames
     /// <summary>How long shown frames must match before the picture counts as still.</summary>
     public const double HoldSeconds = 0.5;
 
-    // When the picture on screen was first shown as it is (infinity: a change is waiting to be shown).
+    // Since when the shown frames have matched: the hold counts from here.
     private double _pictureSince = double.PositiveInfinity;
     private readonly bool _enabled;
     private bool _still;
@@ -114,7 +114,9 @@ public sealed class StillFrames
             // Something moved without input (a timer, a reply from a service): the next frame shows it.
             _still = false;
             _mustShow = true;
-            _pictureSince = double.PositiveInfinity;
+            // The hold starts again, from here: a change gone by the next frame (a blip) leaves
+            // shown frames that match, and they must hold for as long again.
+            _pictureSince = engine.Time.unscaledTimeAsDouble;
         }
     }
 

@@ -144,6 +144,24 @@ public sealed class DrawRecordTests
         Assert.True(Draw(changed).SameAs(Draw(Home), Aspect));
     }
 
+    [Fact]
+    public void Once_still_only_an_offset_seen_drifting_while_the_pixels_held_passes()
+    {
+        // The hold: the water drifted from one frame to the next and the pixels did not change.
+        var drift = new OffsetDrift();
+        drift.Learn(Draw(Home with { WaterOffset = new Vector2(0.01f, 0f) }), Draw(Home));
+
+        Assert.True(Draw(Home with { WaterOffset = new Vector2(0.02f, 0f) }).SameAs(Draw(Home), Aspect, drift));
+        // Nothing was seen drifting: the same drift is a change.
+        var none = new OffsetDrift();
+        none.Learn(Draw(Home), Draw(Home));
+        Assert.False(Draw(Home with { WaterOffset = new Vector2(0.02f, 0f) }).SameAs(Draw(Home), Aspect, none));
+        Assert.True(Draw(Home).SameAs(Draw(Home), Aspect, none));
+        // Forgotten with the picture.
+        drift.Clear();
+        Assert.False(Draw(Home with { WaterOffset = new Vector2(0.02f, 0f) }).SameAs(Draw(Home), Aspect, drift));
+    }
+
     [Theory]
     // Just inside the portrait view's right edge at that depth, and straight ahead.
     [InlineData(1.2f, 0.7f, 4f, false)]

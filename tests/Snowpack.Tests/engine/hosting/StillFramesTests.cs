@@ -110,6 +110,20 @@ public sealed class StillFramesTests
         Assert.Equal(120, window.OnScreen[^1]);
     }
 
+    [Fact]
+    public void A_change_gone_by_the_next_frame_is_drawn_and_the_picture_is_still_again_after_the_hold()
+    {
+        // One frame of something else, then the same picture as before.
+        var window = Run(static f => f == 100 ? 1 : 0);
+
+        Assert.Equal(FrameDraw.ListOnly, window.Drawn[100]);
+        Assert.Equal(FrameDraw.Shown, window.Drawn[101]);
+        Assert.Equal(0, window.OnScreen[101]);
+        // Shown again for the hold, from the blip on; then kept.
+        Assert.All(window.Drawn.Skip(101).Take(HoldFrames), static how => Assert.Equal(FrameDraw.Shown, how));
+        Assert.Equal(FrameDraw.ListOnly, window.Drawn[101 + HoldFrames]);
+    }
+
     public static TheoryData<string> Inputs => ["pointer moves", "pointer pressed", "key held", "pad button", "stick", "typed"];
 
     private static void Act(string what, InputState input)
