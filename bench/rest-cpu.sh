@@ -3,12 +3,14 @@
 # virtual display with a small window manager (focus and minimising need one).
 #   bench/rest-cpu.sh [game command...]     (default: the Release build of the desktop host)
 # Needs xvfb, openbox and xdotool (apt-get install -y xvfb openbox xdotool).
-# Prints one line per state: "rest cpu: <state> <cores> cores (<ms> ms cpu over <s> s)".
+# Prints the load average, then one line per state: "rest cpu: <state> <cores> cores (<ms> ms cpu over <s> s)".
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 seconds=${REST_SECONDS:-8}
 settle=${REST_SETTLE:-3}
+# The first measure waits for the loading screen to give way to the home screen, at rest.
+start=${REST_START:-6}
 display=:${REST_DISPLAY:-87}
 data=$(mktemp -d)
 trap 'kill $game_pid $wm_pid $xvfb_pid 2>/dev/null || true; rm -rf "$data"' EXIT
@@ -52,7 +54,9 @@ measure() {
     'BEGIN { printf "rest cpu: %-10s %.2f cores (%d ms cpu over %d s)\n", state, d / hz / s, d * 1000 / hz, s }'
 }
 
+echo "rest cpu: load $(cut -d' ' -f1-3 /proc/loadavg)"
 xdotool windowactivate --sync "$window" 2>/dev/null || xdotool windowfocus --sync "$window"
+sleep "$start"
 measure focused
 
 # Focus goes to a second window, as when the player clicks another program.

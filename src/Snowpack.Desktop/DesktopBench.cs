@@ -61,6 +61,7 @@ internal sealed class DesktopBench : IFrameObserver
     private int _allocatingFrames;
     private long _meshDraws;
     private long _instances;
+    private long _groups;
     private long _shapes;
     private long _lastStamp;
     private double _lastCpu;
@@ -178,6 +179,7 @@ internal sealed class DesktopBench : IFrameObserver
         _allocatingFrames += _frame.LastDrawAllocatedBytes > 0 ? 1 : 0;
         _meshDraws += stats.MeshDraws;
         _instances += stats.Instances;
+        _groups += stats.Groups;
         _shapes += stats.Shapes;
         _totals.Add(_records[_recorded]);
         var inView = OpponentsInView();
@@ -264,7 +266,7 @@ internal sealed class DesktopBench : IFrameObserver
             output.WriteLine($"bench: warning: the {scene} never came on screen; these frames show whatever was there");
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench game: {_cpu.Count} frames of the {scene}, warm, ads off: cpu p50 {_cpu.Percentile(50):F3} ms, p99 {_cpu.Percentile(99):F3} ms; wall p50 {_wall.Percentile(50):F3} ms, p99 {_wall.Percentile(99):F3} ms (engine tick p50 {_ticks.Percentile(50):F3} ms), draw calls p50 {_drawCalls.Percentile(50):F0} (meshes {_meshDraws / frames:F0}, drawing {_instances / frames:F0} meshes gathered by mesh and texture in their instanced draws, and {_renderer.Static.Batches} merged from {_renderer.Static.MergedPieces} still pieces, {_renderer.Static.MergedVertices} vertices, {_renderer.Static.Rebuilds - _rebuildsBefore} rebuilds; 2D shapes {_shapes / frames:F0}) per frame, renderer allocates {_drawAllocations / frames:F0} B per frame ({_allocatingFrames} of the frames allocated)"));
+            $"bench game: {_cpu.Count} frames of the {scene}, warm, ads off: cpu p50 {_cpu.Percentile(50):F3} ms, p99 {_cpu.Percentile(99):F3} ms; wall p50 {_wall.Percentile(50):F3} ms, p99 {_wall.Percentile(99):F3} ms (engine tick p50 {_ticks.Percentile(50):F3} ms), draw calls p50 {_drawCalls.Percentile(50):F0} (mesh draws {_meshDraws / frames:F0}: {_instances / frames:F0} meshes drawn in {_groups / frames:F0} instanced groups by mesh and texture, {_renderer.Static.Batches} merged from {_renderer.Static.MergedPieces} still pieces, {_renderer.Static.MergedVertices} vertices, {_renderer.Static.Rebuilds - _rebuildsBefore} rebuilds; 2D shapes {_shapes / frames:F0}) per frame, renderer allocates {_drawAllocations / frames:F0} B per frame ({_allocatingFrames} of the frames allocated)"));
         if (_race)
         {
             var counts = string.Join(", ", _opponentsInView.Select((n, i) => (n, i)).Where(c => c.n > 0).Select(c => $"{c.i} in {c.n}"));

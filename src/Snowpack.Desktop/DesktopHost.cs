@@ -81,7 +81,7 @@ internal static class DesktopHost
             }
 
             var fixedStep = options.Screenshot is not null || bench;
-            var frame = new DesktopFrame(renderer, input, pause, backend as RaylibAudioBackend, log, startClock, fixedStep, unthrottled: bench) { Placement = placement };
+            using var frame = new DesktopFrame(renderer, input, pause, backend as RaylibAudioBackend, log, startClock, fixedStep, unthrottled: bench) { Placement = placement };
             var meter = options.BenchFrames is { } n ? new DesktopBench(n, renderer, frame, race: GameOptions.Of(options).Autoplay, bare: options.BenchBare) : null;
             int frames;
             using (HostSignals.Trap(frame.RequestStop))
@@ -90,6 +90,10 @@ internal static class DesktopHost
                 frames = HostLoop.Run(engine, frame, meter is null ? options.FrameLimit : null, meter);
             }
 
+            if (frame.Still.Enabled)
+            {
+                log.Info($"frames: {frames} run, {frame.Still.ShownFrames} shown, {frame.Still.ListOnlyFrames} kept the still picture on screen");
+            }
             var exitCode = HostLoop.ExitCode(engine);
             if (options.Screenshot is { } file && !Screenshot.Save(renderer, file, frames))
             {

@@ -16,6 +16,9 @@ public sealed class DrawStats
     /// <summary>Meshes gathered into instanced groups this frame, drawn by <see cref="MeshCalls"/>.</summary>
     public int Instances { get; private set; }
 
+    /// <summary>The groups those meshes made (copies of one mesh in one texture and lighting).</summary>
+    public int Groups { get; private set; }
+
     public int BatchBreaks { get; private set; }
 
     public int Shapes { get; private set; }
@@ -29,7 +32,7 @@ public sealed class DrawStats
 
     public void BeginFrame()
     {
-        MeshDraws = Instances = BatchBreaks = Shapes = TextRuns = 0;
+        MeshDraws = Instances = Groups = BatchBreaks = Shapes = TextRuns = 0;
         Array.Clear(_byPrimitive);
         _lastTexture = uint.MaxValue;
     }
@@ -47,8 +50,12 @@ public sealed class DrawStats
         _byPrimitive[(int)primitive]++;
     }
 
-    /// <summary>Draw calls that drew the instanced groups.</summary>
-    public void MeshCalls(int calls) => MeshDraws += calls;
+    /// <summary>One instanced group drawn, in <paramref name="calls"/> draw calls (one, unless instancing is unavailable).</summary>
+    public void MeshCalls(int calls)
+    {
+        MeshDraws += calls;
+        Groups++;
+    }
 
     /// <summary>A merged mesh of still level pieces: one draw call.</summary>
     public void MergedMesh() => MeshDraws++;

@@ -28,6 +28,14 @@ public interface IComponentDrawer
 
     RenderPass Pass { get; }
 
+    /// <summary>
+    /// True when <see cref="Draw"/> puts nothing on the GPU but meshes through the context's
+    /// <c>DrawPrimitive</c>, <c>DrawCapsule</c> or <c>DrawBlobShadow</c> (or nothing at all):
+    /// in the transparent pass, copies of one mesh from such drawers one after another are then
+    /// drawn in one call. Any other drawer first has the held copies drawn.
+    /// </summary>
+    bool MeshesOnly => false;
+
     void Draw(Component component, RenderContext context);
 }
 
@@ -36,6 +44,9 @@ public abstract class ComponentDrawer<T> : IComponentDrawer where T : Component
     public Type ComponentType => typeof(T);
 
     public virtual RenderPass Pass => RenderPass.Opaque;
+
+    /// <inheritdoc cref="IComponentDrawer.MeshesOnly"/>
+    public virtual bool MeshesOnly => false;
 
     void IComponentDrawer.Draw(Component component, RenderContext context) => Draw((T)component, context);
 

@@ -144,3 +144,50 @@ internal sealed class InstanceBatch
         }
     }
 }
+
+/// <summary>
+/// Copies of one mesh drawn one after another where order counts (the transparent pass blends):
+/// held while they keep coming and drawn as one instanced call in their place, which paints what
+/// the single calls would, in the same order. Anything else drawn, and a drawer that may draw
+/// other than meshes, ends the run first (the renderer flushes it).
+/// </summary>
+internal sealed class InstanceRun
+{
+    private MeshInstance[] _items = new MeshInstance[32];
+    private Mesh _mesh;
+    private Texture2D _texture;
+    private bool _lit;
+
+    /// <summary>Copies held, not yet drawn.</summary>
+    public int Count { get; private set; }
+
+    public void Add(IInstancedDraw draw, DrawStats stats, in Mesh mesh, in Matrix4x4 raylibModel, Color color, Texture2D texture, Vector2 offset, Vector2 tiling, bool lit)
+    {
+        if (Count > 0 && (mesh.VaoId != _mesh.VaoId || mesh.VertexCount != _mesh.VertexCount || texture.Id != _texture.Id || lit != _lit))
+        {
+            Flush(draw, stats);
+        }
+        if (Count == 0)
+        {
+            _mesh = mesh;
+            _texture = texture;
+            _lit = lit;
+        }
+        if (Count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+        _items[Count++] = new MeshInstance(raylibModel, color, offset, tiling);
+    }
+
+    public void Flush(IInstancedDraw draw, DrawStats stats)
+    {
+        if (Count == 0)
+        {
+            return;
+        }
+        draw.DrawInstanced(_mesh, _items.AsSpan(0, Count), _texture, _lit);
+        stats.MeshCalls(draw.Instancing || Count == 1 ? 1 : Count);
+        Count = 0;
+    }
+}

@@ -50,8 +50,13 @@ public sealed unsafe class LitMaterial : IDisposable, IInstancedDraw
     private readonly Shader _instancedShader;
     private readonly Uniforms _instanced;
     private readonly int _viewProjection, _instancedLighting;
-    private uint _instanceBuffer;
+    // Instances go to a ring of buffers, a new one each frame, each group after the last in it:
+    // no upload overwrites data a draw still in flight (on a GPU that draws behind) reads.
+    private const int RingFrames = 3;
+    private readonly uint[] _instanceBuffers = new uint[RingFrames];
+    private int _ring;
     private int _instanceRoom;
+    private int _instancesUsed;
     private PackedInstance* _packed;
     private float _currentInstancedLighting = float.NaN;
 
@@ -112,6 +117,8 @@ public sealed unsafe class LitMaterial : IDisposable, IInstancedDraw
         _currentTiling = new Vector2(float.NaN);
         _currentLighting = float.NaN;
         _currentInstancedLighting = float.NaN;
+        _ring = (_ring + 1) % RingFrames;
+        _instancesUsed = 0;
     }
 
     /// <summary>Draws one mesh; returns after one GL draw call.</summary>
@@ -160,12 +167,16 @@ public sealed unsafe class LitMaterial : IDisposable, IInstancedDraw
             }
             return;
         }
-        Reserve(instances.Length);
+        Reserve(_instancesUsed + instances.Length);
+        var stride = sizeof(PackedInstance);
         for (var i = 0; i < instances.Length; i++)
         {
             _packed[i] = PackedInstance.Of(instances[i]);
         }
-        Rlgl.UpdateVertexBuffer(_instanceBuffer, _packed, instances.Length * sizeof(PackedInstance), 0);
+        var buffer = _instanceBuffers[_ring];
+        var first = _instancesUsed * stride;
+        Rlgl.UpdateVertexBuffer(buffer, _packed, instances.Length * stride, first);
+        _instancesUsed += instances.Length;
 
         Rlgl.EnableShader(_instancedShader.Id);
         // As DrawMesh places a mesh: the current view and projection (no model: each instance has its own).
@@ -179,15 +190,14 @@ public sealed unsafe class LitMaterial : IDisposable, IInstancedDraw
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texture.Id);
         Rlgl.EnableVertexArray(mesh.VaoId);
-        Rlgl.EnableVertexBuffer(_instanceBuffer);
-        var stride = sizeof(PackedInstance);
+        Rlgl.EnableVertexBuffer(buffer);
         for (uint c = 0; c < 4; c++)
         {
-            Attribute(ModelLocation + c, 4, GlFloat, false, stride, (int)(c * 16));
+            Attribute(ModelLocation + c, 4, GlFloat, false, stride, first + (int)(c * 16));
         }
-        Attribute(NormalScaleLocation, 3, GlFloat, false, stride, 64);
-        Attribute(ColorLocation, 4, GlUnsignedByte, true, stride, 76);
-        Attribute(UvLocation, 4, GlFloat, false, stride, 80);
+        Attribute(NormalScaleLocation, 3, GlFloat, false, stride, first + 64);
+        Attribute(ColorLocation, 4, GlUnsignedByte, true, stride, first + 76);
+        Attribute(UvLocation, 4, GlFloat, false, stride, first + 80);
         if (mesh.Indices != null)
         {
             Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, instances.Length);
@@ -220,26 +230,44 @@ public sealed unsafe class LitMaterial : IDisposable, IInstancedDraw
         Rlgl.SetVertexAttributeDivisor(location, 1);
     }
 
-    /// <summary>Room for <paramref name="count"/> instances on both sides; grows by doubling, so only a new high allocates.</summary>
+    /// <summary>
+    /// Room for <paramref name="count"/> instances in a frame; grows by doubling, so only a new
+    /// high makes new buffers (this frame's groups then start again at the new one's front).
+    /// </summary>
     private void Reserve(int count)
     {
         if (count <= _instanceRoom)
         {
             return;
         }
-        var room = Math.Max(64, _instanceRoom);
+        var room = Math.Max(256, _instanceRoom);
         while (room < count)
         {
             room *= 2;
         }
-        if (_instanceBuffer != 0)
+        UnloadInstanceBuffers();
+        _packed = (PackedInstance*)NativeMemory.Alloc((nuint)room, (nuint)sizeof(PackedInstance));
+        for (var i = 0; i < RingFrames; i++)
         {
-            Rlgl.UnloadVertexBuffer(_instanceBuffer);
+            _instanceBuffers[i] = Rlgl.LoadVertexBuffer(null, room * sizeof(PackedInstance), true);
+        }
+        _instanceRoom = room;
+        _instancesUsed = 0;
+    }
+
+    private void UnloadInstanceBuffers()
+    {
+        for (var i = 0; i < RingFrames; i++)
+        {
+            if (_instanceBuffers[i] != 0)
+            {
+                Rlgl.UnloadVertexBuffer(_instanceBuffers[i]);
+                _instanceBuffers[i] = 0;
+            }
         }
         NativeMemory.Free(_packed);
-        _packed = (PackedInstance*)NativeMemory.Alloc((nuint)room, (nuint)sizeof(PackedInstance));
-        _instanceBuffer = Rlgl.LoadVertexBuffer(null, room * sizeof(PackedInstance), true);
-        _instanceRoom = room;
+        _packed = null;
+        _instanceRoom = 0;
     }
 
     private static int Loc(Shader shader, string name) => Raylib.GetShaderLocation(shader, name);
@@ -285,12 +313,7 @@ public sealed unsafe class LitMaterial : IDisposable, IInstancedDraw
         {
             Raylib.UnloadShader(_instancedShader);
         }
-        if (_instanceBuffer != 0)
-        {
-            Rlgl.UnloadVertexBuffer(_instanceBuffer);
-        }
-        NativeMemory.Free(_packed);
-        _packed = null;
+        UnloadInstanceBuffers();
         Raylib.MemFree(_material.Maps);
     }
 }

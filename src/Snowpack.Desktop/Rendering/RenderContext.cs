@@ -51,8 +51,21 @@ public sealed class RenderContext
     /// <summary>Target pixels per canvas reference unit.</summary>
     public float UiScale => Height / Canvas.ReferenceResolution.Y;
 
-    /// <summary>Seconds since start-up, real time (for blinking carets and idle motion that ignore pauses).</summary>
-    public float RealTime { get; internal set; }
+    /// <summary>
+    /// Seconds since start-up, real time (for blinking carets and idle motion that ignore pauses).
+    /// What is drawn from it changes with no change in the game: reading it marks the frame's list unlisted.
+    /// </summary>
+    public float RealTime
+    {
+        get
+        {
+            DrawRecord.Current?.MarkUnlisted();
+            return _realTime;
+        }
+        internal set => _realTime = value;
+    }
+
+    private float _realTime;
 
     /// <summary>Past this distance everything is fog; drawers may skip what lies beyond it.</summary>
     public float DrawDistance => Lit.Lighting.FogEnd;
@@ -78,11 +91,23 @@ public sealed class RenderContext
     /// </summary>
     internal InstanceBatch? Batch { get; set; }
 
+    /// <summary>
+    /// While set (the transparent world pass), copies of one mesh drawn one after another are held
+    /// and drawn together in their place; the renderer ends the run before anything else draws.
+    /// </summary>
+    internal InstanceRun? Run { get; set; }
+
     private void Submit(PrimitiveKind primitive, in Mesh mesh, in Matrix4x4 model, Color color, Texture2D? texture, Vector2 offset, Vector2 tiling, bool lit)
     {
         if (Batch is { } batch)
         {
             batch.Add(mesh, model, color, texture ?? Lit.WhiteTexture, offset, tiling, lit);
+            Stats.Instance(primitive);
+            return;
+        }
+        if (Run is { } run)
+        {
+            run.Add(Lit, Stats, mesh, model, color, texture ?? Lit.WhiteTexture, offset, tiling, lit);
             Stats.Instance(primitive);
             return;
         }

@@ -39,8 +39,10 @@ public sealed class Renderer : IDisposable
     private readonly CameraDirector _director = new();
     private readonly StaticGeometry _static;
     private readonly InstanceBatch _batch = new();
+    private readonly InstanceRun _run = new();
     private readonly Texture2D _shadowTexture;
     private RenderTexture2D _target;
+    private RenderTexture2D _listTarget;
     private static int _lastId;
     // Tells this renderer's drawer lists on components from another's (tests make several).
     private readonly int _id = Interlocked.Increment(ref _lastId);
@@ -120,10 +122,19 @@ public sealed class Renderer : IDisposable
     public RenderContext Context => _ctx;
 
     /// <summary>
-    /// Opaque meshes drawn by group, one instanced call for the copies of a mesh (on by default;
-    /// off, every mesh is its own draw call, as for comparing the two).
+    /// Draws the next frames for their draw list only (<see cref="DrawRecord.Current"/>): into a
+    /// one-pixel target, so almost nothing is rasterised, and neither the window nor
+    /// <see cref="Target"/> changes. Every drawer runs as in a shown frame.
     /// </summary>
-    public bool Instancing { get; set; } = true;
+    public bool ListOnly { get; set; }
+
+    /// <summary>
+    /// Copies of a mesh drawn by group, one instanced call each (on unless <c>SNOWPACK_INSTANCING=0</c>;
+    /// off, every mesh is its own draw call: for comparing the two, or a driver that mishandles instancing).
+    /// </summary>
+    public bool Instancing { get; set; } = Environment.GetEnvironmentVariable(InstancingVariable) != "0";
+
+    public const string InstancingVariable = "SNOWPACK_INSTANCING";
 
     internal StaticGeometry Static => _static;
 
@@ -171,14 +182,14 @@ public sealed class Renderer : IDisposable
             p.Prepare(_ctx);
         }
 
-        DrewToWindow = DrawToWindowWhenUnscaled && !WindowScaled && IsUnscaled(box, w, h);
+        DrewToWindow = !ListOnly && DrawToWindowWhenUnscaled && !WindowScaled && IsUnscaled(box, w, h);
         if (DrewToWindow)
         {
             Raylib.BeginDrawing();
         }
         else
         {
-            Raylib.BeginTextureMode(_target);
+            Raylib.BeginTextureMode(ListOnly ? ListTarget() : _target);
         }
         // Colour blends as usual, but alpha only ever adds up: the target stays opaque under
         // translucent shadows, text edges and snow puffs. With plain alpha blending each of them
@@ -240,7 +251,9 @@ public sealed class Renderer : IDisposable
         {
             record.TransparentFrom = record.Meshes.Count;
         }
+        _ctx.Run = Instancing ? _run : null;
         RunPass(RenderPass.Transparent);
+        _ctx.Run = null;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
@@ -382,12 +395,28 @@ public sealed class Renderer : IDisposable
         var q = _queues[(int)pass];
         for (var i = 0; i < q.Count; i++)
         {
+            if (!q[i].Drawer.MeshesOnly)
+            {
+                // It may draw other than meshes: what is held goes first, keeping the order.
+                _run.Flush(_lit, Stats);
+            }
             q[i].Drawer.Draw(q[i].Component, _ctx);
         }
+        _run.Flush(_lit, Stats);
         foreach (var hook in _hooks)
         {
             hook.Draw(pass, _ctx);
+            _run.Flush(_lit, Stats);
         }
+    }
+
+    private RenderTexture2D ListTarget()
+    {
+        if (_listTarget.Id == 0)
+        {
+            _listTarget = Raylib.LoadRenderTexture(1, 1);
+        }
+        return _listTarget;
     }
 
     private void EnsureTarget(int w, int h)
@@ -422,6 +451,10 @@ public sealed class Renderer : IDisposable
         if (_target.Id != 0)
         {
             Raylib.UnloadRenderTexture(_target);
+        }
+        if (_listTarget.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_listTarget);
         }
         foreach (var owner in _ownsResources)
         {

@@ -154,6 +154,9 @@ internal sealed unsafe class StaticGeometry : IDisposable
             {
                 Rebuilds++;
                 batch.Rebuild(_meshes);
+                // The new mesh may come back with the old one's buffers and names: its list entry
+                // can read the same though what it draws moved.
+                DrawRecord.Current?.MarkUnlisted();
             }
             if (batch.Mesh.VertexCount == 0)
             {

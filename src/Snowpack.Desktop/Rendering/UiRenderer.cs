@@ -194,6 +194,9 @@ internal sealed class UiRenderer
             var corner = image.cornerRadius * ctx.UiScale;
             var round = image.fillMethod == ImageFill.Radial360 ? 1f : MathF.Min(1f, 2f * corner / MathF.Max(1f, MathF.Min(target.Width, target.Height)));
             record.Panel(target, round, degrees, color);
+            // The art (or a dial's sweep) is drawn from more than the panel.
+            record.Note(image.sprite);
+            record.Note(image.fillAmount);
         }
         if (image.sprite is { } name && _sprites.TryGetValue(name, out var art))
         {
@@ -353,6 +356,7 @@ internal sealed class UiRenderer
             r = new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
         }
         _scissors.Add(r);
+        DrawRecord.Current?.Note(r);
         Apply(r);
         ctx.Stats.Flushed();
     }

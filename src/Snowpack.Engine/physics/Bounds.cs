@@ -31,13 +31,18 @@ public readonly struct Bounds : IEquatable<Bounds>
         {
             return FromCenterExtents(center, halfExtents);
         }
+        return FromCenterExtents(center, TurnedExtents(halfExtents, rotation));
+    }
+
+    /// <summary>The half-extents of the world box around a box of <paramref name="halfExtents"/> turned by <paramref name="rotation"/>.</summary>
+    internal static Vector3 TurnedExtents(Vector3 halfExtents, Quaternion rotation)
+    {
         var m = Matrix4x4.CreateFromQuaternion(rotation);
         // Each world axis gathers the absolute contributions of the three local axes.
-        var e = new Vector3(
+        return new Vector3(
             MathF.Abs(m.M11) * halfExtents.X + MathF.Abs(m.M21) * halfExtents.Y + MathF.Abs(m.M31) * halfExtents.Z,
             MathF.Abs(m.M12) * halfExtents.X + MathF.Abs(m.M22) * halfExtents.Y + MathF.Abs(m.M32) * halfExtents.Z,
             MathF.Abs(m.M13) * halfExtents.X + MathF.Abs(m.M23) * halfExtents.Y + MathF.Abs(m.M33) * halfExtents.Z);
-        return FromCenterExtents(center, e);
     }
 
     /// <summary>True when the boxes share volume; boxes that only touch do not intersect.</summary>

@@ -6,6 +6,12 @@ public sealed class BoxCollider : Collider
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
 
+    // The last turned extents worked out, and the turn and half-size they were for.
+    private bool _hasTurned;
+    private Quaternion _turnedBy;
+    private Vector3 _turnedHalf;
+    private Vector3 _turned;
+
     public Vector3 center
     {
         get => _center;
@@ -30,7 +36,22 @@ public sealed class BoxCollider : Collider
     {
         var c = t.TransformPoint(_center);
         var half = Vector3.Abs(_size * t.lossyScale) * 0.5f;
-        return Bounds.OfTurnedBox(c, half, t.rotation);
+        var rotation = t.rotation;
+        if (rotation == Quaternion.Identity)
+        {
+            return Bounds.FromCenterExtents(c, half);
+        }
+        // A racer runs straight more often than it turns: the same turn gives the same extents
+        // (quaternions equal as numbers differ at most in the sign of a zero, which the absolute
+        // values drop).
+        if (!_hasTurned || rotation != _turnedBy || half != _turnedHalf)
+        {
+            _turned = Bounds.TurnedExtents(half, rotation);
+            _turnedBy = rotation;
+            _turnedHalf = half;
+            _hasTurned = true;
+        }
+        return Bounds.FromCenterExtents(c, _turned);
     }
 
     internal override bool OverlapsBox(Bounds box) => CachedBounds.Intersects(box);

@@ -32,7 +32,14 @@ public abstract class Collider : Component, IActivationListener
     // what moved rather than every zone of the level.
     internal PhysicsWorld? World;
     internal bool Queued;
+    // Carried by a body and a trigger: its bounds wait for the step's sync after the move (see PhysicsWorld.Defer).
+    internal bool Deferred;
     internal Collider? NextOnTransform;
+    // Which of its object's components hear triggers, gathered from the first ListenersOf of
+    // them (an object's component list only grows); ListenerCount -1 when more than fit.
+    internal int ListenersOf = -1;
+    internal int ListenerCount;
+    internal ListenerSlots Listeners;
     private int _seenVersion = -1;
     private int _seenBodyEpoch = -1;
     private int _seenHierarchy;
@@ -91,6 +98,22 @@ public abstract class Collider : Component, IActivationListener
     internal bool Sync(int bodyEpoch)
     {
         var t = CachedTransform!;
+        var moved = SyncBounds();
+        if (t.HierarchyVersion != _seenHierarchy || bodyEpoch != _seenBodyEpoch)
+        {
+            // Only a re-parent up the chain or adding or removing a body can make the body up the
+            // chain a different one; a move cannot, and racers move every step.
+            BodyRef = FindBody(t);
+            _seenBodyEpoch = bodyEpoch;
+            _seenHierarchy = t.HierarchyVersion;
+        }
+        return moved;
+    }
+
+    /// <summary>Brings the bounds alone up to date; true when they changed.</summary>
+    internal bool SyncBounds()
+    {
+        var t = CachedTransform!;
         var version = t.version;
         var moved = false;
         if (version != _seenVersion || _shapeDirty)
@@ -100,16 +123,31 @@ public abstract class Collider : Component, IActivationListener
             _bounds = b;
             _shapeDirty = false;
         }
-        if (t.HierarchyVersion != _seenHierarchy || bodyEpoch != _seenBodyEpoch)
-        {
-            // Only a re-parent up the chain or adding or removing a body can make the body up the
-            // chain a different one; a move cannot, and racers move every step.
-            BodyRef = FindBody(t);
-            _seenBodyEpoch = bodyEpoch;
-            _seenHierarchy = t.HierarchyVersion;
-        }
         _seenVersion = version;
         return moved;
+    }
+
+    /// <summary>Whether a sync now would find the same body up the chain as the last one did.</summary>
+    internal bool SameBody(int bodyEpoch) => CachedTransform!.HierarchyVersion == _seenHierarchy && bodyEpoch == _seenBodyEpoch;
+
+    internal void GatherListeners(List<Component> list, int count)
+    {
+        var n = 0;
+        for (var k = 0; k < count; k++)
+        {
+            if ((list[k].Hooks & ComponentHooks.Triggers) == 0)
+            {
+                continue;
+            }
+            if (n == ListenerSlots.Length)
+            {
+                n = -1;
+                break;
+            }
+            Listeners[n++] = k;
+        }
+        ListenerCount = n;
+        ListenersOf = count;
     }
 
     private static Body? FindBody(Transform t)
@@ -138,4 +176,13 @@ public abstract class Collider : Component, IActivationListener
     }
 
     void IActivationListener.OnDeactivated() => Engine.Physics.Unregister(this);
+}
+
+/// <summary>Room for the indices of a few trigger listeners, inside the collider.</summary>
+[System.Runtime.CompilerServices.InlineArray(Length)]
+internal struct ListenerSlots
+{
+    public const int Length = 4;
+
+    private int _first;
 }

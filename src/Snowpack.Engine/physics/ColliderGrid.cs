@@ -131,15 +131,22 @@ internal sealed class ColliderGrid
     /// every grid, the list is handed back as it is. A racer crosses into other cells a few
     /// times a second, so most steps read no cells at all.
     /// </summary>
+    // Inlined: the step asks this several times per racer, and most times the answer is the kept one.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public ColliderBuffer Query(Bounds box, int stamp, GridQuery cache)
     {
         var min = box.min;
         var max = box.max;
-        var found = cache.Found;
         if (cache.Version == _version && Reuse && cache.Holds(min, max))
         {
-            return found;
+            return cache.Found;
         }
+        return Refill(min, max, stamp, cache);
+    }
+
+    private ColliderBuffer Refill(Vector3 min, Vector3 max, int stamp, GridQuery cache)
+    {
+        var found = cache.Found;
         found.Clear();
         CollectUnbounded(stamp, found);
         cache.Open();
@@ -366,6 +373,7 @@ internal sealed class GridQuery
     public Stretch MaxX;
     public Stretch MaxZ;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public bool Holds(Vector3 min, Vector3 max) => MinX.Holds(min.X) && MinZ.Holds(min.Z) && MaxX.Holds(max.X) && MaxZ.Holds(max.Z);
 
     /// <summary>Before the grids narrow it: the coordinate limit, within which cells are worked out at all.</summary>

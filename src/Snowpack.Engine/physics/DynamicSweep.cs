@@ -14,6 +14,8 @@ internal sealed class DynamicSweep
     // do not grow mid-race; not before, as the level checks make worlds that never step.
     private const int FirstColliders = 64;
     private const int FirstPairs = 512;
+    private const int SmallSort = 32;
+
 
     private int[] _order = [];
     private float[] _minZ = [];
@@ -22,7 +24,18 @@ internal sealed class DynamicSweep
     private int _count;
     private int _cursor;
 
+
     public int PairCount { get; private set; }
+
+    /// <summary>Whether this step's pairs are read off by index (<see cref="Meet"/>) rather than taken from <see cref="Next"/>.</summary>
+    public bool Direct { get; private set; }
+
+    /// <summary>Whether the closed z ranges of colliders <paramref name="a"/> and <paramref name="b"/> meet.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public bool Meet(int a, int b) => _minZ[b] <= _maxZ[a] && _minZ[a] <= _maxZ[b];
+
+    /// <summary>Up to how many colliders the pairs are read off by index rather than swept.</summary>
+    public int DirectUpTo { get; set; } = 16;
 
     /// <summary>Finds the pairs of <paramref name="dynamic"/> whose boxes share some z.</summary>
     public void Build(List<Collider> dynamic)
@@ -49,11 +62,15 @@ internal sealed class DynamicSweep
             }
             _count = n;
         }
+        var unordered = false;
         for (var i = 0; i < n; i++)
         {
             var b = dynamic[i].CachedBounds;
-            _minZ[i] = b.min.Z;
-            _maxZ[i] = b.max.Z;
+            var min = b.min.Z;
+            var max = b.max.Z;
+            _minZ[i] = min;
+            _maxZ[i] = max;
+            unordered |= float.IsNaN(min) || float.IsNaN(max);
         }
         // Insertion sort: racers move a little each step, so the order from last step is nearly right.
         for (var a = 1; a < n; a++)
@@ -68,6 +85,16 @@ internal sealed class DynamicSweep
             }
             _order[b + 1] = item;
         }
+        _cursor = 0;
+        // A race's handful: the sweep's pairs are exactly those whose closed z ranges meet,
+        // whatever the order, so they are read off by index instead. Not with a NaN about,
+        // which stops the sweep early and makes its pairs depend on the order it was in.
+        Direct = n <= DirectUpTo && !unordered;
+        if (Direct)
+        {
+            PairCount = 0;
+            return;
+        }
         PairCount = 0;
         for (var a = 0; a < n; a++)
         {
@@ -79,10 +106,23 @@ internal sealed class DynamicSweep
                 Add(ia < ib ? ((long)ia << 32) | (uint)ib : ((long)ib << 32) | (uint)ia);
             }
         }
-        // Usually in order already (the racers keep their places); sorting then changes nothing.
-        if (!InOrder())
+        // A race's few pairs: an insertion sort beats the general one there (the keys are
+        // distinct, so either gives the same order); a crowd takes the general one.
+        if (PairCount > SmallSort)
         {
             Array.Sort(_pairs, 0, PairCount);
+        }
+        var pairs = _pairs;
+        for (var a = 1; a < PairCount && PairCount <= SmallSort; a++)
+        {
+            var item = pairs[a];
+            var b = a - 1;
+            while (b >= 0 && pairs[b] > item)
+            {
+                pairs[b + 1] = pairs[b];
+                b--;
+            }
+            pairs[b + 1] = item;
         }
         _cursor = 0;
     }
@@ -97,18 +137,6 @@ internal sealed class DynamicSweep
         }
         second = -1;
         return false;
-    }
-
-    private bool InOrder()
-    {
-        for (var i = 1; i < PairCount; i++)
-        {
-            if (_pairs[i - 1] > _pairs[i])
-            {
-                return false;
-            }
-        }
-        return true;
     }
 
     private void Add(long pair)

@@ -58,16 +58,32 @@ public sealed partial class PhysicsWorld
                     Touch(d, s);
                 }
             }
+            if (_sweep.Direct)
+            {
+                for (var j = i + 1; j < _dynamic.Count; j++)
+                {
+                    if (_sweep.Meet(i, j))
+                    {
+                        TouchIfOverlapping(d, _dynamic[j]);
+                    }
+                }
+                continue;
+            }
             while (_sweep.Next(i, out var j))
             {
-                var e = _dynamic[j];
-                if (e.BodyRef != d.BodyRef && (d.isTrigger || e.isTrigger) && d.OverlapsShape(e))
-                {
-                    Touch(d, e);
-                }
+                TouchIfOverlapping(d, _dynamic[j]);
             }
         }
         _candidates.Clear();
+    }
+
+    /// <summary>Two colliders carried by bodies: they meet only when on different bodies, one of them a trigger.</summary>
+    private void TouchIfOverlapping(Collider d, Collider e)
+    {
+        if (e.BodyRef != d.BodyRef && (d.isTrigger || e.isTrigger) && d.OverlapsShape(e))
+        {
+            Touch(d, e);
+        }
     }
 
     private void Touch(Collider a, Collider b)
@@ -150,6 +166,23 @@ public sealed partial class PhysicsWorld
         var list = self.gameObject.ComponentList;
         // Components added by a callback hear from the next step on.
         var count = list.Count;
+        if (self.ListenersOf != count)
+        {
+            self.GatherListeners(list, count);
+        }
+        if (self.ListenerCount >= 0)
+        {
+            // Only the components that hear triggers, in their order: the others call nothing.
+            for (var j = 0; j < self.ListenerCount; j++)
+            {
+                var k = self.Listeners[j];
+                if (k >= list.Count || !Deliver(e, list[k], other))
+                {
+                    return;
+                }
+            }
+            return;
+        }
         for (var k = 0; k < count; k++)
         {
             if (k >= list.Count)
@@ -157,45 +190,50 @@ public sealed partial class PhysicsWorld
                 return;
             }
             var comp = list[k];
-            // Most of a racer's components hear no trigger: skipping them calls nothing, so the
-            // liveness below (which only a callback can change) is checked before the same calls.
-            if ((comp.Hooks & ComponentHooks.Triggers) == 0)
+            if ((comp.Hooks & ComponentHooks.Triggers) != 0 && !Deliver(e, comp, other))
             {
-                continue;
+                return;
             }
-            if (_calledSinceCheck)
-            {
-                if (!Live(e.A, e.EpochA) || !Live(e.B, e.EpochB))
-                {
-                    return;
-                }
-                _calledSinceCheck = false;
-            }
-            if (!comp.EnabledNotified || comp.State == LifeState.Destroyed)
-            {
-                continue;
-            }
-            try
-            {
-                switch (e.Phase)
-                {
-                    case Phase.Enter:
-                        comp.OnTriggerEnter(other);
-                        break;
-                    case Phase.Stay:
-                        comp.OnTriggerStay(other);
-                        break;
-                    default:
-                        comp.OnTriggerExit(other);
-                        break;
-                }
-            }
-            catch (Exception error) when (error is not OutOfMemoryException)
-            {
-                _engine.ReportFault($"OnTrigger{e.Phase} of {Engine.Describe(comp)}", error);
-            }
-            _calledSinceCheck = true;
         }
+    }
+
+    /// <summary>Calls one listener's hook for the event; false when the event has lost a side and no one else may hear it.</summary>
+    private bool Deliver(in TriggerEvent e, Component comp, Collider other)
+    {
+        // Liveness changes only in a callback: checked again only after one ran.
+        if (_calledSinceCheck)
+        {
+            if (!Live(e.A, e.EpochA) || !Live(e.B, e.EpochB))
+            {
+                return false;
+            }
+            _calledSinceCheck = false;
+        }
+        if (!comp.EnabledNotified || comp.State == LifeState.Destroyed)
+        {
+            return true;
+        }
+        try
+        {
+            switch (e.Phase)
+            {
+                case Phase.Enter:
+                    comp.OnTriggerEnter(other);
+                    break;
+                case Phase.Stay:
+                    comp.OnTriggerStay(other);
+                    break;
+                default:
+                    comp.OnTriggerExit(other);
+                    break;
+            }
+        }
+        catch (Exception error) when (error is not OutOfMemoryException)
+        {
+            _engine.ReportFault($"OnTrigger{e.Phase} of {Engine.Describe(comp)}", error);
+        }
+        _calledSinceCheck = true;
+        return true;
     }
 
     /// <summary>Registered with the same epoch, and neither it nor a parent is on its way out.</summary>

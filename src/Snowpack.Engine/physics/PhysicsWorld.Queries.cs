@@ -16,6 +16,8 @@ public sealed partial class PhysicsWorld
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
         SyncColliders();
+        // The dynamic colliders' bounds are read below.
+        SyncDeferred();
         var box = Bounds.FromCenterExtents(center, Vector3.Abs(halfExtents));
         _candidates.Clear();
         _grid.Query(box, ++_queryStamp, _candidates);

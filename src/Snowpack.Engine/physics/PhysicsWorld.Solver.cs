@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
                 _touched[i].Queued = false;
             }
             _touched.Clear();
+            ClearDeferred();
             for (var i = 0; i < _colliders.Count; i++)
             {
                 SyncOne(_colliders[i]);
@@ -24,12 +25,60 @@ public sealed partial class PhysicsWorld
         {
             var c = _touched[i];
             c.Queued = false;
-            if (c.Slot >= 0)
+            if (c.Slot < 0)
             {
-                SyncOne(c);
+                continue;
             }
+            if (c.DynamicSlot >= 0 && c.isTrigger && DeferCarriedTriggers && c.SameBody(_bodyEpoch))
+            {
+                Defer(c);
+                continue;
+            }
+            SyncOne(c);
         }
         _touched.Clear();
+    }
+
+    /// <summary>
+    /// A trigger carried by a body, still on the same body: the step's sync after the move brings
+    /// its bounds up to date before the pairs are found, and nothing before that reads them (the
+    /// move reads solid colliders only; a box query brings them up to date itself), so working
+    /// them out here too (every frame the racers turn) buys nothing. Its transform's world values
+    /// are still brought up to date here, as working out the bounds would: which transforms are
+    /// up to date decides which colliders a later move puts on the queue, and in what order.
+    /// </summary>
+    private void Defer(Collider c)
+    {
+        _ = c.CachedTransform!.position;
+        if (!c.Deferred)
+        {
+            c.Deferred = true;
+            _deferred.Add(c);
+        }
+    }
+
+    /// <summary>Brings the bounds of the deferred colliders up to date now (their body attachment waits for the step, as it would have).</summary>
+    private void SyncDeferred()
+    {
+        for (var i = 0; i < _deferred.Count; i++)
+        {
+            var c = _deferred[i];
+            c.Deferred = false;
+            if (c.Slot >= 0)
+            {
+                c.SyncBounds();
+            }
+        }
+        _deferred.Clear();
+    }
+
+    private void ClearDeferred()
+    {
+        for (var i = 0; i < _deferred.Count; i++)
+        {
+            _deferred[i].Deferred = false;
+        }
+        _deferred.Clear();
     }
 
     private void SyncOne(Collider c)
@@ -65,6 +114,8 @@ public sealed partial class PhysicsWorld
         {
             _dynamic[i].Sync(_bodyEpoch);
         }
+        // Every deferred collider still registered is on the dynamic list: all up to date now.
+        ClearDeferred();
     }
 
     private void MoveBodies(float dt)
@@ -79,6 +130,11 @@ public sealed partial class PhysicsWorld
             if (c.isTrigger)
             {
                 continue;
+            }
+            if (c.Deferred)
+            {
+                // Deferred as a trigger and made solid since: the move reads its bounds.
+                c.SyncBounds();
             }
             var b = c.BodyRef!;
             b.Shape = b.HasShape ? b.Shape.Encapsulate(c.CachedBounds) : c.CachedBounds;
@@ -171,6 +227,12 @@ public sealed partial class PhysicsWorld
 
         var beforeX = before.Translate(new Vector3(0f, move.Y, 0f));
         var cur = beforeX.Translate(new Vector3(move.X, 0f, 0f));
+        if (!AnyWall(candidates, maxWallFeet))
+        {
+            // Only ground and zones around (the usual case): nothing below can push.
+            box = cur.Translate(new Vector3(0f, 0f, move.Z));
+            return;
+        }
         if (move.X != 0f)
         {
             for (var i = 0; i < candidates.Count; i++)
@@ -221,6 +283,20 @@ public sealed partial class PhysicsWorld
         }
         _candidates.Clear();
         box = cur;
+    }
+
+    /// <summary>Whether any of the colliders could be a wall for feet this high, wherever the box is.</summary>
+    private static bool AnyWall(ColliderBuffer candidates, float maxWalkableTop)
+    {
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            var s = candidates[i];
+            if (!s.isTrigger && !(s.walkable && s.CachedBounds.max.Y <= maxWalkableTop))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static bool IsWall(Collider s, Bounds box, float maxWalkableTop, out Bounds wall)

@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _dynamic = new();
     // Filled from every transform move of a racer: the wrapped entries store without a covariance check.
     private readonly ColliderBuffer _touched = new();
+    private readonly ColliderBuffer _deferred = new();
     private readonly List<Body> _bodies = new();
     private readonly ColliderGrid _grid = new();
     private readonly Dictionary<long, Pair> _pairs = new();
@@ -61,6 +62,16 @@ public sealed partial class PhysicsWorld
     internal int ColliderCount => _colliders.Count;
 
     internal int BodyCount => _bodies.Count;
+
+    /// <summary>Whether a sync before the move may leave the bounds of triggers carried by bodies to the sync after it; tests turn it off to compare.</summary>
+    internal bool DeferCarriedTriggers { get; set; } = true;
+
+    /// <summary>Up to how many colliders carried by bodies the pairs among them are found by index rather than by the sweep; for tests that compare.</summary>
+    internal int PairsByIndexUpTo
+    {
+        get => _sweep.DirectUpTo;
+        set => _sweep.DirectUpTo = value;
+    }
 
     /// <summary>Whether the step may keep a body's grid queries from step to step; tests turn it off to compare.</summary>
     internal bool ReuseQueries
@@ -190,6 +201,7 @@ public sealed partial class PhysicsWorld
             _events.EnsureCapacity(256);
             _candidates.EnsureCapacity(64);
             _touched.EnsureCapacity(256);
+            _deferred.EnsureCapacity(64);
         }
         SyncColliders();
         MoveBodies(dt);

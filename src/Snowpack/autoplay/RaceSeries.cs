@@ -233,6 +233,8 @@ public sealed partial class RaceSeries : Component
 
     private void Report()
     {
+        // A race counts as finished once its replay is on disk.
+        Engine.Services.Get<RaceRecorder>()?.WaitForWrites();
         Finished++;
         var seconds = (_raceEnd >= 0 ? _raceEnd : Time.timeAsDouble) - _raceStart;
         var line = string.Create(CultureInfo.InvariantCulture,

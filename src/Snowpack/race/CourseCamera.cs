@@ -57,8 +57,14 @@ public sealed class CourseCamera : Component
 
     protected override void Update()
     {
-        // Nobody looks through the camera of an engine no one draws.
-        if (!Engine.Rendered || cam?.Follow is not { } follow || follow.gameObject.IsDestroyed)
+        // Nobody looks through the camera of an engine no one draws: off the update list for good
+        // (the flag is set once, before play).
+        if (!Engine.Rendered)
+        {
+            enabled = false;
+            return;
+        }
+        if (cam?.Follow is not { } follow || follow.gameObject.IsDestroyed)
         {
             return;
         }

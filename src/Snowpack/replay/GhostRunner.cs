@@ -54,6 +54,14 @@ public sealed class GhostRunner : Component
 
     protected override void LateUpdate()
     {
+        if (!Engine.Rendered)
+        {
+            // No one draws this game, so no ghost is ever prepared: off the late list for good (the
+            // flag is set once, before play).
+            Clear();
+            enabled = false;
+            return;
+        }
         var gc = GameController.ins is { IsDestroyed: false } c && c.Engine == Engine ? c : null;
         var level = gc?.levelManager;
         if (!ReferenceEquals(level, _level))
@@ -108,6 +116,8 @@ public sealed class GhostRunner : Component
         {
             return;
         }
+        // The best replay the last race may have just made is on its way to the disk.
+        Engine.Services.Get<RaceRecorder>()?.WaitForWrites();
         var file = Path.Combine(RaceRecorder.Folder(dataDir), RaceRecorder.BestFileName(template));
         if (!File.Exists(file))
         {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 
@@ -20,6 +21,12 @@ public interface IRaceObserver
 /// <c>replays/last.snowreplay</c> and, for a won race faster than the best of the level file the
 /// level was built from, that file's best replay and best time. Lives on an object that survives scene loads.
 /// </summary>
+/// <remarks>
+/// The files go down on a worker, one race's at a time and in race order, so the frame that opens
+/// the result panel does not wait for the disk; <see cref="WaitForWrites"/> is the point after
+/// which they are there (the next race's files, a quit, the recorder's end and a ghost's read
+/// each wait there first).
+/// </remarks>
 public sealed class RaceRecorder : Component, IRaceObserver, IFrameHook
 {
     public const string FolderName = "replays";
@@ -60,6 +67,18 @@ public sealed class RaceRecorder : Component, IRaceObserver, IFrameHook
     private double _accumulator;
     private ClockState _clock;
     private byte[] _store = [];
+
+    // The replay files of the last finished race, going down on a worker; what went wrong there
+    // is logged on the frame's thread.
+    private Task _writing = Task.CompletedTask;
+    private readonly ConcurrentQueue<string> _writeWarnings = new();
+
+    // Raised by the worker after it queues a warning: a plain flag is all a frame reads.
+    private volatile bool _warned;
+    private bool _quitting;
+
+    /// <summary>Starts one race's file writing off the frame's thread (tests hold it back to see who waits for it).</summary>
+    internal Func<Action, Task> startWrite = static write => Task.Run(write);
 
     /// <summary>The data directory the replays folder is in; null records nothing to disk (tests that only look).</summary>
     public string? dataDir;
@@ -135,8 +154,42 @@ public sealed class RaceRecorder : Component, IRaceObserver, IFrameHook
         return recorder;
     }
 
+    protected override void OnApplicationQuit()
+    {
+        // A race that ends in the quit's last frame writes its files at once: the process may end right after.
+        _quitting = true;
+        WaitForWrites();
+    }
+
+    /// <summary>
+    /// Returns once the replay files of every race finished so far are on disk, or their failure
+    /// is logged. Also rethrows what a write threw beyond a disk's usual refusals.
+    /// </summary>
+    public void WaitForWrites()
+    {
+        try
+        {
+            _writing.GetAwaiter().GetResult();
+        }
+        finally
+        {
+            _writing = Task.CompletedTask;
+            ReportWriteWarnings();
+        }
+    }
+
+    private void ReportWriteWarnings()
+    {
+        _warned = false;
+        while (_writeWarnings.TryDequeue(out var warning))
+        {
+            Log.Warning(warning);
+        }
+    }
+
     protected override void OnDestroy()
     {
+        WaitForWrites();
         if (Engine.FrameHook == this)
         {
             Engine.FrameHook = null;
@@ -258,6 +311,10 @@ public sealed class RaceRecorder : Component, IRaceObserver, IFrameHook
 
     private void FrameEnded()
     {
+        if (_warned)
+        {
+            ReportWriteWarnings();
+        }
         if (!_recording)
         {
             return;
@@ -321,18 +378,33 @@ public sealed class RaceRecorder : Component, IRaceObserver, IFrameHook
             return;
         }
         var folder = Folder(dataDir);
+        var bytes = recording.ToBytes();
+        var best = _template >= 0 && Engine.Services.Get<RaceOutcome>() is { NewBest: true } ? BestFileName(_template) : null;
+        // One race's files at a time, in race order: the last race's are down before these go.
+        WaitForWrites();
+        if (_quitting)
+        {
+            WriteFiles(folder, bytes, best);
+            ReportWriteWarnings();
+            return;
+        }
+        _writing = startWrite(() => WriteFiles(folder, bytes, best));
+    }
+
+    private void WriteFiles(string folder, byte[] bytes, string? best)
+    {
         try
         {
-            var bytes = recording.ToBytes();
             AtomicFile.WriteAllBytes(Path.Combine(folder, LastFileName), bytes);
-            if (_template >= 0 && Engine.Services.Get<RaceOutcome>() is { NewBest: true })
+            if (best is not null)
             {
-                AtomicFile.WriteAllBytes(Path.Combine(folder, BestFileName(_template)), bytes);
+                AtomicFile.WriteAllBytes(Path.Combine(folder, best), bytes);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"The race's replay was not saved in {folder}: {e.Message}");
+            _writeWarnings.Enqueue($"The race's replay was not saved in {folder}: {e.Message}");
+            _warned = true;
         }
     }
 

@@ -44,6 +44,8 @@ internal sealed class AdOverlayDrawer : IRenderHook
         var screen = AdScreen.Of(network);
         if (screen.Ad is { } ad)
         {
+            // Raw shapes from the ad's own state (its countdown, the pressed close button).
+            DrawRecord.Current?.MarkUnlisted();
             // A full-screen ad covers the banner, as it does on a phone.
             DrawFullScreen(ad, context);
         }
@@ -60,6 +62,12 @@ internal sealed class AdOverlayDrawer : IRenderHook
         Raylib.DrawRectangleRec(r, new Color(250, 250, 252, 255));
         // A hairline on the side that meets the game.
         var edgeY = position == BannerPosition.TOP ? r.Y + r.Height - 3f * s : r.Y;
+        // The strip's raw shapes come from where it stands and nothing else; its words are listed as text.
+        if (DrawRecord.Current is { } record)
+        {
+            record.Note(r);
+            record.Note(edgeY);
+        }
         Raylib.DrawRectangleRec(new Rectangle(r.X, edgeY, r.Width, MathF.Max(1f, 3f * s)), new Color(196, 202, 214, 255));
         var badge = new Rectangle(r.X + 30f * s, r.Y + (r.Height - 62f * s) / 2f, 92f * s, 62f * s);
         Raylib.DrawRectangleRounded(badge, 0.4f, 6, new Color(255, 193, 7, 255));

@@ -8,6 +8,8 @@ internal sealed class BlobShadowDrawer : ComponentDrawer<Body>
 {
     public override RenderPass Pass => RenderPass.Transparent;
 
+    public override bool MeshesOnly => true;
+
     protected override void Draw(Body body, RenderContext context)
     {
         var pos = body.transform.position;

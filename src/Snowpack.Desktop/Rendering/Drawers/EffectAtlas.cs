@@ -164,6 +164,7 @@ internal static class QuadBatch
     /// </summary>
     public static void Quad2D(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector4 uv, Color color)
     {
+        DrawRecord.Current?.MarkUnlisted();
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         var cross = (b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X);
         if (cross < 0f)

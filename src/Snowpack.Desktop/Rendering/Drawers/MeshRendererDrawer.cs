@@ -3,6 +3,8 @@ namespace Snowpack.Desktop.Rendering;
 /// <summary>Every opaque <see cref="MeshRenderer"/>: its primitive, colour and named texture through the lit shader.</summary>
 internal sealed class MeshRendererDrawer : ComponentDrawer<MeshRenderer>
 {
+    public override bool MeshesOnly => true;
+
     protected override void Draw(MeshRenderer renderer, RenderContext context)
     {
         if (renderer.color.W < 0.999f)
@@ -44,6 +46,8 @@ internal sealed class MeshRendererDrawer : ComponentDrawer<MeshRenderer>
 internal sealed class TranslucentMeshRendererDrawer : ComponentDrawer<MeshRenderer>
 {
     public override RenderPass Pass => RenderPass.Transparent;
+
+    public override bool MeshesOnly => true;
 
     protected override void Draw(MeshRenderer renderer, RenderContext context)
     {

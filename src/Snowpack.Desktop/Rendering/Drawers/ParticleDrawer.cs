@@ -17,6 +17,9 @@ internal sealed class ParticleDrawer : ComponentDrawer<ParticleEffect>, IRenderH
 
     public override RenderPass Pass => RenderPass.Transparent;
 
+    // Each effect only steps its pool here; the hook draws them all.
+    public override bool MeshesOnly => true;
+
     // After the trails (which lie on the snow, under the puffs).
     public int Order => 11;
 

@@ -35,6 +35,8 @@ internal sealed class SignInScreenDrawer : IRenderHook
         {
             return;
         }
+        // Raw shapes, pressed looks from the overlay's own state.
+        DrawRecord.Current?.MarkUnlisted();
         var s = context.UiScale;
         Raylib.DrawRectangle(0, 0, context.Width, context.Height, Dim);
         var card = Px(SignInLayout.Card, s);

@@ -20,6 +20,9 @@ internal sealed class TrailDrawer : ComponentDrawer<Trail>, IRenderHook, IDispos
 
     public override RenderPass Pass => RenderPass.Transparent;
 
+    // Each trail only follows its track here; the hook draws them all.
+    public override bool MeshesOnly => true;
+
     public int Order => 10;
 
     protected override void Draw(Trail trail, RenderContext context)

@@ -147,6 +147,41 @@ public sealed class InstanceBatchTests
         batch.Flush(new RecordingDraw(instancing), stats);
 
         Assert.Equal(calls, stats.MeshDraws);
+        Assert.Equal(1, stats.Groups);
+    }
+
+    [Theory]
+    // Shadows one after another: one call. A pad between two shadows: three, in their order.
+    [InlineData("SSSS", "S4")]
+    [InlineData("SPS", "S1 P1 S1")]
+    [InlineData("PSS|S", "P1 S2 S1")]
+    [InlineData("SS|", "S2")]
+    [InlineData("", "")]
+    public void Where_order_counts_only_copies_one_after_another_share_a_call(string submissions, string calls)
+    {
+        // S: a shadow (the plane in the shadow texture), P: a pad (the plane, untextured), |: something else drawn.
+        var shadow = new Texture2D { Id = 13 };
+        var run = new InstanceRun();
+        var draw = new RecordingDraw();
+        var stats = new DrawStats();
+        var x = 0f;
+        foreach (var c in submissions)
+        {
+            if (c == '|')
+            {
+                run.Flush(draw, stats);
+                continue;
+            }
+            run.Add(draw, stats, MeshOf(PrimitiveKind.Plane), Matrix4x4.CreateTranslation(x++, 0f, 0f), Color.White, c == 'S' ? shadow : White, Vector2.Zero, Vector2.One, lit: c == 'P');
+        }
+        run.Flush(draw, stats);
+
+        var drawn = string.Join(" ", draw.Draws.Select(d => (d.Texture == shadow.Id ? "S" : "P") + d.Instances.Length));
+        Assert.Equal(calls, drawn);
+        // Every copy drawn once, in the order it came.
+        Assert.Equal(Enumerable.Range(0, submissions.Count(c => c != '|')).Select(i => (float)i), draw.Draws.SelectMany(d => d.Instances).Select(i => i.Model.M41));
+        Assert.Equal(draw.Draws.Count, stats.MeshDraws);
+        Assert.Equal(0, run.Count);
     }
 
     /// <summary>Normals as the instanced shader turns them: the model's 3×3 times the instance's normal scale.</summary>

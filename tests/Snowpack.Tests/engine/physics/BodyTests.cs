@@ -54,11 +54,13 @@ public sealed class BodyTests
     [InlineData(0.4f, 0.4f)]
     [InlineData(0.41f, 0f)]
     [InlineData(1.5f, 0f)]
-    public void A_box_up_to_a_step_high_is_climbed_and_a_taller_one_blocks(float height, float expectedFeet)
+    [InlineData(0.2f, 0f, false)]
+    public void A_box_up_to_a_step_high_is_climbed_and_a_taller_one_blocks(float height, float expectedFeet, bool walkable = true)
     {
         var scene = new PhysicsScene();
         scene.Plane("ground", Vector3.Zero, new Vector2(20f, 20f));
-        scene.Box("block", new Vector3(4f, height / 2f, 0f), new Vector3(4f, height, 4f));
+        // Not walkable: a low kerb that blocks however low it is.
+        scene.Box("block", new Vector3(4f, height / 2f, 0f), new Vector3(4f, height, 4f)).GetComponent<BoxCollider>()!.walkable = walkable;
         var racer = scene.Racer("racer", Vector3.Zero);
         racer.gameObject.AddComponent(new StepMover { PerStep = new Vector3(0.1f, 0f, 0f) });
 

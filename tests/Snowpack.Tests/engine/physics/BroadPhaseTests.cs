@@ -128,4 +128,37 @@ public sealed class BroadPhaseTests
         Assert.Single(scene.Events, e => e.EndsWith(":north:Exit:south", StringComparison.Ordinal));
         Assert.DoesNotContain(scene.Events, e => e.Contains(":Exit:row", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_turned_zone_reaches_exactly_as_far_as_its_turn_and_its_size_take_it()
+    {
+        var scene = new PhysicsScene();
+        // A zone 4 long and 0.5 thick; a racer 1.5 to its side, out of reach until it turns.
+        var zone = scene.Box("zone", new Vector3(0f, 0.5f, 0f), new Vector3(4f, 1f, 0.5f), trigger: true);
+        var box = zone.GetComponent<BoxCollider>()!;
+        scene.Racer("racer", new Vector3(0f, 0f, 1.5f), kinematic: true);
+        var quarter = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var seen = new List<string>();
+        void Step(string what)
+        {
+            scene.Events.Clear();
+            scene.Host.Frame();
+            seen.Add($"{what}: {string.Join(",", scene.Events.Where(e => e.Contains(":racer:", StringComparison.Ordinal)).Select(e => e.Split(':')[2]))}");
+        }
+
+        Step("straight");
+        zone.transform.rotation = quarter;
+        Step("turned");
+        zone.transform.rotation = Quaternion.Identity;
+        Step("straight again");
+        zone.transform.rotation = quarter;
+        box.size = new Vector3(2f, 1f, 0.5f);
+        Step("turned, shorter");
+        box.size = new Vector3(4f, 1f, 0.5f);
+        Step("turned, long again");
+
+        Assert.Equal(new[] { "straight: ", "turned: Enter", "straight again: Exit", "turned, shorter: ", "turned, long again: Enter" }, seen);
+        Assert.Equal(2f, box.bounds.extents.Z, 4);
+        Assert.Equal(0.25f, box.bounds.extents.X, 4);
+    }
 }

@@ -227,6 +227,54 @@ public sealed class TriggerTests
         Assert.Equal(new[] { "3:racer:Enter:road", "3:road:Enter:racer" }, scene.Events);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(9)]
+    public void Every_listener_on_an_object_hears_in_its_order_and_one_added_by_a_callback_hears_from_the_next_step(int listeners)
+    {
+        var scene = new PhysicsScene();
+        var zone = scene.Engine.CreateObject("zone");
+        zone.transform.position = new Vector3(0f, 0.5f, 0f);
+        zone.AddComponent<BoxCollider>().isTrigger = true;
+        for (var i = 0; i < listeners; i++)
+        {
+            // Components that hear no trigger in between: they are passed over.
+            zone.AddComponent(new TransformSweeper());
+            zone.AddComponent(new NumberedListener { Scene = scene, Number = i });
+        }
+        var first = zone.GetComponent<NumberedListener>()!;
+        first.OnEnter = () => zone.AddComponent(new NumberedListener { Scene = scene, Number = 99 });
+        scene.Racer("racer", Vector3.Zero, kinematic: true);
+
+        scene.Host.Frames(2);
+
+        var expected = new List<string> { "1:racer:Enter:zone" };
+        expected.AddRange(Enumerable.Range(0, listeners).Select(i => $"1:#{i}:Enter:racer"));
+        expected.Add("2:racer:Stay:zone");
+        expected.AddRange(Enumerable.Range(0, listeners).Select(i => $"2:#{i}:Stay:racer"));
+        expected.Add("2:#99:Stay:racer");
+        Assert.Equal(expected, scene.Events);
+    }
+
+    private sealed class NumberedListener : Component
+    {
+        public PhysicsScene? Scene { get; set; }
+
+        public int Number { get; set; }
+
+        public Action? OnEnter { get; set; }
+
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            Scene!.Log($"#{Number}:Enter:{other.name}");
+            OnEnter?.Invoke();
+        }
+
+        protected internal override void OnTriggerStay(Collider other) => Scene!.Log($"#{Number}:Stay:{other.name}");
+    }
+
     private sealed class TransformSweeper : Component
     {
         public Vector3 PerStep { get; set; }

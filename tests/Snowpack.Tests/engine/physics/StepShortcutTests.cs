@@ -4,21 +4,35 @@ using Snowpack.Platform;
 namespace Snowpack.Tests.Platform.Physics;
 
 /// <summary>
-/// The step keeps each body's grid queries while the body's box stays over the same cells, and
-/// nothing is filed or unfiled. A crowded, restless course raced with and without that must
-/// come out the same to the last bit: every position, every ground and every trigger callback
-/// in the same order.
+/// The step saves work it can prove changes nothing: it keeps each body's grid queries while the
+/// body's box stays over the same cells and nothing is filed or unfiled, it works out the
+/// bounds of a trigger a body carries once, after the move, however often the racer turns
+/// before it, and it reads a race's few pairs of racers off by index instead of sweeping. A crowded, restless course raced with and without each of them must come out the
+/// same to the last bit: every position, every ground and every trigger callback in order.
 /// </summary>
-public sealed class QueryReuseTests
+public sealed class StepShortcutTests
 {
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void A_restless_course_runs_the_same_whether_queries_are_kept_or_read_afresh(int seed)
+    public enum Shortcut
     {
-        var kept = Race(seed, reuse: true);
-        var fresh = Race(seed, reuse: false);
+        KeptQueries,
+        DeferredTriggers,
+        PairsByIndex,
+    }
+
+    [Theory]
+    [InlineData(1, Shortcut.KeptQueries)]
+    [InlineData(2, Shortcut.KeptQueries)]
+    [InlineData(3, Shortcut.KeptQueries)]
+    [InlineData(1, Shortcut.DeferredTriggers)]
+    [InlineData(2, Shortcut.DeferredTriggers)]
+    [InlineData(3, Shortcut.DeferredTriggers)]
+    [InlineData(1, Shortcut.PairsByIndex)]
+    [InlineData(2, Shortcut.PairsByIndex)]
+    [InlineData(3, Shortcut.PairsByIndex)]
+    public void A_restless_course_runs_the_same_with_and_without_the_step_shortcut(int seed, Shortcut off)
+    {
+        var kept = Race(seed, off: null);
+        var fresh = Race(seed, off);
 
         Assert.Equal(fresh.Trace.Count, kept.Trace.Count);
         for (var i = 0; i < fresh.Trace.Count; i++)
@@ -33,11 +47,14 @@ public sealed class QueryReuseTests
         Assert.True(kept.Blocked > 0, "walls stopped some moves");
     }
 
-    private static Run Race(int seed, bool reuse)
+    private static Run Race(int seed, Shortcut? off)
     {
         var random = new Rng(seed);
         var scene = new PhysicsScene();
-        scene.Engine.Physics.ReuseQueries = reuse;
+        scene.Engine.Physics.ReuseQueries = off != Shortcut.KeptQueries;
+        scene.Engine.Physics.DeferCarriedTriggers = off != Shortcut.DeferredTriggers;
+        // The course carries more than a race's colliders: read all of them off by index, or sweep them all.
+        scene.Engine.Physics.PairsByIndexUpTo = off == Shortcut.PairsByIndex ? 0 : 64;
         float Next(float from, float to) => random.Range(from, to);
 
         // Ground on both sides of the origin at a few heights, a sea of trigger under it all.
@@ -74,6 +91,15 @@ public sealed class QueryReuseTests
             {
                 racer.gameObject.AddComponent(new Wander { Seed = seed * 100 + i, Speed = Next(0.02f, 0.2f) });
             }
+            // A ball out in front that swings as the racer turns, and a camera-like look at the
+            // world between frames; one ball in three is made solid for a while now and then.
+            var ball = new SceneObject(scene.Engine, $"ball {i}", racer.transform);
+            ball.transform.localPosition = new Vector3(0f, 0.5f, 1.2f);
+            var sphere = ball.AddComponent<SphereCollider>();
+            sphere.radius = Next(0.3f, 0.6f);
+            sphere.isTrigger = true;
+            ball.AddComponent(new TriggerLog { Scene = scene });
+            racer.gameObject.AddComponent(new Turn { Seed = seed * 1000 + i, Ball = i % 3 == 0 ? sphere : null });
             racers.Add(racer);
         }
 
@@ -136,6 +162,45 @@ public sealed class QueryReuseTests
             Last = _heading * Speed;
             body.MovePosition(body.position + Last);
         }
+    }
+
+    /// <summary>
+    /// Turns its racer a little every frame (so its ball swings), asks the world for the ground
+    /// and for solids around it from time to time, brings the world up to date late in the frame
+    /// as a camera does, and may switch its ball between trigger and solid.
+    /// </summary>
+    private sealed class Turn : Component
+    {
+        private Rng? _random;
+
+        public int Seed { get; set; }
+
+        public SphereCollider? Ball { get; set; }
+
+        protected internal override void Update()
+        {
+            _random ??= new Rng(Seed);
+            transform.rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, _random.Range(-0.2f, 0.2f));
+            if (_random.Range(0, 2) == 0)
+            {
+                Engine.Physics.GroundHeight(transform.position + new Vector3(0f, 1f, 0f), out _);
+            }
+            if (Ball is not null && _random.Range(0, 20) == 0)
+            {
+                Ball.isTrigger = !Ball.isTrigger;
+            }
+        }
+
+        protected internal override void LateUpdate()
+        {
+            if (_random!.Range(0, 40) == 0)
+            {
+                Engine.Physics.OverlapBox(transform.position, new Vector3(1.5f), _found, includeTriggers: _random.Range(0, 2) == 0);
+            }
+            Engine.Physics.SyncPending();
+        }
+
+        private readonly List<Collider> _found = new();
     }
 
     /// <summary>Moves a collider no body carries round a circle, every step.</summary>
