@@ -192,6 +192,9 @@ public sealed class GridAgent : Component
         }
         var t = transform;
         var pos = t.position;
+        // Read while the world values are fresh: moving the agent leaves its world rotation as
+        // it is, so this saves working the placement out again only to compare and turn.
+        var rotation = t.rotation;
         var start = pos;
         var budget = speed * dt;
         var heading = Vector3.Zero;
@@ -229,10 +232,10 @@ public sealed class GridAgent : Component
         {
             t.position = pos;
         }
-        if (updateRotation && heading != Vector3.Zero && (heading != _facedHeading || t.rotation != _facedRotation))
+        if (updateRotation && heading != Vector3.Zero && (heading != _facedHeading || rotation != _facedRotation))
         {
             var look = MathEx.LookRotation(heading);
-            var turned = MathEx.RotateTowards(t.rotation, look, angularSpeed * dt);
+            var turned = MathEx.RotateTowards(rotation, look, angularSpeed * dt);
             t.rotation = turned;
             _facedHeading = turned == look ? heading : new Vector3(float.NaN);
             _facedRotation = t.rotation;

@@ -89,6 +89,36 @@ public sealed class TransformTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Moving_a_transform_leaves_its_world_rotation_to_the_bit(int parents)
+    {
+        var engine = new Engine();
+        Transform? parent = null;
+        for (var i = 0; i < parents; i++)
+        {
+            var p = engine.CreateObject($"p{i}", parent);
+            p.transform.localPosition = new Vector3(i, 2f * i, -i);
+            p.transform.localRotation = MathEx.Euler(13f * (i + 1), 47f * (i + 1), 5f);
+            p.transform.localScale = new Vector3(1.5f, 0.5f + i, 2f);
+            parent = p.transform;
+        }
+        var walker = engine.CreateObject("walker", parent).transform;
+        walker.localRotation = MathEx.Euler(3f, 101f, 0f);
+
+        // An agent reads its rotation once, moves, then turns from what it read: the move must
+        // not have changed the world rotation it turns from, not by a single bit.
+        for (var step = 0; step < 20; step++)
+        {
+            var before = walker.rotation;
+            walker.position += new Vector3(0.37f, 0f, -0.11f * step);
+            Assert.Equal(before, walker.rotation);
+            walker.rotation = Quaternion.Normalize(before * MathEx.Euler(0f, 7f, 0f));
+        }
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
