@@ -40,6 +40,8 @@ public abstract class Collider : Component, IActivationListener
     internal int ListenersOf = -1;
     internal int ListenerCount;
     internal ListenerSlots Listeners;
+    // The trigger hooks those listeners override between them.
+    internal ComponentHooks ListenerHooks;
     private int _seenVersion = -1;
     private int _seenBodyEpoch = -1;
     private int _seenHierarchy;
@@ -133,20 +135,28 @@ public abstract class Collider : Component, IActivationListener
     internal void GatherListeners(List<Component> list, int count)
     {
         var n = 0;
+        var heard = ComponentHooks.None;
         for (var k = 0; k < count; k++)
         {
-            if ((list[k].Hooks & ComponentHooks.Triggers) == 0)
+            var hooks = list[k].Hooks;
+            if ((hooks & ComponentHooks.Triggers) == 0)
+            {
+                continue;
+            }
+            heard |= hooks;
+            if (n == -1)
             {
                 continue;
             }
             if (n == ListenerSlots.Length)
             {
                 n = -1;
-                break;
+                continue;
             }
             Listeners[n++] = k;
         }
         ListenerCount = n;
+        ListenerHooks = heard;
         ListenersOf = count;
     }
 
