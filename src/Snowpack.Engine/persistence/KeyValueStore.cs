@@ -183,9 +183,12 @@ public sealed class KeyValueStore
             return true;
         }
         WritesTried++;
+        // The crash handler may flush from the thread that failed while this one is mid-write:
+        // only one write at a time uses the kept buffer, another makes its own as before.
+        var kept = Interlocked.Exchange(ref _keptInUse, 1) == 0;
         try
         {
-            AtomicFile.WriteAllBytes(_path, Written());
+            AtomicFile.WriteAllBytes(_path, kept ? Written(_kept) : Written(new Buffers()));
             IsDirty = false;
             _urgent = false;
             _lastWrite = _clock.GetTimestamp();
@@ -208,41 +211,56 @@ public sealed class KeyValueStore
             }
             return false;
         }
+        finally
+        {
+            if (kept)
+            {
+                Volatile.Write(ref _keptInUse, 0);
+            }
+        }
     }
 
     /// <summary>The bytes <see cref="Flush"/> writes.</summary>
-    public byte[] Serialize() => Written().ToArray();
+    public byte[] Serialize() => Written(new Buffers()).ToArray();
 
-    // The buffer, writer and key order are kept for the next write: a race writes the store a
-    // few times, and each write used to build all three again.
-    private readonly ArrayBufferWriter<byte> _bytes = new(1024);
-    private Utf8JsonWriter? _json;
-    private readonly List<string> _sortedKeys = [];
-
-    /// <summary>The file's bytes, in a buffer reused by the next call.</summary>
-    private ReadOnlySpan<byte> Written()
+    // The buffer, writer and key order of a write, kept for the next one: a race writes the
+    // store a few times, and each write used to build all three again.
+    private sealed class Buffers
     {
-        _bytes.ResetWrittenCount();
-        var json = _json ??= new Utf8JsonWriter(_bytes, new JsonWriterOptions { Indented = true });
-        json.Reset(_bytes);
-        // Sorted so that the same content always gives the same bytes.
-        _sortedKeys.Clear();
-        _sortedKeys.AddRange(_entries.Keys);
-        _sortedKeys.Sort(StringComparer.Ordinal);
-        json.WriteStartObject();
-        WriteSection(json, IntsSection, StoredKind.Int);
-        WriteSection(json, FloatsSection, StoredKind.Float);
-        WriteSection(json, StringsSection, StoredKind.String);
-        json.WriteEndObject();
-        json.Flush();
-        _bytes.Write("\n"u8);
-        return _bytes.WrittenSpan;
+        public readonly ArrayBufferWriter<byte> Bytes = new(1024);
+        public Utf8JsonWriter? Json;
+        public readonly List<string> SortedKeys = [];
     }
 
-    private void WriteSection(Utf8JsonWriter json, string name, StoredKind kind)
+    private readonly Buffers _kept = new();
+    private int _keptInUse;
+
+    /// <summary>The file's bytes, in <paramref name="into"/>'s buffer.</summary>
+    private ReadOnlySpan<byte> Written(Buffers into)
+    {
+        var bytes = into.Bytes;
+        bytes.ResetWrittenCount();
+        var json = into.Json ??= new Utf8JsonWriter(bytes, new JsonWriterOptions { Indented = true });
+        json.Reset(bytes);
+        // Sorted so that the same content always gives the same bytes.
+        var keys = into.SortedKeys;
+        keys.Clear();
+        keys.AddRange(_entries.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        json.WriteStartObject();
+        WriteSection(json, keys, IntsSection, StoredKind.Int);
+        WriteSection(json, keys, FloatsSection, StoredKind.Float);
+        WriteSection(json, keys, StringsSection, StoredKind.String);
+        json.WriteEndObject();
+        json.Flush();
+        bytes.Write("\n"u8);
+        return bytes.WrittenSpan;
+    }
+
+    private void WriteSection(Utf8JsonWriter json, List<string> keys, string name, StoredKind kind)
     {
         json.WriteStartObject(name);
-        foreach (var key in _sortedKeys)
+        foreach (var key in keys)
         {
             var e = _entries[key];
             if (e.Kind != kind)
