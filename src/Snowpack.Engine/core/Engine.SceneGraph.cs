@@ -118,15 +118,25 @@ public sealed partial class Engine
         return list;
     }
 
-    internal bool IsRoot(SceneObject obj) => _roots.Contains(obj);
+    internal bool IsRoot(SceneObject obj) => obj.InRoots;
 
+    // The object keeps a flag of its place in the root list, so every re-parent while a level
+    // is built does not search a list that holds the whole scene's roots.
     internal void AddRoot(SceneObject obj)
     {
-        if (!_roots.Contains(obj))
+        if (!obj.InRoots)
         {
+            obj.InRoots = true;
             _roots.Add(obj);
         }
     }
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        if (obj.InRoots)
+        {
+            obj.InRoots = false;
+            _roots.Remove(obj);
+        }
+    }
 }

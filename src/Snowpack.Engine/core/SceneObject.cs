@@ -43,6 +43,9 @@ public sealed class SceneObject
 
     internal bool DestroyQueued { get; set; }
 
+    /// <summary>True while the object is in its engine's root list.</summary>
+    internal bool InRoots { get; set; }
+
     /// <summary>Survives scene loads (only meaningful on a root object).</summary>
     public bool PersistAcrossScenes { get; set; }
 

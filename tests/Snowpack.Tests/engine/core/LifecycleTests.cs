@@ -219,6 +219,38 @@ public sealed class LifecycleTests
         Assert.Contains(child, engine.Roots);
     }
 
+    [Fact]
+    public void The_root_list_follows_re_parenting_and_destroys_each_object_once_in_arrival_order()
+    {
+        var (engine, host, _) = Make();
+        var a = engine.CreateObject("a");
+        var b = engine.CreateObject("b");
+        var c = engine.CreateObject("c", a.transform);
+        Assert.Equal(new[] { a, b }, engine.Roots);
+
+        c.transform.SetParent(null, true);
+        c.transform.SetParent(null, true);
+        Assert.Equal(new[] { a, b, c }, engine.Roots);
+
+        // A root moved under another leaves the list; back out, it comes last.
+        a.transform.SetParent(b.transform, false);
+        Assert.Equal(new[] { b, c }, engine.Roots);
+        a.transform.SetParent(null, false);
+        Assert.Equal(new[] { b, c, a }, engine.Roots);
+
+        engine.Destroy(c);
+        engine.Destroy(a);
+        host.Frame();
+        Assert.Equal(new[] { b }, engine.Roots);
+        Assert.Same(b, engine.Find("b"));
+        Assert.Null(engine.Find("a"));
+
+        // A dormant root built and spawned is listed once.
+        var built = engine.Instantiate(new ObjectTemplate("t", e => new SceneObject(e, "t")), Vector3.Zero);
+        engine.Spawn(built);
+        Assert.Equal(new[] { b, built }, engine.Roots);
+    }
+
     [Theory]
     [InlineData(30, 0, 0)]
     [InlineData(0, 45, 0)]
