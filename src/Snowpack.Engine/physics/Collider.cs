@@ -42,6 +42,10 @@ public abstract class Collider : Component, IActivationListener
     internal ListenerSlots Listeners;
     // The trigger hooks those listeners override between them.
     internal ComponentHooks ListenerHooks;
+    // When its parents were last all found alive: the engine's destroy marks and its transform's
+    // hierarchy version then. Either moving sends the next check up the parents again.
+    internal long ChainLiveMarks = -1;
+    internal int ChainLiveHierarchy;
     private int _seenVersion = -1;
     private int _seenBodyEpoch = -1;
     private int _seenHierarchy;

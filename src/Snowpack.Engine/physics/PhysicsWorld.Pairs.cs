@@ -277,15 +277,26 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Registered with the same epoch, and neither it nor a parent is on its way out.</summary>
-    private static bool Live(Collider c, int epoch) => Registered(c, epoch) && ChainLive(c);
+    private bool Live(Collider c, int epoch) => Registered(c, epoch) && ChainLive(c);
 
     /// <summary>Still registered with the same epoch: not switched off since the event was made.</summary>
     private static bool Registered(Collider c, int epoch) => c.Slot >= 0 && c.Epoch == epoch;
 
     /// <summary>Neither its object nor a parent is on its way out.</summary>
-    private static bool ChainLive(Collider c)
+    private bool ChainLive(Collider c)
     {
-        for (var t = c.CachedTransform; t is not null; t = t.parent)
+        var first = c.CachedTransform;
+        if (first is null)
+        {
+            return true;
+        }
+        // Nothing destroyed or queued, and not re-parented, since the last walk found them alive.
+        var marks = _engine.DestroyMarks;
+        if (c.ChainLiveMarks == marks && c.ChainLiveHierarchy == first.HierarchyVersion)
+        {
+            return true;
+        }
+        for (var t = first; t is not null; t = t.parent)
         {
             var obj = t.gameObject;
             if (obj.DestroyQueued || obj.IsDestroyed)
@@ -293,6 +304,8 @@ public sealed partial class PhysicsWorld
                 return false;
             }
         }
+        c.ChainLiveMarks = marks;
+        c.ChainLiveHierarchy = first.HierarchyVersion;
         return true;
     }
 }
