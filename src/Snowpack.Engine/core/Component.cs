@@ -275,9 +275,17 @@ public abstract class Component
         {
             hooks |= ComponentHooks.LateUpdate;
         }
-        if (Overridden(OnTriggerEnter) || Overridden(OnTriggerStay) || Overridden(OnTriggerExit))
+        if (Overridden(OnTriggerEnter))
         {
-            hooks |= ComponentHooks.Triggers;
+            hooks |= ComponentHooks.Triggers | ComponentHooks.TriggerEnter;
+        }
+        if (Overridden(OnTriggerStay))
+        {
+            hooks |= ComponentHooks.Triggers | ComponentHooks.TriggerStay;
+        }
+        if (Overridden(OnTriggerExit))
+        {
+            hooks |= ComponentHooks.Triggers | ComponentHooks.TriggerExit;
         }
         if (Overridden(OnApplicationPause) || Overridden(OnApplicationQuit))
         {
@@ -297,7 +305,11 @@ internal enum ComponentHooks
     FixedUpdate = 2,
     LateUpdate = 4,
     AppEvents = 8,
+    // Any of the three trigger hooks; the three below say which, so an event nobody overrides calls nothing.
     Triggers = 16,
+    TriggerEnter = 32,
+    TriggerStay = 64,
+    TriggerExit = 128,
     Unknown = 1 << 30,
 }
 

@@ -25,6 +25,9 @@ public sealed partial class Engine
     private int _pendingScene = -1;
     private bool _removedThisFrame;
     private int _nextObjectId;
+
+    /// <summary>Moves whenever any object is queued for destruction or destroyed: a check of an object's parents made since still holds.</summary>
+    internal long DestroyMarks;
     private int _nextOrder;
     private double _accumulator;
 

@@ -39,9 +39,28 @@ public sealed class SceneObject
     /// <summary>True once the object's root is in the scene.</summary>
     public bool IsLive { get; internal set; }
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _isDestroyed;
+        internal set
+        {
+            _isDestroyed = value;
+            Engine.DestroyMarks++;
+        }
+    }
 
-    internal bool DestroyQueued { get; set; }
+    internal bool DestroyQueued
+    {
+        get => _destroyQueued;
+        set
+        {
+            _destroyQueued = value;
+            Engine.DestroyMarks++;
+        }
+    }
+
+    private bool _isDestroyed;
+    private bool _destroyQueued;
 
     /// <summary>True while the object is in its engine's root list.</summary>
     internal bool InRoots { get; set; }

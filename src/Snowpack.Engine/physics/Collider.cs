@@ -40,6 +40,12 @@ public abstract class Collider : Component, IActivationListener
     internal int ListenersOf = -1;
     internal int ListenerCount;
     internal ListenerSlots Listeners;
+    // The trigger hooks those listeners override between them.
+    internal ComponentHooks ListenerHooks;
+    // When its parents were last all found alive: the engine's destroy marks and its transform's
+    // hierarchy version then. Either moving sends the next check up the parents again.
+    internal long ChainLiveMarks = -1;
+    internal int ChainLiveHierarchy;
     private int _seenVersion = -1;
     private int _seenBodyEpoch = -1;
     private int _seenHierarchy;
@@ -133,20 +139,28 @@ public abstract class Collider : Component, IActivationListener
     internal void GatherListeners(List<Component> list, int count)
     {
         var n = 0;
+        var heard = ComponentHooks.None;
         for (var k = 0; k < count; k++)
         {
-            if ((list[k].Hooks & ComponentHooks.Triggers) == 0)
+            var hooks = list[k].Hooks;
+            if ((hooks & ComponentHooks.Triggers) == 0)
+            {
+                continue;
+            }
+            heard |= hooks;
+            if (n == -1)
             {
                 continue;
             }
             if (n == ListenerSlots.Length)
             {
                 n = -1;
-                break;
+                continue;
             }
             Listeners[n++] = k;
         }
         ListenerCount = n;
+        ListenerHooks = heard;
         ListenersOf = count;
     }
 

@@ -145,7 +145,17 @@ public sealed partial class PhysicsWorld
             for (var i = 0; i < _events.Count; i++)
             {
                 var e = _events[i];
-                if (!Live(e.A, e.EpochA) || !Live(e.B, e.EpochB))
+                if (!Registered(e.A, e.EpochA) || !Registered(e.B, e.EpochB))
+                {
+                    continue;
+                }
+                // Most overlaps last: a stay that no component on either side overrides would
+                // call only empty hooks, so it needs neither the walk up the parents nor a call.
+                if (e.Phase == Phase.Stay && !Hears(e.A, ComponentHooks.TriggerStay) && !Hears(e.B, ComponentHooks.TriggerStay))
+                {
+                    continue;
+                }
+                if (!ChainLive(e.A) || !ChainLive(e.B))
                 {
                     continue;
                 }
@@ -161,6 +171,25 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Whether a component of the collider's object overrides the hook; the listeners are gathered afresh when the object gained components.</summary>
+    private static bool Hears(Collider c, ComponentHooks hook)
+    {
+        var list = c.gameObject.ComponentList;
+        var count = list.Count;
+        if (c.ListenersOf != count)
+        {
+            c.GatherListeners(list, count);
+        }
+        return (c.ListenerHooks & hook) != 0;
+    }
+
+    private static ComponentHooks HookOf(Phase phase) => phase switch
+    {
+        Phase.Enter => ComponentHooks.TriggerEnter,
+        Phase.Stay => ComponentHooks.TriggerStay,
+        _ => ComponentHooks.TriggerExit,
+    };
+
     private void Send(in TriggerEvent e, Collider self, Collider other)
     {
         var list = self.gameObject.ComponentList;
@@ -170,13 +199,24 @@ public sealed partial class PhysicsWorld
         {
             self.GatherListeners(list, count);
         }
+        var hook = HookOf(e.Phase);
+        if ((self.ListenerHooks & hook) == 0)
+        {
+            return;
+        }
         if (self.ListenerCount >= 0)
         {
-            // Only the components that hear triggers, in their order: the others call nothing.
+            // Only the components that override this event's hook, in their order: the others
+            // would call an empty one. Skipping one puts off no liveness check: the next call makes it.
             for (var j = 0; j < self.ListenerCount; j++)
             {
                 var k = self.Listeners[j];
-                if (k >= list.Count || !Deliver(e, list[k], other))
+                if (k >= list.Count)
+                {
+                    return;
+                }
+                var comp = list[k];
+                if ((comp.Hooks & hook) != 0 && !Deliver(e, comp, other))
                 {
                     return;
                 }
@@ -190,7 +230,7 @@ public sealed partial class PhysicsWorld
                 return;
             }
             var comp = list[k];
-            if ((comp.Hooks & ComponentHooks.Triggers) != 0 && !Deliver(e, comp, other))
+            if ((comp.Hooks & hook) != 0 && !Deliver(e, comp, other))
             {
                 return;
             }
@@ -237,13 +277,26 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Registered with the same epoch, and neither it nor a parent is on its way out.</summary>
-    private static bool Live(Collider c, int epoch)
+    private bool Live(Collider c, int epoch) => Registered(c, epoch) && ChainLive(c);
+
+    /// <summary>Still registered with the same epoch: not switched off since the event was made.</summary>
+    private static bool Registered(Collider c, int epoch) => c.Slot >= 0 && c.Epoch == epoch;
+
+    /// <summary>Neither its object nor a parent is on its way out.</summary>
+    private bool ChainLive(Collider c)
     {
-        if (c.Slot < 0 || c.Epoch != epoch)
+        var first = c.CachedTransform;
+        if (first is null)
         {
-            return false;
+            return true;
         }
-        for (var t = c.CachedTransform; t is not null; t = t.parent)
+        // Nothing destroyed or queued, and not re-parented, since the last walk found them alive.
+        var marks = _engine.DestroyMarks;
+        if (c.ChainLiveMarks == marks && c.ChainLiveHierarchy == first.HierarchyVersion)
+        {
+            return true;
+        }
+        for (var t = first; t is not null; t = t.parent)
         {
             var obj = t.gameObject;
             if (obj.DestroyQueued || obj.IsDestroyed)
@@ -251,6 +304,8 @@ public sealed partial class PhysicsWorld
                 return false;
             }
         }
+        c.ChainLiveMarks = marks;
+        c.ChainLiveHierarchy = first.HierarchyVersion;
         return true;
     }
 }

@@ -18,7 +18,9 @@ public sealed class ComponentHookTests
         { new BelowASealedUpdate(), "Update, AppEvents" },
         { new UpdateWithAnOverload(), "Update" },
         { new OnlyLookalikes(), "None" },
-        { new TriggerExitOnly(), "Triggers" },
+        { new TriggerExitOnly(), "Triggers, TriggerExit" },
+        { new StayBase(), "Triggers, TriggerStay" },
+        { new InheritsStayAddsEnter(), "Triggers, TriggerEnter, TriggerStay" },
         { new QuitOnly(), "AppEvents" },
     };
 
@@ -99,6 +101,16 @@ public sealed class ComponentHookTests
     private sealed class TriggerExitOnly : Probe
     {
         protected internal override void OnTriggerExit(Collider other) => Calls.Add("Exit");
+    }
+
+    private class StayBase : Probe
+    {
+        protected internal override void OnTriggerStay(Collider other) => Calls.Add("Stay");
+    }
+
+    private sealed class InheritsStayAddsEnter : StayBase
+    {
+        protected internal override void OnTriggerEnter(Collider other) => Calls.Add("Enter");
     }
 
     private sealed class QuitOnly : Probe
