@@ -45,6 +45,12 @@ public sealed class UiNavigator
     internal void Process(InputState input, float unscaledDelta)
     {
         EndFlash();
+        if (!Visible && Untouched(input))
+        {
+            // A hidden focus and no key, button or stick for it: every check below would end in
+            // "nothing to do", so the cover and overlay look-ups are not asked either.
+            return;
+        }
         if (input.PointerDown)
         {
             Visible = false;
@@ -148,6 +154,29 @@ public sealed class UiNavigator
             _ads = services.Get<IAdOverlay>();
             _signIn = services.Get<ISignInOverlay>();
         }
+    }
+
+    /// <summary>
+    /// No key or pad button that moves, presses or leaves the focus went down, the stick is below
+    /// its threshold and was already at rest: reading the move would give nothing and change nothing.
+    /// </summary>
+    private bool Untouched(InputState input)
+    {
+        if (_stickDir != Vector2.Zero || _stickHeld != 0f || _stickRepeating)
+        {
+            return false;
+        }
+        var stick = input.PadStick;
+        if (MathF.Max(MathF.Abs(stick.X), MathF.Abs(stick.Y)) >= StickThreshold)
+        {
+            return false;
+        }
+        return !(input.GetKeyDown(Key.Tab)
+            || input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right)
+            || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Escape)
+            || input.GetPadButtonDown(PadButton.Up) || input.GetPadButtonDown(PadButton.Down)
+            || input.GetPadButtonDown(PadButton.Left) || input.GetPadButtonDown(PadButton.Right)
+            || input.GetPadButtonDown(PadButton.A) || input.GetPadButtonDown(PadButton.B));
     }
 
     private Vector2 ReadMove(InputState input, float dt, out int tab)
