@@ -70,6 +70,12 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>How many components the object has, destroyed ones not yet removed included, as <see cref="Components"/> counts them.</summary>
+    public int GetComponentCount() => _components.Count;
+
+    /// <summary>The component at <paramref name="index"/> of <see cref="Components"/>, without the read-only list's interface call.</summary>
+    public Component GetComponentAtIndex(int index) => _components[index];
+
     public bool CompareTag(string t) => tag == t;
 
     public override string ToString() => name;

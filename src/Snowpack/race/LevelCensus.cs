@@ -21,19 +21,21 @@ internal static class LevelCensus
 
     private static void Walk(SceneObject obj, List<Component> into)
     {
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
+        // Straight reads of the object's own lists: three surveys walk every new level.
+        var count = obj.GetComponentCount();
+        for (var i = 0; i < count; i++)
         {
-            var c = components[i];
+            var c = obj.GetComponentAtIndex(i);
             if (c.State != LifeState.Destroyed)
             {
                 into.Add(c);
             }
         }
-        var children = obj.transform.children;
-        for (var i = 0; i < children.Count; i++)
+        var t = obj.transform;
+        var children = t.childCount;
+        for (var i = 0; i < children; i++)
         {
-            Walk(children[i].gameObject, into);
+            Walk(t.GetChild(i).gameObject, into);
         }
     }
 }
