@@ -369,7 +369,7 @@ public sealed class AutoplayBot : Component
     private Vector2 Decide(PlayerControler player)
     {
         var pos = player.transform.position;
-        var recovering = RecoveryOf(player) is { IsRecovering: true };
+        var recovering = _recovery.Of(player) is { IsRecovering: true };
         if (recovering)
         {
             _committed = -1;
@@ -430,19 +430,7 @@ public sealed class AutoplayBot : Component
         return Toward(pos, new Vector3(crossing.LaneX, pos.Y, crossing.EdgeZ + 2f));
     }
 
-    private PlayerControler? _recoveryOwner;
-    private RaceRecovery? _recovery;
-
-    /// <summary>The player's <see cref="RaceRecovery"/>, found again only for a new racer or once it is gone.</summary>
-    private RaceRecovery? RecoveryOf(PlayerControler player)
-    {
-        if (!ReferenceEquals(player, _recoveryOwner) || _recovery is not { IsDestroyed: false })
-        {
-            _recoveryOwner = player;
-            _recovery = player.GetComponent<RaceRecovery>();
-        }
-        return _recovery;
-    }
+    private readonly RecoveryLookup _recovery = new();
 
     /// <summary>Big enough for what is left of the road, or as big as a ball gets.</summary>
     private bool Enough(SnowBall ball, Crossing crossing)

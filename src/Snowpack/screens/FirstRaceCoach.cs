@@ -156,19 +156,7 @@ public sealed class FirstRaceCoach : Component
         }
     }
 
-    private PlayerControler? _recoveryOwner;
-    private RaceRecovery? _recovery;
-
-    /// <summary>The racer's <see cref="RaceRecovery"/>, found again only for a new racer or once it is gone.</summary>
-    private RaceRecovery? RecoveryOf(PlayerControler player)
-    {
-        if (!ReferenceEquals(player, _recoveryOwner) || _recovery is not { IsDestroyed: false })
-        {
-            _recoveryOwner = player;
-            _recovery = player.GetComponent<RaceRecovery>();
-        }
-        return _recovery;
-    }
+    private readonly RecoveryLookup _recovery = new();
 
     /// <summary>
     /// The unfinished road the racer stepped onto through its entry zone. Rides that also put the
@@ -177,7 +165,7 @@ public sealed class FirstRaceCoach : Component
     private RoadControler? RoadUnder(PlayerControler player)
     {
         RoadControler? under = null;
-        if (RecoveryOf(player)?.CurrentRoad is { IsDestroyed: false } entry)
+        if (_recovery.Of(player)?.CurrentRoad is { IsDestroyed: false } entry)
         {
             _roadOfEntry.TryGetValue(entry, out under);
         }
