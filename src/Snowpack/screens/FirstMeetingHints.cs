@@ -255,34 +255,10 @@ public sealed class FirstMeetingHints : Component
         // One walk of the level; the sites still go in kind by kind, each kind in level order.
         var all = _census;
         LevelCensus.Collect(level.gameObject, all);
-        foreach (var c in all)
-        {
-            if (c is InRooad entry)
-            {
-                Add(HintKind.Road, entry);
-            }
-        }
-        foreach (var c in all)
-        {
-            if (c is Slings sling)
-            {
-                Add(HintKind.Sling, sling);
-            }
-        }
-        foreach (var c in all)
-        {
-            if (c is Railway railway)
-            {
-                Add(HintKind.Railway, railway);
-            }
-        }
-        foreach (var c in all)
-        {
-            if (c is Brige_Long_Charac bridge)
-            {
-                Add(HintKind.Bridge, bridge);
-            }
-        }
+        AddEach<InRooad>(all, HintKind.Road);
+        AddEach<Slings>(all, HintKind.Sling);
+        AddEach<Railway>(all, HintKind.Railway);
+        AddEach<Brige_Long_Charac>(all, HintKind.Bridge);
         foreach (var c in all)
         {
             if (c is PigController { targetMove: { } pen } pig)
@@ -290,20 +266,8 @@ public sealed class FirstMeetingHints : Component
                 _sites.Add(new Site(HintKind.Pig, pen.bounds, pig));
             }
         }
-        foreach (var c in all)
-        {
-            if (c is BoxShowPopSpeed box)
-            {
-                Add(HintKind.Boost, box);
-            }
-        }
-        foreach (var c in all)
-        {
-            if (c is BoxRewardsSpeed box)
-            {
-                Add(HintKind.Boost, box);
-            }
-        }
+        AddEach<BoxShowPopSpeed>(all, HintKind.Boost);
+        AddEach<BoxRewardsSpeed>(all, HintKind.Boost);
         all.Clear();
         CountOpen();
     }
@@ -321,6 +285,18 @@ public sealed class FirstMeetingHints : Component
             if (!_learnt[(int)site.Kind])
             {
                 _open++;
+            }
+        }
+    }
+
+    private void AddEach<T>(List<Component> all, HintKind kind)
+        where T : Component
+    {
+        foreach (var c in all)
+        {
+            if (c is T thing)
+            {
+                Add(kind, thing);
             }
         }
     }
