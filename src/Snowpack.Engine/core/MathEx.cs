@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Snowpack.Platform;
 
@@ -20,12 +21,19 @@ public static class MathEx
         var (sr, cr) = MathF.SinCos(roll * 0.5f);
         var (sp, cp) = MathF.SinCos(pitch * 0.5f);
         var (sy, cy) = MathF.SinCos(yaw * 0.5f);
-        return new Quaternion(
-            cy * sp * cr + sy * cp * sr,
-            sy * cp * cr - cy * sp * sr,
-            cy * cp * sr - sy * sp * cr,
-            cy * cp * cr + sy * sp * sr);
+        return FromHalfAngles(sy, cy, sp, cp, sr, cr);
     }
+
+    /// <summary>
+    /// The yaw-pitch-roll rotation from the sines and cosines of its half angles; for callers that
+    /// know some of them without working them out (a facing along the ground: no pitch or roll).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Quaternion FromHalfAngles(float sy, float cy, float sp, float cp, float sr, float cr) => new(
+        cy * sp * cr + sy * cp * sr,
+        sy * cp * cr - cy * sp * sr,
+        cy * cp * sr - sy * sp * cr,
+        cy * cp * cr + sy * sp * sr);
 
     public static Quaternion Euler(Vector3 e) => Euler(e.X, e.Y, e.Z);
 

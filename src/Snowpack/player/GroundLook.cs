@@ -18,10 +18,6 @@ internal static class GroundLook
         // What the sines and cosines of a -0 pitch and a 0 roll come to, signs of zero included.
         const float sr = 0f, cr = 1f, sp = -0f, cp = 1f;
         var (sy, cy) = MathF.SinCos(yaw * 0.5f);
-        return new Quaternion(
-            cy * sp * cr + sy * cp * sr,
-            sy * cp * cr - cy * sp * sr,
-            cy * cp * sr - sy * sp * cr,
-            cy * cp * cr + sy * sp * sr);
+        return MathEx.FromHalfAngles(sy, cy, sp, cp, sr, cr);
     }
 }
