@@ -33,6 +33,9 @@ public sealed class FirstRaceCoach : Component
 
     private double _shortUntil = double.NegativeInfinity;
 
+    // The road the short-of-snow line speaks of.
+    private RoadControler? _shortRoad;
+
     /// <summary>The short-of-snow line is up.</summary>
     public bool ShowingShort => shortNote is { activeSelf: true };
 
@@ -109,6 +112,13 @@ public sealed class FirstRaceCoach : Component
         if (GaugeRoad is { } shortRoad && RoadBudget.Share(ball!, shortRoad) < 1f)
         {
             _shortUntil = Time.timeAsDouble + ShortLingerSeconds;
+            _shortRoad = shortRoad;
+        }
+        else if (_shortRoad is { IsComplete: true })
+        {
+            // The road got built after all: there is nothing left to be short of.
+            _shortUntil = double.NegativeInfinity;
+            _shortRoad = null;
         }
         SetActive(shortNote, racing && Time.timeAsDouble < _shortUntil);
     }

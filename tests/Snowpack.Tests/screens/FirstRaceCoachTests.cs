@@ -171,4 +171,34 @@ public sealed class FirstRaceCoachTests
             Assert.False(coach.ShowingShort);
         }
     }
+    [Fact]
+    public void The_short_of_snow_line_goes_as_soon_as_the_road_it_spoke_of_is_built()
+    {
+        using var game = TestGame.AtHome();
+        var coach = Coach(game);
+        var player = game.Controller.playerControler!;
+        var road = FirstRoad(game);
+        foreach (var rival in LevelManager.instance!.enemys)
+        {
+            rival.isWin = true;
+        }
+        game.Controller.PlayGame();
+        game.Frame();
+        // A fresh ball, put just before the road's entry: short of snow on the road.
+        var at = new Vector3(road.transform.position.X, road.transform.position.Y, road.transform.position.Z - 2.5f);
+        player.transform.position = at;
+        player.mybody!.MovePosition(at);
+        HoldForward(game);
+        Assert.True(game.Game.RunUntil(() => player.isBuildRoad, 60 * 3));
+        game.Frame();
+        Assert.True(coach.ShowingShort);
+
+        // Then the ball grows big enough to finish the road while the racer is still on it.
+        var ball = player.Ball!;
+        ball.Size = 2.8f;
+        ball.transform.localScale = new Vector3(2.8f);
+        Assert.True(game.Game.RunUntil(() => road.IsComplete, 60 * 10), "the road was not finished");
+        game.Frame();
+        Assert.False(coach.ShowingShort);
+    }
 }
