@@ -153,27 +153,34 @@ public sealed partial class Engine
         // run flag is read as the loop reaches it, so a component enabled or disabled by an
         // earlier one this phase is seen as it is then. The guard sits around the loop, not
         // inside it; a hook that throws faults its component and the loop goes on with the next.
+        // The handler reads only what the loop writes down before each call, not the loop's own
+        // index, so the index stays in a register instead of going through memory every entry.
         var count = list.Count;
-        var i = 0;
-        while (i < count)
+        var from = 0;
+        var at = 0;
+        Component? running = null;
+        while (from < count)
         {
-            Component? c = null;
             try
             {
-                for (; i < count; i++)
+                for (var i = from; i < count; i++)
                 {
                     if (list.RunsAt(i))
                     {
-                        c = list.At(i);
+                        var c = list.At(i);
+                        at = i;
+                        running = c;
                         TPhase.Run(c);
-                        c = null;
+                        running = null;
                     }
                 }
+                return;
             }
-            catch (Exception e) when (c is not null)
+            catch (Exception e) when (running is not null)
             {
-                HookFaulted(c!, TPhase.Name, e);
-                i++;
+                HookFaulted(running!, TPhase.Name, e);
+                running = null;
+                from = at + 1;
             }
         }
     }
