@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Snowpack.Platform;
 
 public sealed partial class PhysicsWorld
@@ -48,12 +50,40 @@ public sealed partial class PhysicsWorld
         {
             var d = _dynamic[i];
             var candidates = _grid.Query(d.CachedBounds, ++_queryStamp, d.Near!);
-            for (var k = 0; k < candidates.Count; k++)
+            if (!d.isTrigger)
             {
-                var s = candidates[k];
-                if ((d.isTrigger || s.isTrigger) && d.OverlapsShape(s))
+                // A solid one meets the level's triggers only.
+                for (var k = 0; k < candidates.Count; k++)
                 {
-                    Touch(d, s);
+                    var s = candidates[k];
+                    if (s.isTrigger && d.OverlapsShape(s))
+                    {
+                        Touch(d, s);
+                    }
+                }
+            }
+            else if (d.IsSphere)
+            {
+                // A racer's ball: the most tested shape of a step, against boxes nearly always.
+                var ball = Unsafe.As<SphereCollider>(d);
+                for (var k = 0; k < candidates.Count; k++)
+                {
+                    var s = candidates[k];
+                    if (s.IsSphere ? ball.OverlapsSphere(Unsafe.As<SphereCollider>(s)) : ball.OverlapsBox(s.CachedBounds))
+                    {
+                        Touch(d, s);
+                    }
+                }
+            }
+            else
+            {
+                for (var k = 0; k < candidates.Count; k++)
+                {
+                    var s = candidates[k];
+                    if (d.OverlapsShape(s))
+                    {
+                        Touch(d, s);
+                    }
                 }
             }
             if (_sweep.Direct)

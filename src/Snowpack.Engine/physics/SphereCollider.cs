@@ -42,6 +42,8 @@ public sealed class SphereCollider : Collider
         return Bounds.FromCenterExtents(WorldCentre(t, _center), new Vector3(r));
     }
 
+    // Inlined into the step's loop over a ball's neighbours.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal override bool OverlapsBox(Bounds box)
     {
         var c = WorldCenter;
