@@ -39,6 +39,7 @@ public sealed class StoreWriteTests : IDisposable
             Assert.Equal(20 - (i / 60), store.GetFloat("time_spin"));
         }
         // One write per interval, and the disk never further behind than one interval.
+        store.WaitForWrites();
         var intervals = (int)(11 / KeyValueStore.WriteInterval.TotalSeconds);
         Assert.InRange(store.WritesTried, intervals, intervals + 1);
         Assert.InRange(OnDisk().GetFloat("time_spin"), store.GetFloat("time_spin"), store.GetFloat("time_spin") + (float)KeyValueStore.WriteInterval.TotalSeconds);
@@ -47,6 +48,7 @@ public sealed class StoreWriteTests : IDisposable
         _clock.Advance(frame);
         store.SetInt("level", 7);
         store.FlushIfDue();
+        store.WaitForWrites();
         Assert.Equal(before + 1, store.WritesTried);
         Assert.Equal(7, OnDisk().GetInt("level"));
         Assert.Equal(store.GetFloat("time_spin"), OnDisk().GetFloat("time_spin"));
@@ -65,6 +67,7 @@ public sealed class StoreWriteTests : IDisposable
                 store.SetInt("level", i % 900);
                 store.FlushIfDue();
             }
+            store.WaitForWrites();
             Assert.True(store.IsDirty);
         }
         // 1 + 2 + 4 + 8 + 16 + 32 s, then every 60 s: a handful of tries, not 7200.
@@ -73,6 +76,7 @@ public sealed class StoreWriteTests : IDisposable
 
         _clock.Advance(KeyValueStore.MaxRetryDelay);
         store.FlushIfDue();
+        store.WaitForWrites();
         Assert.False(store.IsDirty);
         Assert.Equal(store.GetInt("level"), OnDisk().GetInt("level"));
         Assert.Contains(_log.Lines, l => l.Text.Contains("again after the earlier failure", StringComparison.Ordinal));
@@ -84,6 +88,7 @@ public sealed class StoreWriteTests : IDisposable
         var store = new KeyValueStore(PrefsPath, _log, Schema(), _clock);
         store.SetFloat("time_spin", 12f);
         store.FlushIfDue();
+        store.WaitForWrites();
         Assert.False(OnDisk().HasKey("time_spin"));
 
         Assert.True(store.Flush());
