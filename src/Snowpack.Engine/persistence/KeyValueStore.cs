@@ -271,7 +271,11 @@ public sealed class KeyValueStore
     {
         lock (_gate)
         {
-            while (_queued is not null || _writing)
+            // Up to the newest handed so far, not until the writer rests: another thread may keep
+            // handing newer ones. It ends early when that one will not be written: the writer went
+            // idle without it, or a failure waits to be taken in (nothing newer goes down before).
+            var version = _snapshotVersion;
+            while (_diskVersion < version && (_queued is not null || _writing) && _failure is null && _fault is null)
             {
                 Monitor.Wait(_gate);
             }

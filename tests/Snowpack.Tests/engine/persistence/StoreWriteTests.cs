@@ -60,14 +60,15 @@ public sealed class StoreWriteTests : IDisposable
         var store = new KeyValueStore(PrefsPath, _log, Schema(), _clock);
         using (AtomicFile.SimulateFailure("Operation not permitted"))
         {
-            // Two minutes of frames, each changing a write-at-once key.
+            // Two minutes of frames, each changing a write-at-once key; a quick disk's writes are
+            // done within the frame that handed them over.
             for (var i = 0; i < 120 * 60; i++)
             {
                 _clock.Advance(1.0 / 60);
                 store.SetInt("level", i % 900);
                 store.FlushIfDue();
+                store.WaitForWrites();
             }
-            store.WaitForWrites();
             Assert.True(store.IsDirty);
         }
         // 1 + 2 + 4 + 8 + 16 + 32 s, then every 60 s: a handful of tries, not 7200.
