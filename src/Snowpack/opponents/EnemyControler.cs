@@ -244,7 +244,7 @@ public sealed class EnemyControler : Component, IOpponent
         if (heading.LengthSquared() > 1e-8f && rotationSpeed > 0f)
         {
             var facing = t.rotation;
-            var look = GroundLook.Of(Vector3.Normalize(heading));
+            var look = MathEx.LookRotation(Vector3.Normalize(heading));
             // Already facing the target: turning the root would only re-dirty the whole racer.
             if (MathF.Abs(Quaternion.Dot(facing, look)) < 0.9999999f)
             {
