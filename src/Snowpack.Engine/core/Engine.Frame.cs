@@ -11,9 +11,9 @@ public sealed partial class Engine
     /// </summary>
     public void Tick(float realDeltaSeconds)
     {
-        if (FrameHook is { } hook)
+        if (_beforeFrame is { } before)
         {
-            realDeltaSeconds = hook.BeforeFrame(this, realDeltaSeconds);
+            realDeltaSeconds = before(this, realDeltaSeconds);
         }
         if (realDeltaSeconds < 0f || float.IsNaN(realDeltaSeconds))
         {
@@ -22,7 +22,7 @@ public sealed partial class Engine
         Input.BeginFrame();
         Time.BeginFrame(realDeltaSeconds);
         FramePhase = FramePhase.Input;
-        FrameHook?.InputPhase(this);
+        _inputPhase?.Invoke(this);
         Ui.ProcessInput();
 
         FramePhase = FramePhase.Starts;
@@ -68,7 +68,21 @@ public sealed partial class Engine
     public FramePhase FramePhase { get; private set; }
 
     /// <summary>Runs first in every <see cref="Tick"/>: a race recorder notes the frame time, a replay puts its recorded one (and input) in place.</summary>
-    public IFrameHook? FrameHook { get; set; }
+    public IFrameHook? FrameHook
+    {
+        get => _frameHook;
+        set
+        {
+            _frameHook = value;
+            // Bound once here: a call through the interface costs the frame a dispatch stub's lookup, twice.
+            _beforeFrame = value is null ? null : value.BeforeFrame;
+            _inputPhase = value is null ? null : value.InputPhase;
+        }
+    }
+
+    private IFrameHook? _frameHook;
+    private Func<Engine, float, float>? _beforeFrame;
+    private Action<Engine>? _inputPhase;
 
     /// <summary>Game time waiting for the next physics step: part of the state a replay starts from.</summary>
     public double PhysicsAccumulator
@@ -153,27 +167,34 @@ public sealed partial class Engine
         // run flag is read as the loop reaches it, so a component enabled or disabled by an
         // earlier one this phase is seen as it is then. The guard sits around the loop, not
         // inside it; a hook that throws faults its component and the loop goes on with the next.
+        // The handler reads only what the loop writes down before each call, not the loop's own
+        // index, so the index stays in a register instead of going through memory every entry.
         var count = list.Count;
-        var i = 0;
-        while (i < count)
+        var from = 0;
+        var at = 0;
+        Component? running = null;
+        while (from < count)
         {
-            Component? c = null;
             try
             {
-                for (; i < count; i++)
+                for (var i = from; i < count; i++)
                 {
                     if (list.RunsAt(i))
                     {
-                        c = list.At(i);
+                        var c = list.At(i);
+                        at = i;
+                        running = c;
                         TPhase.Run(c);
-                        c = null;
+                        running = null;
                     }
                 }
+                return;
             }
-            catch (Exception e) when (c is not null)
+            catch (Exception e) when (running is not null)
             {
-                HookFaulted(c!, TPhase.Name, e);
-                i++;
+                HookFaulted(running!, TPhase.Name, e);
+                running = null;
+                from = at + 1;
             }
         }
     }

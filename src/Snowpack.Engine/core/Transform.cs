@@ -16,6 +16,11 @@ public sealed class Transform
     private Transform? _parent;
 
     private bool _worldDirty = true;
+    // The world rotation and scale are stale too, not only the position. A move (a body pushed,
+    // a racer walking) changes no rotation down the chain, and working one out again costs a
+    // quaternion product and a square root. Always set with _worldDirty; a turned transform has a
+    // turned subtree, as a dirty one has a dirty subtree.
+    private bool _turnDirty = true;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
@@ -56,7 +61,7 @@ public sealed class Transform
         set
         {
             _localPosition = value;
-            MarkDirty();
+            MarkMoved();
         }
     }
 
@@ -148,6 +153,11 @@ public sealed class Transform
     {
         var inverse = InverseRotation();
         var local = Vector3.Transform(world - _worldPosition, inverse);
+        if (_lossyScale == Vector3.One)
+        {
+            // A division by one gives its dividend back exactly: most parents are unscaled.
+            return local;
+        }
         return new Vector3(
             _lossyScale.X == 0f ? 0f : local.X / _lossyScale.X,
             _lossyScale.Y == 0f ? 0f : local.Y / _lossyScale.Y,
@@ -295,14 +305,13 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Something that turns or scales the world below: every world value here and under it is stale.</summary>
     private void MarkDirty()
     {
         version++;
         _worldDirty = true;
-        for (var c = Colliders; c is not null; c = c.NextOnTransform)
-        {
-            c.World!.Touch(c);
-        }
+        _turnDirty = true;
+        TouchColliders();
         // Nothing below is told anything but its colliders', so the list cannot change under the walk.
         foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children))
         {
@@ -313,6 +322,46 @@ public sealed class Transform
             {
                 child.MarkDirty();
             }
+            else if (!child._turnDirty)
+            {
+                // Bumped and told already as moved; now its rotation is stale as well.
+                child.MarkTurned();
+            }
+        }
+    }
+
+    /// <summary>A move of this transform alone: the world positions here and below are stale, no rotation or scale is.</summary>
+    private void MarkMoved()
+    {
+        version++;
+        _worldDirty = true;
+        TouchColliders();
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children))
+        {
+            if (!child._worldDirty)
+            {
+                child.MarkMoved();
+            }
+        }
+    }
+
+    private void MarkTurned()
+    {
+        _turnDirty = true;
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children))
+        {
+            if (!child._turnDirty)
+            {
+                child.MarkTurned();
+            }
+        }
+    }
+
+    private void TouchColliders()
+    {
+        for (var c = Colliders; c is not null; c = c.NextOnTransform)
+        {
+            c.World!.Touch(c);
         }
     }
 
@@ -328,20 +377,31 @@ public sealed class Transform
 
     private void Recompute()
     {
-        if (_parent is null)
+        var parent = _parent;
+        if (parent is null)
         {
             _worldPosition = _localPosition;
-            _worldRotation = _localRotation;
-            _lossyScale = _localScale;
+            if (_turnDirty)
+            {
+                _worldRotation = _localRotation;
+                _lossyScale = _localScale;
+                _inverseValid = false;
+            }
         }
         else
         {
-            _parent.Refresh();
-            _worldPosition = _parent._worldPosition + Vector3.Transform(_localPosition * _parent._lossyScale, _parent._worldRotation);
-            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
-            _lossyScale = _parent._lossyScale * _localScale;
+            parent.Refresh();
+            _worldPosition = parent._worldPosition + Vector3.Transform(_localPosition * parent._lossyScale, parent._worldRotation);
+            if (_turnDirty)
+            {
+                // Only a turn or scale up the chain, or of this transform, changes these: after a
+                // mere move they are the same products of the same values, already here.
+                _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+                _lossyScale = parent._lossyScale * _localScale;
+                _inverseValid = false;
+            }
         }
         _worldDirty = false;
-        _inverseValid = false;
+        _turnDirty = false;
     }
 }

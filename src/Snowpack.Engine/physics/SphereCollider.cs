@@ -26,6 +26,11 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    public SphereCollider()
+        : base(isSphere: true)
+    {
+    }
+
     internal Vector3 WorldCenter => CachedBounds.center;
 
     internal float WorldRadius => CachedBounds.extents.X;
@@ -34,7 +39,7 @@ public sealed class SphereCollider : Collider
     {
         var s = Vector3.Abs(t.lossyScale);
         var r = MathF.Abs(_radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-        return Bounds.FromCenterExtents(t.TransformPoint(_center), new Vector3(r));
+        return Bounds.FromCenterExtents(WorldCentre(t, _center), new Vector3(r));
     }
 
     internal override bool OverlapsBox(Bounds box)
@@ -44,13 +49,9 @@ public sealed class SphereCollider : Collider
         return Vector3.DistanceSquared(box.ClosestPoint(c), c) < r * r;
     }
 
-    internal override bool OverlapsShape(Collider other)
+    internal bool OverlapsSphere(SphereCollider s)
     {
-        if (other is SphereCollider s)
-        {
-            var r = WorldRadius + s.WorldRadius;
-            return Vector3.DistanceSquared(WorldCenter, s.WorldCenter) < r * r;
-        }
-        return OverlapsBox(other.CachedBounds);
+        var r = WorldRadius + s.WorldRadius;
+        return Vector3.DistanceSquared(WorldCenter, s.WorldCenter) < r * r;
     }
 }

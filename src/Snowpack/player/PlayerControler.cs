@@ -208,7 +208,7 @@ public sealed class PlayerControler : Component
         d = Vector3.Normalize(d);
         isRunning = true;
         var t = transform;
-        var look = GroundLook.Of(d);
+        var look = MathEx.LookRotation(d);
         var turned = MathEx.RotateTowards(t.rotation, look, rotateSpeed * Time.deltaTime);
         // The step follows the facing the racer had at the start of the frame; the turn lands after.
         var from = mybody is not null ? mybody.position : t.position;

@@ -119,6 +119,103 @@ public sealed class TransformTests
         }
     }
 
+    // Each row: how often world values are read between the changes (every change, every
+    // third, only at the checks), so moves land on chains that are clean, half clean or stale.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(1000)]
+    public void World_values_after_any_mix_of_moves_turns_and_rescales_are_those_worked_out_afresh(int readEvery)
+    {
+        var engine = new Engine();
+        var host = new HeadlessHost(engine, GameTime.FixedStep);
+        var mixed = Chain(engine, "mixed");
+        var fresh = Chain(engine, "fresh");
+        host.Frame();
+
+        for (var k = 0; k < 240; k++)
+        {
+            Change(mixed, k);
+            // The fresh chain is rescaled at its root before each change and each read: every
+            // world value in it is worked out again from scratch, as after any change at all.
+            Restale(fresh);
+            Change(fresh, k);
+            if (k % readEvery == 0)
+            {
+                _ = mixed[k % mixed.Length].position;
+            }
+            if (k % 8 == 7)
+            {
+                host.Frame();
+                Restale(fresh);
+                for (var n = 0; n < mixed.Length; n++)
+                {
+                    var at = $"change {k}, node {n}";
+                    AssertBits(fresh[n].position, mixed[n].position, at);
+                    AssertBits(fresh[n].rotation, mixed[n].rotation, at);
+                    AssertBits(fresh[n].lossyScale, mixed[n].lossyScale, at);
+                    AssertBits(fresh[n].InverseTransformPoint(new Vector3(3f, -1f, 7f)), mixed[n].InverseTransformPoint(new Vector3(3f, -1f, 7f)), at);
+                }
+            }
+        }
+    }
+
+    // root > a > b > c, and d, moved back and forth between a and c.
+    private static Transform[] Chain(Engine engine, string name)
+    {
+        var root = engine.CreateObject(name + ".root").transform;
+        var a = engine.CreateObject(name + ".a", root).transform;
+        var b = engine.CreateObject(name + ".b", a).transform;
+        var c = engine.CreateObject(name + ".c", b).transform;
+        var d = engine.CreateObject(name + ".d", a).transform;
+        a.localPosition = new Vector3(1f, 2f, 3f);
+        b.localScale = new Vector3(2f, 1.5f, 0.5f);
+        c.localRotation = MathEx.Euler(10f, 20f, 30f);
+        return [root, a, b, c, d];
+    }
+
+    private static void Change(Transform[] chain, int k)
+    {
+        var t = chain[(k * 7 + k / 5) % chain.Length];
+        var f = 0.1f * (k % 13) - 0.6f;
+        switch (k % 6)
+        {
+            case 0:
+            case 3:
+                t.localPosition += new Vector3(f, 0.3f, -f * 0.7f);
+                break;
+            case 1:
+                t.position = new Vector3(f * 5f, 1f + f, 2f);
+                break;
+            case 2:
+                t.localRotation = t.localRotation * MathEx.Euler(7f * f, 11f, -3f * f);
+                break;
+            case 4:
+                t.rotation = MathEx.Euler(0f, 40f * f, 5f);
+                break;
+            default:
+                if (k % 4 == 1)
+                {
+                    t.localScale = new Vector3(1f + f * 0.5f, 1f, 1.25f);
+                }
+                else
+                {
+                    chain[4].SetParent(chain[4].parent == chain[1] ? chain[3] : chain[1], worldPositionStays: true);
+                }
+                break;
+        }
+    }
+
+    private static void Restale(Transform[] chain) => chain[0].localScale = chain[0].localScale;
+
+    private static void AssertBits(Vector3 expected, Vector3 actual, string at) =>
+        Assert.True(Bits(expected.X) == Bits(actual.X) && Bits(expected.Y) == Bits(actual.Y) && Bits(expected.Z) == Bits(actual.Z), $"{at}: {actual}, worked out afresh {expected}");
+
+    private static void AssertBits(Quaternion expected, Quaternion actual, string at) =>
+        Assert.True(Bits(expected.X) == Bits(actual.X) && Bits(expected.Y) == Bits(actual.Y) && Bits(expected.Z) == Bits(actual.Z) && Bits(expected.W) == Bits(actual.W), $"{at}: {actual}, worked out afresh {expected}");
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
