@@ -92,13 +92,27 @@ public static class MathEx
         }
         forward = Vector3.Normalize(forward);
         var yaw = MathF.Atan2(forward.X, forward.Z);
+        if (BitConverter.SingleToInt32Bits(forward.Y) == 0)
+        {
+            // Along the ground (y exactly +0): the pitch is -0 and the roll 0, whose sines and
+            // cosines are known, signs of zero included; walkers turn this way every frame.
+            var (sy, cy) = MathF.SinCos(yaw * 0.5f);
+            return FromHalfAngles(sy, cy, -0f, 1f, 0f, 1f);
+        }
         var pitch = -MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
         return YawPitchRoll(yaw, pitch, 0f);
     }
 
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
-        var angle = Angle(from, to);
+        var cos = HalfCos(from, to);
+        // A turn that surely fits in the step ends on `to` whatever its exact angle: the racers
+        // finish most turns within a frame, so the arc cosine is worked out only near the limit.
+        if (SurelyWithin(cos, maxDegrees))
+        {
+            return to;
+        }
+        var angle = AngleOf(cos);
         if (angle <= maxDegrees || angle < 1e-4f)
         {
             return to;
@@ -106,10 +120,31 @@ public static class MathEx
         return Quaternion.Slerp(from, to, maxDegrees / angle);
     }
 
-    public static float Angle(Quaternion a, Quaternion b)
+    public static float Angle(Quaternion a, Quaternion b) => AngleOf(HalfCos(a, b));
+
+    /// <summary>The cosine of half the angle between two rotations, as <see cref="Angle"/> takes it.</summary>
+    private static float HalfCos(Quaternion a, Quaternion b) =>
+        MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
+
+    private static float AngleOf(float halfCos) => 2f * MathF.Acos(halfCos) * Rad2Deg;
+
+    /// <summary>
+    /// Whether <see cref="AngleOf"/> of <paramref name="halfCos"/> is at most
+    /// <paramref name="maxDegrees"/>, proved without the arc cosine: for a half angle h,
+    /// h &lt;= 2 tan(h / 2) = 2 sqrt((1 - c) / (1 + c)), and the float angle is within a few
+    /// units in the last place of the true one, well inside the 1e-5 kept aside. False near
+    /// the limit, for NaN and for a limit that is not above zero: the caller works it out then.
+    /// </summary>
+    internal static bool SurelyWithin(float halfCos, float maxDegrees)
     {
-        var dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return 2f * MathF.Acos(dot) * Rad2Deg;
+        if (!(maxDegrees > 0f))
+        {
+            return false;
+        }
+        const double Bound = 4.0 * 180.0 / Math.PI;
+        double c = halfCos;
+        double m = maxDegrees;
+        return Bound * Bound * (1.0 - c) <= m * m * (1.0 - 2e-5) * (1.0 + c);
     }
 
     /// <summary>Critically damped spring towards a target, frame-rate independent.</summary>

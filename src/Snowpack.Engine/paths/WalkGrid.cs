@@ -165,7 +165,9 @@ internal sealed class WalkGrid
         var gz = goal / Width;
         var best = start;
         var bestH = float.MaxValue;
-        Open(start, 0f, Heuristic(start, gx, gz), -1);
+        var width = Width;
+        var height = Height;
+        Open(start, 0f, Heuristic(start % width, start / width, gx, gz), -1);
         while (_heapCount > 0)
         {
             var cur = Pop();
@@ -174,14 +176,14 @@ internal sealed class WalkGrid
                 return goal;
             }
             _closed[cur] = _search;
-            var h = Heuristic(cur, gx, gz);
+            var cx = cur % width;
+            var cz = cur / width;
+            var h = Heuristic(cx, cz, gx, gz);
             if (h < bestH)
             {
                 bestH = h;
                 best = cur;
             }
-            var cx = cur % Width;
-            var cz = cur / Width;
             for (var dz = -1; dz <= 1; dz++)
             {
                 for (var dx = -1; dx <= 1; dx++)
@@ -192,17 +194,17 @@ internal sealed class WalkGrid
                     }
                     var nx = cx + dx;
                     var nz = cz + dz;
-                    if (nx < 0 || nz < 0 || nx >= Width || nz >= Height)
+                    if (nx < 0 || nz < 0 || nx >= width || nz >= height)
                     {
                         continue;
                     }
-                    var next = nz * Width + nx;
+                    var next = nz * width + nx;
                     if (_blocked[next] || _closed[next] == _search)
                     {
                         continue;
                     }
                     // No squeezing diagonally between two blocked cells.
-                    if (dx != 0 && dz != 0 && (_blocked[cz * Width + nx] || _blocked[nz * Width + cx]))
+                    if (dx != 0 && dz != 0 && (_blocked[cz * width + nx] || _blocked[nz * width + cx]))
                     {
                         continue;
                     }
@@ -211,17 +213,18 @@ internal sealed class WalkGrid
                     {
                         continue;
                     }
-                    Open(next, g, g + Heuristic(next, gx, gz), cur);
+                    Open(next, g, g + Heuristic(nx, nz, gx, gz), cur);
                 }
             }
         }
         return best;
     }
 
-    private float Heuristic(int cell, int gx, int gz)
+    // Takes the cell's column and row, which the search has at hand: no division per neighbour.
+    private static float Heuristic(int x, int z, int gx, int gz)
     {
-        var dx = Math.Abs(cell % Width - gx);
-        var dz = Math.Abs(cell / Width - gz);
+        var dx = Math.Abs(x - gx);
+        var dz = Math.Abs(z - gz);
         return Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz);
     }
 

@@ -9,6 +9,19 @@ public readonly struct Bounds : IEquatable<Bounds>
         extents = Vector3.Abs(size) * 0.5f;
     }
 
+    /// <summary>
+    /// A box with another box's extents: they are kept as they are. Every box's extents are half
+    /// the absolute value of some size, and such a value comes back to the bit from doubling,
+    /// taking the absolute value and halving again (at most half the largest float, so doubling
+    /// neither overflows nor rounds; infinity and a cleared NaN stay what they are), which is
+    /// what building the box from a size would do to them.
+    /// </summary>
+    private Bounds(Vector3 center, Bounds sizedAs)
+    {
+        this.center = center;
+        extents = sizedAs.extents;
+    }
+
     public Vector3 center { get; }
 
     /// <summary>Half the size on each axis.</summary>
@@ -76,7 +89,7 @@ public readonly struct Bounds : IEquatable<Bounds>
 
     public Bounds Expand(float amount) => FromCenterExtents(center, extents + new Vector3(amount * 0.5f));
 
-    public Bounds Translate(Vector3 delta) => FromCenterExtents(center + delta, extents);
+    public Bounds Translate(Vector3 delta) => new(center + delta, this);
 
     public bool Equals(Bounds other) => center == other.center && extents == other.extents;
 

@@ -32,9 +32,14 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    public BoxCollider()
+        : base(isSphere: false)
+    {
+    }
+
     internal override Bounds ComputeBounds(Transform t)
     {
-        var c = t.TransformPoint(_center);
+        var c = WorldCentre(t, _center);
         var half = Vector3.Abs(_size * t.lossyScale) * 0.5f;
         var rotation = t.rotation;
         if (rotation == Quaternion.Identity)
@@ -55,6 +60,4 @@ public sealed class BoxCollider : Collider
     }
 
     internal override bool OverlapsBox(Bounds box) => CachedBounds.Intersects(box);
-
-    internal override bool OverlapsShape(Collider other) => other is SphereCollider s ? s.OverlapsBox(CachedBounds) : CachedBounds.Intersects(other.CachedBounds);
 }

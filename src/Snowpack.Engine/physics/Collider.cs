@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+
 namespace Snowpack.Platform;
 
 /// <summary>
@@ -52,6 +55,19 @@ public abstract class Collider : Component, IActivationListener
     private bool _shapeDirty = true;
     private Bounds _bounds;
 
+    // The shape's centre turned and scaled into the world (its offset from the object's
+    // position), and the world turn and scale it was worked out for: a racer runs straight
+    // more often than it turns, and the turn is most of the work of placing the shape.
+    private bool _offsetKept;
+    private Quaternion _offsetTurn;
+    private Vector3 _offsetScale;
+    private Vector3 _offset;
+
+    /// <summary>Which of the two shapes this is, so the step's overlap tests need neither a virtual call nor a type check.</summary>
+    internal readonly bool IsSphere;
+
+    private protected Collider(bool isSphere) => IsSphere = isSphere;
+
     public bool isTrigger
     {
         get => _isTrigger;
@@ -92,11 +108,48 @@ public abstract class Collider : Component, IActivationListener
 
     internal abstract bool OverlapsBox(Bounds box);
 
-    internal abstract bool OverlapsShape(Collider other);
+    /// <summary>Whether the two shapes share volume, by their bounds as last synced.</summary>
+    internal bool OverlapsShape(Collider other)
+    {
+        // The kinds are fixed at construction, so the casts cannot be wrong.
+        if (IsSphere)
+        {
+            var sphere = Unsafe.As<SphereCollider>(this);
+            return other.IsSphere ? sphere.OverlapsSphere(Unsafe.As<SphereCollider>(other)) : sphere.OverlapsBox(other.CachedBounds);
+        }
+        return other.IsSphere ? Unsafe.As<SphereCollider>(other).OverlapsBox(CachedBounds) : CachedBounds.Intersects(other.CachedBounds);
+    }
+
+    /// <summary>
+    /// Where the shape's local <paramref name="centre"/> lies in the world: the sum
+    /// <see cref="Transform.TransformPoint"/> makes, with its turned part kept while the world
+    /// turn and scale stay the same to the bit (a turn whose zeros differ only in sign may give a
+    /// zero of the other sign).
+    /// </summary>
+    private protected Vector3 WorldCentre(Transform t, Vector3 centre)
+    {
+        var position = t.position;
+        var rotation = t.rotation;
+        var scale = t.lossyScale;
+        if (!_offsetKept || !SameBits(rotation, _offsetTurn) || !SameBits(scale, _offsetScale))
+        {
+            _offset = Vector3.Transform(centre * scale, rotation);
+            _offsetTurn = rotation;
+            _offsetScale = scale;
+            _offsetKept = true;
+        }
+        return position + _offset;
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) => a.AsVector128().AsUInt32() == b.AsVector128().AsUInt32();
+
+    private static bool SameBits(Vector3 a, Vector3 b) => a.AsVector128().AsUInt32() == b.AsVector128().AsUInt32();
 
     protected void MarkShapeDirty()
     {
         _shapeDirty = true;
+        // The centre may be another one now.
+        _offsetKept = false;
         World?.Touch(this);
     }
 

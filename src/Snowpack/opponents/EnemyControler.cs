@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Snowpack;
 
 /// <summary>
@@ -244,14 +246,22 @@ public sealed class EnemyControler : Component, IOpponent
         if (heading.LengthSquared() > 1e-8f && rotationSpeed > 0f)
         {
             var facing = t.rotation;
-            var look = GroundLook.Of(Vector3.Normalize(heading));
+            var look = LookAlong(Vector3.Normalize(heading));
             // Already facing the target: turning the root would only re-dirty the whole racer.
             if (MathF.Abs(Quaternion.Dot(facing, look)) < 0.9999999f)
             {
                 t.rotation = MathEx.RotateTowards(facing, look, rotationSpeed * dt);
             }
         }
-        var to = pos + t.forward * (dt * speed);
+        // Most frames walk on without turning: the forward of an unchanged facing is the one before.
+        var rotation = t.rotation;
+        if (!_forwardKept || !SameBits(rotation, _forwardOf))
+        {
+            _forward = t.forward;
+            _forwardOf = rotation;
+            _forwardKept = true;
+        }
+        var to = pos + _forward * (dt * speed);
         if (rb is { isKinematic: false } moving)
         {
             moving.MovePosition(to);
@@ -261,6 +271,29 @@ public sealed class EnemyControler : Component, IOpponent
             t.position = to;
         }
     }
+
+    // A racer held still (by a wall, a queue at a road) looks along the very same direction again.
+    private Quaternion LookAlong(Vector3 direction)
+    {
+        if (!_lookKept || !SameBits(direction, _lookOf))
+        {
+            _look = MathEx.LookRotation(direction);
+            _lookOf = direction;
+            _lookKept = true;
+        }
+        return _look;
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
+
+    private static bool SameBits(Vector3 a, Vector3 b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
+
+    private bool _lookKept;
+    private Vector3 _lookOf;
+    private Quaternion _look;
+    private bool _forwardKept;
+    private Quaternion _forwardOf;
+    private Vector3 _forward;
 
     public void PlayAnimPush() => anim.Play(PreConsts.ANIM_ISPUSH);
 
