@@ -26,6 +26,9 @@ public static class AtomicFile
     [ThreadStatic]
     private static string? t_simulatedFailure;
 
+    /// <summary>Tests: the failure writes on this thread simulate, or null; a write handed to another thread takes it along.</summary>
+    internal static string? SimulatedFailure => t_simulatedFailure;
+
     /// <summary>Tests: every write on this thread fails with <paramref name="message"/> until the scope ends.</summary>
     internal static IDisposable SimulateFailure(string message = "No space left on device")
     {

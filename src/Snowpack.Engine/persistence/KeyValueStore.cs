@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using System.Text;
 using System.Text.Json;
 
@@ -14,7 +15,8 @@ public enum StoredKind
 
 /// <summary>
 /// The persistent store: ints, floats and strings by key, kept in memory and written to a JSON
-/// file (<c>prefs.json</c>). Main thread only.
+/// file (<c>prefs.json</c>). Read and set on the frame's thread; the file is written by a
+/// thread of the store's own.
 /// </summary>
 /// <remarks>
 /// <para>Each key holds one value of one kind; setting a key with another kind replaces it.
@@ -29,11 +31,19 @@ public enum StoredKind
 /// </list>
 /// <para><see cref="HasKey"/> is true for a key of any kind.</para>
 /// <para>Values change at once; the writes to disk are coalesced. <see cref="FlushIfDue"/> (the
-/// end of every frame) writes a change to a key the schema marks write-at-once (a win, a
-/// purchase, a name) in that frame, and any other change (the wheel's cooldown, ticking every
-/// second) at most every <see cref="WriteInterval"/>; <see cref="Flush"/> (pause, quit) writes
-/// at once. A write that fails is tried again after a delay that doubles up to
+/// end of every frame) hands a change to a key the schema marks write-at-once (a win, a
+/// purchase, a name) to the writer in that frame, and any other change (the wheel's cooldown,
+/// ticking every second) at most every <see cref="WriteInterval"/>; <see cref="Flush"/> (pause,
+/// quit, the crash handler) writes at once and returns when the file holds the newest values.
+/// A write that fails is tried again after a delay that doubles up to
 /// <see cref="MaxRetryDelay"/>, not every frame.</para>
+/// <para>The frame's thread only serialises the entries (into buffers kept for the next time);
+/// the writer, one at a time and in order, makes them durable, so a frame that wins a race does
+/// not wait for the disk. A snapshot handed while a write is on the way replaces the one waiting
+/// behind it, so the file never goes back to an older version and a burst of changes costs one
+/// more write, not one each. What the writer met (a failure, a success after one) is taken in at
+/// the next frame's end, and logged and retried from there as if written on the frame's thread.
+/// A process killed within the few milliseconds of a write keeps the file as it was before.</para>
 /// <para>File: <c>{"ints":{...},"floats":{...},"strings":{...}}</c>. Kinds sit in separate
 /// sections so that a float that happens to be whole (3.0) reads back as a float. Floats that are
 /// not finite are written as the strings "NaN", "Infinity", "-Infinity".</para>
@@ -54,6 +64,10 @@ public sealed class KeyValueStore
     private const string StringsSection = "strings";
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+
+    // Held while the entries change and while they are serialised, so that the crash handler can
+    // snapshot them from another thread while the frame's thread carries on.
+    private readonly Lock _entriesGate = new();
     private readonly Log _log;
     private readonly StoreSchema? _schema;
     private readonly TimeProvider _clock;
@@ -63,6 +77,34 @@ public sealed class KeyValueStore
     private long _lastWrite;
     private long _retryAt;
     private TimeSpan _retryDelay;
+    private bool _quitting;
+
+    // Every change bumps the version; a snapshot carries the version it was taken at. The store
+    // is dirty while the file holds an older version than memory.
+    private long _version;
+    private long _snapshotVersion;
+    private long _diskVersion;
+
+    // The writer: one thread of the store's own, which waits on the gate for a snapshot, writes
+    // it, and tells the frame's thread how it went. Flush and WaitForWrites wait on the same gate
+    // for it to finish. Everything below is guarded by the gate.
+    private readonly object _gate = new();
+    private Thread? _writer;
+    private Snapshot? _queued;
+    private bool _writing;
+    private readonly Stack<Snapshot> _spare = new(3);
+    private string? _failure;
+    private ExceptionDispatchInfo? _fault;
+    private int _writesTried;
+
+    // Raised by the writer when it has news (a write done or failed): a plain flag is all a frame reads.
+    private volatile bool _news;
+
+    /// <summary>How long the writer waits for the next snapshot before its thread ends (a new write starts another).</summary>
+    private static readonly TimeSpan WriterLinger = TimeSpan.FromSeconds(2);
+
+    /// <summary>Tests: runs on the writer's thread before each write (a test holds it back to see what waits and what coalesces).</summary>
+    internal Action? writeStarting;
 
     /// <summary>The longest a change to a key that is not write-at-once waits for its write.</summary>
     public static readonly TimeSpan WriteInterval = TimeSpan.FromSeconds(5);
@@ -94,11 +136,11 @@ public sealed class KeyValueStore
     /// <summary>The file this store flushes to, or null when it keeps to memory.</summary>
     public string? Path => _path;
 
-    /// <summary>True when something changed since the last successful flush.</summary>
-    public bool IsDirty { get; private set; }
+    /// <summary>True when something changed that the file does not hold yet (also while its write is on the way).</summary>
+    public bool IsDirty => _version != Volatile.Read(ref _diskVersion);
 
     /// <summary>How many times the file has been written (or a write tried) since the store was made.</summary>
-    public int WritesTried { get; private set; }
+    public int WritesTried => Volatile.Read(ref _writesTried);
 
     public int Count => _entries.Count;
 
@@ -138,21 +180,29 @@ public sealed class KeyValueStore
 
     public void DeleteKey(string key)
     {
-        if (_entries.Remove(key))
+        lock (_entriesGate)
         {
-            IsDirty = true;
-            _urgent |= _schema?.WritesAtOnce(key) ?? true;
+            if (!_entries.Remove(key))
+            {
+                return;
+            }
+            _version++;
         }
+        _urgent |= _schema?.WritesAtOnce(key) ?? true;
     }
 
     /// <summary>
-    /// The end of a frame: writes the store if a write-at-once key changed, or anything else
-    /// changed and the last write is <see cref="WriteInterval"/> old; never while a failed write
-    /// waits for its retry.
+    /// The end of a frame: hands the store to its writer if a write-at-once key changed, or
+    /// anything else changed and the last write is <see cref="WriteInterval"/> old; never while a
+    /// failed write waits for its retry. Also hears how the writer's last writes went.
     /// </summary>
     public void FlushIfDue()
     {
-        if (!IsDirty)
+        if (_news)
+        {
+            TakeNews();
+        }
+        if (_version == _snapshotVersion)
         {
             return;
         }
@@ -161,63 +211,256 @@ public sealed class KeyValueStore
         {
             return;
         }
-        Flush();
+        if (_path is null)
+        {
+            Forget();
+            return;
+        }
+        if (HandOff() && _quitting)
+        {
+            WaitForWrites();
+        }
     }
 
     /// <summary>
-    /// Writes the store to its file now if anything changed, atomically (see <see cref="AtomicFile"/>).
-    /// A failed write is logged once (not again at every retry while it keeps failing), keeps the
-    /// store dirty and is tried again by <see cref="FlushIfDue"/> after the retry delay.
+    /// The game is quitting: flushes (see <see cref="Flush"/>), and from now on every write it
+    /// hands off is waited for, since the process may end right after the quit's last frame end.
+    /// </summary>
+    /// <returns>False when changes remain unwritten.</returns>
+    public bool Quit()
+    {
+        _quitting = true;
+        return Flush();
+    }
+
+    /// <summary>
+    /// Writes the store to its file now if anything changed, atomically (see <see cref="AtomicFile"/>),
+    /// and returns once the file holds the newest values or the write failed: it waits for a write
+    /// already on the way, then for its own. A failed write is logged once (not again at every
+    /// retry while it keeps failing), keeps the store dirty and is tried again by
+    /// <see cref="FlushIfDue"/> after the retry delay. Safe from another thread (the crash handler).
     /// </summary>
     /// <returns>False when changes remain unwritten.</returns>
     public bool Flush()
     {
-        if (!IsDirty)
-        {
-            return true;
-        }
         if (_path is null)
         {
-            IsDirty = false;
-            _urgent = false;
+            Forget();
             return true;
         }
-        WritesTried++;
-        // The crash handler may flush from the thread that failed while this one is mid-write:
-        // only one write at a time uses the kept buffer, another makes its own as before.
-        var kept = Interlocked.Exchange(ref _keptInUse, 1) == 0;
-        try
+        WaitForWrites();
+        // Another thread may hand off in between; then its news comes first, and this tries again once.
+        for (var attempt = 0; attempt < 2 && _version != _snapshotVersion; attempt++)
         {
-            AtomicFile.WriteAllBytes(_path, kept ? Written(_kept) : Written(new Buffers()));
-            IsDirty = false;
+            if (HandOff())
+            {
+                break;
+            }
+            TakeNews();
+        }
+        WaitForWrites();
+        return !IsDirty;
+    }
+
+    /// <summary>
+    /// Returns once every snapshot handed to the writer is written or its failure is taken in (the
+    /// failure's log line and retry delay, as a write on this thread would have had). Rethrows
+    /// what a write threw beyond a disk's usual refusals.
+    /// </summary>
+    public void WaitForWrites()
+    {
+        lock (_gate)
+        {
+            // Up to the newest handed so far, not until the writer rests: another thread may keep
+            // handing newer ones. It ends early when that one will not be written: the writer went
+            // idle without it, or a failure waits to be taken in (nothing newer goes down before).
+            var version = _snapshotVersion;
+            while (_diskVersion < version && (_queued is not null || _writing) && _failure is null && _fault is null)
+            {
+                Monitor.Wait(_gate);
+            }
+        }
+        if (_news)
+        {
+            TakeNews();
+        }
+    }
+
+    /// <summary>A store without a file: what changed counts as written.</summary>
+    private void Forget()
+    {
+        lock (_gate)
+        {
+            _snapshotVersion = _version;
+            Volatile.Write(ref _diskVersion, _version);
+            _urgent = false;
+        }
+    }
+
+    /// <summary>
+    /// Serialises the entries and hands them to the writer in place of any snapshot still waiting
+    /// there (only the newest is written next). False, with nothing handed, when news of a failed
+    /// write has not been taken in yet: its retry delay decides when to try again.
+    /// </summary>
+    private bool HandOff()
+    {
+        Snapshot snapshot;
+        lock (_gate)
+        {
+            snapshot = _spare.Count > 0 ? _spare.Pop() : new Snapshot();
+        }
+        // The crash handler may be here from another thread: each snapshot has its own buffers.
+        long version;
+        lock (_entriesGate)
+        {
+            version = _version;
+            Written(snapshot.Buffers);
+        }
+        snapshot.Version = version;
+        snapshot.SimulatedFailure = AtomicFile.SimulatedFailure;
+        lock (_gate)
+        {
+            if (_failure is not null || _fault is not null)
+            {
+                _spare.Push(snapshot);
+                return false;
+            }
+            if (version <= _snapshotVersion)
+            {
+                // Another thread handed the same or a newer version meanwhile.
+                _spare.Push(snapshot);
+                return true;
+            }
+            if (_queued is { } older)
+            {
+                _spare.Push(older);
+            }
+            _queued = snapshot;
+            _snapshotVersion = version;
             _urgent = false;
             _lastWrite = _clock.GetTimestamp();
-            _retryDelay = TimeSpan.Zero;
-            if (_lastFlushFailed)
+            if (_writer is null)
             {
-                _lastFlushFailed = false;
-                _log.Info($"Saved {_path} again after the earlier failure");
+                _writer = new Thread(WriteLoop) { IsBackground = true, Name = "store writer" };
+                _writer.Start();
             }
-            return true;
+            Monitor.PulseAll(_gate);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        return true;
+    }
+
+    private void WriteLoop()
+    {
+        var path = _path!;
+        while (true)
         {
-            _retryDelay = _retryDelay == TimeSpan.Zero ? FirstRetryDelay : TimeSpan.FromTicks(Math.Min(_retryDelay.Ticks * 2, MaxRetryDelay.Ticks));
-            _retryAt = _clock.GetTimestamp() + (long)(_retryDelay.TotalSeconds * _clock.TimestampFrequency);
-            if (!_lastFlushFailed)
+            Snapshot snapshot;
+            lock (_gate)
             {
-                _lastFlushFailed = true;
-                _log.Error($"Could not write {_path}: {e.Message.TrimEnd('.')}; keeping the changes in memory and trying again");
+                while (_queued is null)
+                {
+                    // Idle a while: a race writes a few times a minute of play, a headless series many times a second.
+                    if (!Monitor.Wait(_gate, WriterLinger) && _queued is null)
+                    {
+                        _writer = null;
+                        return;
+                    }
+                }
+                snapshot = _queued;
+                _queued = null;
+                _writing = true;
             }
-            return false;
+            Exception? error = null;
+            try
+            {
+                writeStarting?.Invoke();
+                Interlocked.Increment(ref _writesTried);
+                using (snapshot.SimulatedFailure is { } failure ? AtomicFile.SimulateFailure(failure) : null)
+                {
+                    AtomicFile.WriteAllBytes(path, snapshot.Buffers.Bytes.WrittenSpan);
+                }
+            }
+            catch (Exception e)
+            {
+                // Taken in on the frame's thread: a disk's refusals as a failed write, anything else rethrown there.
+                error = e;
+            }
+            lock (_gate)
+            {
+                _writing = false;
+                if (error is null)
+                {
+                    Volatile.Write(ref _diskVersion, Math.Max(_diskVersion, snapshot.Version));
+                }
+                else
+                {
+                    if (error is IOException or UnauthorizedAccessException)
+                    {
+                        _failure = error.Message;
+                    }
+                    else
+                    {
+                        _fault = ExceptionDispatchInfo.Capture(error);
+                    }
+                    // Nothing newer goes down until the failure is taken in; the frame's thread
+                    // hands the newest values again after the retry delay.
+                    if (_queued is { } dropped)
+                    {
+                        _spare.Push(dropped);
+                        _queued = null;
+                    }
+                }
+                _spare.Push(snapshot);
+                _news = true;
+                Monitor.PulseAll(_gate);
+            }
         }
-        finally
+    }
+
+    /// <summary>How the writer's last writes went, taken in on the frame's thread (or by a waiting flush).</summary>
+    private void TakeNews()
+    {
+        ExceptionDispatchInfo? fault;
+        lock (_gate)
         {
-            if (kept)
+            _news = false;
+            fault = _fault;
+            _fault = null;
+            var failure = _failure;
+            _failure = null;
+            if (failure is null && fault is null)
             {
-                Volatile.Write(ref _keptInUse, 0);
+                _retryDelay = TimeSpan.Zero;
+                if (_lastFlushFailed)
+                {
+                    _lastFlushFailed = false;
+                    _log.Info($"Saved {_path} again after the earlier failure");
+                }
+                return;
+            }
+            // What the failed write held is handed again; the newest values with it.
+            _snapshotVersion = _diskVersion;
+            if (failure is not null)
+            {
+                _urgent = true;
+                _retryDelay = _retryDelay == TimeSpan.Zero ? FirstRetryDelay : TimeSpan.FromTicks(Math.Min(_retryDelay.Ticks * 2, MaxRetryDelay.Ticks));
+                _retryAt = _clock.GetTimestamp() + (long)(_retryDelay.TotalSeconds * _clock.TimestampFrequency);
+                if (!_lastFlushFailed)
+                {
+                    _lastFlushFailed = true;
+                    _log.Error($"Could not write {_path}: {failure.TrimEnd('.')}; keeping the changes in memory and trying again");
+                }
             }
         }
+        fault?.Throw();
+    }
+
+    // One snapshot of the file on its way to the writer, with the buffers it was serialised in.
+    private sealed class Snapshot
+    {
+        public readonly Buffers Buffers = new();
+        public long Version;
+        public string? SimulatedFailure;
     }
 
     /// <summary>The bytes <see cref="Flush"/> writes.</summary>
@@ -231,9 +474,6 @@ public sealed class KeyValueStore
         public Utf8JsonWriter? Json;
         public readonly List<string> SortedKeys = [];
     }
-
-    private readonly Buffers _kept = new();
-    private int _keptInUse;
 
     /// <summary>The file's bytes, in <paramref name="into"/>'s buffer.</summary>
     private ReadOnlySpan<byte> Written(Buffers into)
@@ -293,8 +533,11 @@ public sealed class KeyValueStore
         {
             return;
         }
-        _entries[key] = entry;
-        IsDirty = true;
+        lock (_entriesGate)
+        {
+            _entries[key] = entry;
+            _version++;
+        }
         _urgent |= _schema?.WritesAtOnce(key) ?? true;
     }
 
@@ -339,7 +582,7 @@ public sealed class KeyValueStore
             _log.Error($"{path} is damaged ({Summary(damage)}); kept the {kept} entries that read, but could not move the file aside, so this session will not save");
             return;
         }
-        IsDirty = true;
+        _version++;
         _log.Error($"{path} is damaged ({Summary(damage)}); kept the {kept} entries that read and moved the file as it was to {aside}");
     }
 

@@ -233,8 +233,9 @@ public sealed partial class RaceSeries : Component
 
     private void Report()
     {
-        // A race counts as finished once its replay is on disk.
+        // A race counts as finished once its replay and the progress it won are on disk.
         Engine.Services.Get<RaceRecorder>()?.WaitForWrites();
+        Prefs.Of(Engine).Store.WaitForWrites();
         Finished++;
         var seconds = (_raceEnd >= 0 ? _raceEnd : Time.timeAsDouble) - _raceStart;
         var line = string.Create(CultureInfo.InvariantCulture,

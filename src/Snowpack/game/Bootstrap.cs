@@ -152,7 +152,7 @@ public static class Bootstrap
         content ??= engine.Services.Get<GameContent>() ?? GameContent.Load(contentDir ?? ContentPaths.Find());
         var store = new KeyValueStore(Path.Combine(dataDir, KeyValueStore.FileName), engine.Log, StoredRanges.Create(content.Maps.Length), new GameClock(engine.Time));
         Prefs.Bind(engine, store);
-        // Changes are written within the store's interval, at once for progress, and on pause and quit.
+        // Changes go to the store's writer within its interval, at once for progress; pause and quit wait for the disk.
         engine.FrameEnded += store.FlushIfDue;
         engine.ApplicationPaused += paused =>
         {
@@ -161,7 +161,7 @@ public static class Bootstrap
                 store.Flush();
             }
         };
-        engine.Quitting += () => store.Flush();
+        engine.Quitting += () => store.Quit();
         PreConsts.BindPersistentDataPath(engine, dataDir);
 
         ServiceSetup.InstallSimulations(engine, dataDir, adsMode);

@@ -194,7 +194,9 @@ public sealed class PlayerControler : Component
         {
             return;
         }
-        var d = new Vector3(_joystick.Horizontal, 0f, _joystick.Vertical);
+        // One read of the stick: its two axes come from the same reading.
+        var stick = _joystick.Direction;
+        var d = new Vector3(stick.X, 0f, stick.Y);
         if (d == Vector3.Zero)
         {
             if (!movePath)
@@ -236,7 +238,7 @@ public sealed class PlayerControler : Component
                 t.rotation = MathEx.RotateTowards(t.rotation, Quaternion.Identity, rotateSpeedRoad * Time.deltaTime);
             }
         }
-        var input = _joystick is not null && (_joystick.Horizontal != 0f || _joystick.Vertical != 0f);
+        var input = _joystick is not null && _joystick.Direction is var stick && (stick.X != 0f || stick.Y != 0f);
         if (input)
         {
             if (canMove && swipe_up)

@@ -378,17 +378,18 @@ public sealed class RaceRecorder : Component, IRaceObserver, IFrameHook
             return;
         }
         var folder = Folder(dataDir);
-        var bytes = recording.ToBytes();
         var best = _template >= 0 && Engine.Services.Get<RaceOutcome>() is { NewBest: true } ? BestFileName(_template) : null;
         // One race's files at a time, in race order: the last race's are down before these go.
         WaitForWrites();
         if (_quitting)
         {
-            WriteFiles(folder, bytes, best);
+            WriteFiles(folder, recording.ToBytes(), best);
             ReportWriteWarnings();
             return;
         }
-        _writing = startWrite(() => WriteFiles(folder, bytes, best));
+        // The recording holds its own copies and nothing changes it once made, so the worker
+        // encodes it too: the frame that ends the race no longer spends its checksum's time.
+        _writing = startWrite(() => WriteFiles(folder, recording.ToBytes(), best));
     }
 
     private void WriteFiles(string folder, byte[] bytes, string? best)

@@ -252,25 +252,51 @@ public sealed class FirstMeetingHints : Component
         {
             return;
         }
-        // One walk of the level; the sites still go in kind by kind, each kind in level order.
+        // One walk of the level, and one pass over it that sorts each thing into its kind's
+        // bucket; the sites still go in kind by kind, each kind in level order.
         var all = _census;
         LevelCensus.Collect(level.gameObject, all);
-        AddEach<InRooad>(all, HintKind.Road);
-        AddEach<Slings>(all, HintKind.Sling);
-        AddEach<Railway>(all, HintKind.Railway);
-        AddEach<Brige_Long_Charac>(all, HintKind.Bridge);
+        var buckets = _buckets;
         foreach (var c in all)
+        {
+            // Exact type tests (every kind is sealed): the census holds hundreds of components.
+            var type = c.GetType();
+            var bucket = type == typeof(InRooad) ? 0
+                : type == typeof(Slings) ? 1
+                : type == typeof(Railway) ? 2
+                : type == typeof(Brige_Long_Charac) ? 3
+                : type == typeof(PigController) ? 4
+                : type == typeof(BoxShowPopSpeed) ? 5
+                : type == typeof(BoxRewardsSpeed) ? 6
+                : -1;
+            if (bucket >= 0)
+            {
+                buckets[bucket].Add(c);
+            }
+        }
+        all.Clear();
+        AddEach(buckets[0], HintKind.Road);
+        AddEach(buckets[1], HintKind.Sling);
+        AddEach(buckets[2], HintKind.Railway);
+        AddEach(buckets[3], HintKind.Bridge);
+        foreach (var c in buckets[4])
         {
             if (c is PigController { targetMove: { } pen } pig)
             {
                 _sites.Add(new Site(HintKind.Pig, pen.bounds, pig));
             }
         }
-        AddEach<BoxShowPopSpeed>(all, HintKind.Boost);
-        AddEach<BoxRewardsSpeed>(all, HintKind.Boost);
-        all.Clear();
+        AddEach(buckets[5], HintKind.Boost);
+        AddEach(buckets[6], HintKind.Boost);
+        foreach (var bucket in buckets)
+        {
+            bucket.Clear();
+        }
         CountOpen();
     }
+
+    // By kind, in the order the sites go in: roads, slings, railways, bridges, pigs, the two boost boxes.
+    private readonly List<Component>[] _buckets = [new(), new(), new(), new(), new(), new(), new()];
 
     private readonly List<Component> _census = new();
 
@@ -289,15 +315,11 @@ public sealed class FirstMeetingHints : Component
         }
     }
 
-    private void AddEach<T>(List<Component> all, HintKind kind)
-        where T : Component
+    private void AddEach(List<Component> things, HintKind kind)
     {
-        foreach (var c in all)
+        foreach (var thing in things)
         {
-            if (c is T thing)
-            {
-                Add(kind, thing);
-            }
+            Add(kind, thing);
         }
     }
 

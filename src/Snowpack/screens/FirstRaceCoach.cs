@@ -142,28 +142,53 @@ public sealed class FirstRaceCoach : Component
             return;
         }
         LevelCensus.Collect(level.gameObject, _census);
+        var entries = _entries;
         foreach (var c in _census)
         {
             if (c is RoadControler road)
             {
                 _roads.Add(road);
             }
+            else if (c is InRooad entry)
+            {
+                entries.Add(entry);
+            }
         }
         _census.Clear();
         _roads.Sort(static (a, b) => a.transform.position.Z.CompareTo(b.transform.position.Z));
         // Each road's entry zone is built beside it in its lane; paired here, once per level,
-        // so the frame's lookup allocates nothing.
+        // so the frame's lookup allocates nothing. The census lists a lane's entries in the
+        // order a walk of the lane gives them, so a later road's pairing wins as before.
         _roadOfEntry.Clear();
         foreach (var road in _roads)
         {
             if (road.transform.parent is { } lane)
             {
-                foreach (var entry in lane.gameObject.GetComponentsInChildren<InRooad>(includeInactive: true))
+                foreach (var entry in entries)
                 {
-                    _roadOfEntry[entry] = road;
+                    if (Within(entry.transform, lane))
+                    {
+                        _roadOfEntry[entry] = road;
+                    }
                 }
             }
         }
+        entries.Clear();
+    }
+
+    private readonly List<InRooad> _entries = new();
+
+    /// <summary><paramref name="t"/> is <paramref name="root"/> or hangs somewhere under it.</summary>
+    private static bool Within(Transform t, Transform root)
+    {
+        for (Transform? at = t; at is not null; at = at.parent)
+        {
+            if (ReferenceEquals(at, root))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private readonly RecoveryLookup _recovery = new();

@@ -45,6 +45,20 @@ public sealed class BootstrapTests
     }
 
     [Fact]
+    public void A_change_handed_over_in_the_quit_s_last_frame_end_is_on_disk_when_the_quit_returns()
+    {
+        using var game = TestGame.AtHome(content: TestGame.FixtureContent(1));
+        // Heard after the store's own quit handler, as a service's would be.
+        game.Engine.Quitting += () => game.Prefs.COIN = 4321;
+
+        game.Game.Quit();
+
+        // Read at once: the process may end right after the quit.
+        Assert.Equal(4321, new KeyValueStore(Path.Combine(game.DataDir, KeyValueStore.FileName), new Log()).GetInt(PreConsts.COIN_N));
+        Assert.Equal(0, Bootstrap.QuitStatus(game.Engine, 0, TextWriter.Null));
+    }
+
+    [Fact]
     public void Bad_content_stops_start_up_with_its_one_message_in_the_log_file()
     {
         using var data = new ScratchDir();

@@ -33,6 +33,7 @@ public sealed class DamagedStoreTests
         Assert.Contains(named, line.Text, StringComparison.Ordinal);
         Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(game.DataDir, KeyValueStore.FileName + AtomicFile.AsideSuffix + "1")));
         // What was kept is on disk again, clean.
+        game.Prefs.Store.WaitForWrites();
         var log = new Log();
         var reread = new KeyValueStore(Path.Combine(game.DataDir, KeyValueStore.FileName), log, StoredRanges.Create());
         Assert.Equal(level, MangaControler.LevelLabel(reread.GetInt(PreConsts.LEVEL_L)));

@@ -119,8 +119,12 @@ internal sealed class TestGame : IDisposable
     /// <summary>Roots of the scene that carry <typeparamref name="T"/> on themselves, alive now.</summary>
     public int RootsWith<T>() where T : class => Engine.Roots.Count(r => !r.IsDestroyed && r.GetComponent<T>() is not null);
 
-    /// <summary>The store as a fresh launch would read it from disk.</summary>
-    public KeyValueStore StoreOnDisk() => new(Path.Combine(DataDir, KeyValueStore.FileName), new Log());
+    /// <summary>The store as a fresh launch would read it from disk, once the game's writes so far are down.</summary>
+    public KeyValueStore StoreOnDisk()
+    {
+        Prefs.Store.WaitForWrites();
+        return new(Path.Combine(DataDir, KeyValueStore.FileName), new Log());
+    }
 
     public void Dispose()
     {

@@ -77,6 +77,7 @@ public sealed class PrefsTests : IDisposable
         prefs.COIN = 250;
         Assert.True(store.IsDirty);
         host.Frame();
+        store.WaitForWrites();
 
         Assert.False(store.IsDirty);
         Assert.Equal(250, new KeyValueStore(path, _log).GetInt(PreConsts.COIN_N));

@@ -30,12 +30,14 @@ public sealed class StoreWriteTests : IDisposable
     {
         var store = new KeyValueStore(PrefsPath, _log, Schema(), _clock);
         var frame = 1.0 / 60;
-        // Eleven seconds of a cooldown stepping every second, with a frame end every 1/60 s.
+        // Eleven seconds of a cooldown stepping every second, with a frame end every 1/60 s; a
+        // quick disk's writes are done within the frame that handed them over.
         for (var i = 0; i < 660; i++)
         {
             _clock.Advance(frame);
             store.SetFloat("time_spin", 20 - (i / 60));
             store.FlushIfDue();
+            store.WaitForWrites();
             Assert.Equal(20 - (i / 60), store.GetFloat("time_spin"));
         }
         // One write per interval, and the disk never further behind than one interval.
@@ -47,6 +49,7 @@ public sealed class StoreWriteTests : IDisposable
         _clock.Advance(frame);
         store.SetInt("level", 7);
         store.FlushIfDue();
+        store.WaitForWrites();
         Assert.Equal(before + 1, store.WritesTried);
         Assert.Equal(7, OnDisk().GetInt("level"));
         Assert.Equal(store.GetFloat("time_spin"), OnDisk().GetFloat("time_spin"));
@@ -58,12 +61,14 @@ public sealed class StoreWriteTests : IDisposable
         var store = new KeyValueStore(PrefsPath, _log, Schema(), _clock);
         using (AtomicFile.SimulateFailure("Operation not permitted"))
         {
-            // Two minutes of frames, each changing a write-at-once key.
+            // Two minutes of frames, each changing a write-at-once key; a quick disk's writes are
+            // done within the frame that handed them over.
             for (var i = 0; i < 120 * 60; i++)
             {
                 _clock.Advance(1.0 / 60);
                 store.SetInt("level", i % 900);
                 store.FlushIfDue();
+                store.WaitForWrites();
             }
             Assert.True(store.IsDirty);
         }
@@ -73,6 +78,7 @@ public sealed class StoreWriteTests : IDisposable
 
         _clock.Advance(KeyValueStore.MaxRetryDelay);
         store.FlushIfDue();
+        store.WaitForWrites();
         Assert.False(store.IsDirty);
         Assert.Equal(store.GetInt("level"), OnDisk().GetInt("level"));
         Assert.Contains(_log.Lines, l => l.Text.Contains("again after the earlier failure", StringComparison.Ordinal));
@@ -84,6 +90,7 @@ public sealed class StoreWriteTests : IDisposable
         var store = new KeyValueStore(PrefsPath, _log, Schema(), _clock);
         store.SetFloat("time_spin", 12f);
         store.FlushIfDue();
+        store.WaitForWrites();
         Assert.False(OnDisk().HasKey("time_spin"));
 
         Assert.True(store.Flush());
