@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using System.Runtime.CompilerServices;
 
 namespace Snowpack.Platform;
 
@@ -50,12 +50,40 @@ public sealed partial class PhysicsWorld
         {
             var d = _dynamic[i];
             var candidates = _grid.Query(d.CachedBounds, ++_queryStamp, d.Near!);
-            for (var k = 0; k < candidates.Count; k++)
+            if (!d.isTrigger)
             {
-                var s = candidates[k];
-                if ((d.isTrigger || s.isTrigger) && d.OverlapsShape(s))
+                // A solid one meets the level's triggers only.
+                for (var k = 0; k < candidates.Count; k++)
                 {
-                    Touch(d, s);
+                    var s = candidates[k];
+                    if (s.isTrigger && d.OverlapsShape(s))
+                    {
+                        Touch(d, s);
+                    }
+                }
+            }
+            else if (d.IsSphere)
+            {
+                // A racer's ball: the most tested shape of a step, against boxes nearly always.
+                var ball = Unsafe.As<SphereCollider>(d);
+                for (var k = 0; k < candidates.Count; k++)
+                {
+                    var s = candidates[k];
+                    if (s.IsSphere ? ball.OverlapsSphere(Unsafe.As<SphereCollider>(s)) : ball.OverlapsBox(s.CachedBounds))
+                    {
+                        Touch(d, s);
+                    }
+                }
+            }
+            else
+            {
+                for (var k = 0; k < candidates.Count; k++)
+                {
+                    var s = candidates[k];
+                    if (d.OverlapsShape(s))
+                    {
+                        Touch(d, s);
+                    }
                 }
             }
             if (_sweep.Direct)
@@ -89,7 +117,7 @@ public sealed partial class PhysicsWorld
     private void Touch(Collider a, Collider b)
     {
         var key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
-        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out var exists);
+        ref var pair = ref _pairs.GetOrAdd(key, out var exists);
         if (exists && pair.EpochA == pair.A.Epoch && pair.EpochB == pair.B.Epoch)
         {
             if (pair.LastStep != _step)
@@ -119,23 +147,26 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        foreach (var (key, pair) in _pairs)
+        // In slot order, each ended pair let go as it is passed: a removal moves no other pair,
+        // and the slots are freed in the same order as when they were gathered first.
+        var used = _pairs.Used;
+        for (var i = 0; i < used; i++)
         {
+            if (!_pairs.IsLive(i))
+            {
+                continue;
+            }
+            ref var pair = ref _pairs.ValueAt(i);
             if (pair.LastStep == _step)
             {
                 continue;
             }
-            _ended.Add(key);
             if (pair.EpochA == pair.A.Epoch && pair.EpochB == pair.B.Epoch)
             {
                 _events.Add(new TriggerEvent(pair.A, pair.EpochA, pair.B, pair.EpochB, Phase.Exit));
             }
+            _pairs.RemoveAt(i);
         }
-        for (var i = 0; i < _ended.Count; i++)
-        {
-            _pairs.Remove(_ended[i]);
-        }
-        _ended.Clear();
     }
 
     private void Dispatch()

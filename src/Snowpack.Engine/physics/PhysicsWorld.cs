@@ -31,8 +31,7 @@ public sealed partial class PhysicsWorld
     private readonly ColliderBuffer _deferred = new();
     private readonly List<Body> _bodies = new();
     private readonly ColliderGrid _grid = new();
-    private readonly Dictionary<long, Pair> _pairs = new();
-    private readonly List<long> _ended = new();
+    private readonly PairTable<Pair> _pairs = new();
     // Pairs seen so far this step; when it is all of them, none ended.
     private int _pairsSeen;
     // Whether a trigger callback has run since the last liveness check of the event being sent.
@@ -197,7 +196,6 @@ public sealed partial class PhysicsWorld
             // a ball sweeps through a crowd of zones. Here rather than in the constructor: the
             // level checks make engines that never step.
             _pairs.EnsureCapacity(256);
-            _ended.EnsureCapacity(64);
             _events.EnsureCapacity(256);
             _candidates.EnsureCapacity(64);
             _touched.EnsureCapacity(256);

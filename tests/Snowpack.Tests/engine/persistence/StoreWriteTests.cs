@@ -30,16 +30,17 @@ public sealed class StoreWriteTests : IDisposable
     {
         var store = new KeyValueStore(PrefsPath, _log, Schema(), _clock);
         var frame = 1.0 / 60;
-        // Eleven seconds of a cooldown stepping every second, with a frame end every 1/60 s.
+        // Eleven seconds of a cooldown stepping every second, with a frame end every 1/60 s; a
+        // quick disk's writes are done within the frame that handed them over.
         for (var i = 0; i < 660; i++)
         {
             _clock.Advance(frame);
             store.SetFloat("time_spin", 20 - (i / 60));
             store.FlushIfDue();
+            store.WaitForWrites();
             Assert.Equal(20 - (i / 60), store.GetFloat("time_spin"));
         }
         // One write per interval, and the disk never further behind than one interval.
-        store.WaitForWrites();
         var intervals = (int)(11 / KeyValueStore.WriteInterval.TotalSeconds);
         Assert.InRange(store.WritesTried, intervals, intervals + 1);
         Assert.InRange(OnDisk().GetFloat("time_spin"), store.GetFloat("time_spin"), store.GetFloat("time_spin") + (float)KeyValueStore.WriteInterval.TotalSeconds);
