@@ -17,16 +17,114 @@ public sealed class Animator : Component
     private string _currentState = "";
 
     /// <summary>Multiplies how fast <see cref="StateTime"/> runs.</summary>
-    public float speed { get; set; } = 1f;
+    public float speed
+    {
+        get => _speed;
+        set
+        {
+            CatchUp();
+            _speed = value;
+        }
+    }
 
     /// <summary>Count real time instead of game time (menus that animate while paused).</summary>
-    public bool useUnscaledTime { get; set; }
+    public bool useUnscaledTime
+    {
+        get => _unscaled;
+        set
+        {
+            CatchUp();
+            _unscaled = value;
+        }
+    }
+
+    private float _speed = 1f;
+    private bool _unscaled;
 
     /// <summary>The state last played by name, or "" before any.</summary>
     public string CurrentState => _currentState;
 
     /// <summary>Seconds (times <see cref="speed"/>) spent in the current state.</summary>
-    public float StateTime { get; private set; }
+    public float StateTime
+    {
+        get
+        {
+            CatchUp();
+            return _stateTime;
+        }
+    }
+
+    // The state's clock runs without a call each frame: a racer's animator is read by its pose,
+    // which nothing draws headless, so most frames nobody looks. It adds up, when read, the very
+    // sums a step each frame would have made, frame by frame in the same order, as if it stepped
+    // at its place in the Update order: _stateTime holds the steps of the frames before
+    // _nextStep. The engine has it catch up before the frame length changes, so the frames it
+    // adds in one go are all of one length.
+    private float _stateTime;
+    private int _nextStep;
+    private bool _running;
+
+    /// <summary>Where this animator sits in the engine's list of running clocks (-1: not there).</summary>
+    internal int ClockSlot { get; set; } = -1;
+
+    internal void CatchUp()
+    {
+        if (!_running)
+        {
+            return;
+        }
+        var engine = Engine;
+        var due = engine.FirstUpdateDue(Order);
+        var frames = due - _nextStep;
+        if (frames <= 0)
+        {
+            return;
+        }
+        var time = engine.Time;
+        var step = (_unscaled ? time.unscaledDeltaTime : time.FrameDelta) * _speed;
+        var t = _stateTime;
+        for (var i = 0; i < frames; i++)
+        {
+            t += step;
+        }
+        _stateTime = t;
+        _nextStep = due;
+    }
+
+    private void StartClock()
+    {
+        if (_running)
+        {
+            return;
+        }
+        _running = true;
+        _nextStep = Engine.FirstUpdateDue(Order);
+        Engine.AddClock(this);
+    }
+
+    private void StopClock()
+    {
+        if (!_running)
+        {
+            return;
+        }
+        CatchUp();
+        _running = false;
+        Engine.RemoveClock(this);
+    }
+
+    // The clock runs exactly while a per-frame step would: started, enabled and active.
+    protected internal override void Start() => StartClock();
+
+    protected internal override void OnEnable()
+    {
+        if (State == LifeState.Started)
+        {
+            StartClock();
+        }
+    }
+
+    protected internal override void OnDisable() => StopClock();
 
     /// <summary>Bumped on every state entry, so a renderer sees a state played again after it ended.</summary>
     public int StateEntries { get; private set; }
@@ -108,7 +206,13 @@ public sealed class Animator : Component
             return;
         }
         _currentState = stateName;
-        StateTime = 0f;
+        // Steps due before now are dropped with the old state's time; this frame's step is
+        // still to come if the Update loop has not passed this animator's place.
+        _stateTime = 0f;
+        if (_running)
+        {
+            _nextStep = Engine.FirstUpdateDue(Order);
+        }
         StateEntries++;
         Version++;
     }
@@ -127,9 +231,4 @@ public sealed class Animator : Component
     /// <summary>True once per <see cref="SetTrigger"/>: reading clears it (the renderer's side).</summary>
     public bool ConsumeTrigger(string name) => _triggers.Remove(name);
 
-    protected internal override void Update()
-    {
-        var dt = useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
-        StateTime += dt * speed;
-    }
 }

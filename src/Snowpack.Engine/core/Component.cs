@@ -291,6 +291,10 @@ public abstract class Component
         {
             hooks |= ComponentHooks.AppEvents;
         }
+        if (this is IActivationListener)
+        {
+            hooks |= ComponentHooks.Activation;
+        }
         return hooks;
     }
 
@@ -310,6 +314,8 @@ internal enum ComponentHooks
     TriggerEnter = 32,
     TriggerStay = 64,
     TriggerExit = 128,
+    // An engine-side listener (collider, body, canvas), told of activation before game code.
+    Activation = 256,
     Unknown = 1 << 30,
 }
 

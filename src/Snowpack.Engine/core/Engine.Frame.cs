@@ -19,6 +19,14 @@ public sealed partial class Engine
         {
             realDeltaSeconds = 0f;
         }
+        if (_clocks.Count > 0 && Time.DeltasChangeWith(realDeltaSeconds))
+        {
+            // Each animator's clock counts frames of one length: the frames so far are added
+            // up now, at the old length, before the new one is in place.
+            CatchUpClocks();
+        }
+        FrameTicks++;
+        _updateOrderNow = 0;
         Input.BeginFrame();
         Time.BeginFrame(realDeltaSeconds);
         FramePhase = FramePhase.Input;
@@ -42,6 +50,7 @@ public sealed partial class Engine
 
         FramePhase = FramePhase.AfterPhysics;
         RunPhase<UpdatePhase>(_updaters);
+        _updateOrderNow = int.MaxValue;
         if (Time.timeScale > 0f)
         {
             Routines.Resume();
@@ -62,6 +71,51 @@ public sealed partial class Engine
         FramePhase = FramePhase.Between;
         RaiseFrameEnded();
         Log.FlushIfDue();
+    }
+
+    /// <summary>Frames ticked by this engine: a count of its own, which a replay's clock does not move.</summary>
+    internal int FrameTicks { get; private set; }
+
+    // The add order of the component whose Update runs now: 0 before this frame's Update loop,
+    // int.MaxValue after it. The Update list runs in add order, so a component that left it
+    // can still tell whether the loop has passed the place its Update would have had.
+    private int _updateOrderNow = int.MaxValue;
+
+    /// <summary>
+    /// The first frame whose Update, for a component of add order <paramref name="order"/> in the
+    /// Update list, has not run yet: this one until the loop passes that place, then the next.
+    /// </summary>
+    internal int FirstUpdateDue(int order) => _updateOrderNow > order ? FrameTicks + 1 : FrameTicks;
+
+    // Animators whose clock runs now; told before the frame length changes.
+    private readonly List<Animator> _clocks = [];
+
+    internal void AddClock(Animator a)
+    {
+        a.ClockSlot = _clocks.Count;
+        _clocks.Add(a);
+    }
+
+    internal void RemoveClock(Animator a)
+    {
+        var slot = a.ClockSlot;
+        if (slot < 0)
+        {
+            return;
+        }
+        var last = _clocks[^1];
+        _clocks[slot] = last;
+        last.ClockSlot = slot;
+        _clocks.RemoveAt(_clocks.Count - 1);
+        a.ClockSlot = -1;
+    }
+
+    private void CatchUpClocks()
+    {
+        foreach (var a in _clocks)
+        {
+            a.CatchUp();
+        }
     }
 
     /// <summary>Where the current frame is: a replay rebuilds a level at the same point the race's own build came.</summary>
@@ -184,6 +238,10 @@ public sealed partial class Engine
                         var c = list.At(i);
                         at = i;
                         running = c;
+                        if (typeof(TPhase) == typeof(UpdatePhase))
+                        {
+                            _updateOrderNow = c.Order;
+                        }
                         TPhase.Run(c);
                         running = null;
                     }

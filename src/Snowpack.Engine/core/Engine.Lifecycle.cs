@@ -99,9 +99,10 @@ public sealed partial class Engine
         c.EnabledNotified = true;
         try
         {
-            if (c is IActivationListener listener)
+            // A flag of the type, found once, rather than an interface cast at every enable.
+            if ((c.Hooks & ComponentHooks.Activation) != 0)
             {
-                listener.OnActivated();
+                System.Runtime.CompilerServices.Unsafe.As<IActivationListener>(c).OnActivated();
             }
             c.OnEnable();
         }
@@ -126,9 +127,9 @@ public sealed partial class Engine
         c.EnabledNotified = false;
         try
         {
-            if (c is IActivationListener listener)
+            if ((c.Hooks & ComponentHooks.Activation) != 0)
             {
-                listener.OnDeactivated();
+                System.Runtime.CompilerServices.Unsafe.As<IActivationListener>(c).OnDeactivated();
             }
             c.OnDisable();
         }

@@ -54,6 +54,11 @@ public sealed class GameTime
         }
     }
 
+    /// <summary>Whether a frame of <paramref name="realDelta"/> would read other deltas than this one's, to the bit.</summary>
+    internal bool DeltasChangeWith(float realDelta) =>
+        BitConverter.SingleToInt32Bits(realDelta) != BitConverter.SingleToInt32Bits(unscaledDeltaTime)
+        || BitConverter.SingleToInt32Bits(realDelta * _timeScale) != BitConverter.SingleToInt32Bits(FrameDelta);
+
     internal void BeginFrame(float realDelta)
     {
         frameCount++;

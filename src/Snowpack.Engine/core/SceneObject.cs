@@ -243,9 +243,10 @@ public sealed class SceneObject
         var nowActive = IsLive && !IsDestroyed && _activeSelf && parentActive;
         if (nowActive == activeInHierarchy)
         {
-            // Children may still differ (a child re-parented under us); check them. By index: a
-            // foreach over the read-only list boxes its enumerator, and bubbles toggle mid-race.
-            var children = transform.children;
+            // Children may still differ (a child re-parented under us); check them. By index over
+            // the list itself: a foreach over the read-only list boxes its enumerator, each of its
+            // reads is an interface call, and bubbles toggle mid-race.
+            var children = transform.ChildList;
             for (var i = 0; i < children.Count; i++)
             {
                 children[i].gameObject.RefreshActive();
@@ -272,7 +273,7 @@ public sealed class SceneObject
     /// </summary>
     private void RefreshChildren()
     {
-        var children = transform.children;
+        var children = transform.ChildList;
         var count = children.Count;
         if (count == 0)
         {

@@ -357,6 +357,7 @@ public sealed class Transform
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void TouchColliders()
     {
         for (var c = Colliders; c is not null; c = c.NextOnTransform)

@@ -211,13 +211,24 @@ public sealed class InputState
         _typedPending.Clear();
     }
 
+    /// <summary>
+    /// No key is held, down or up this frame (and none will read so until one is set): a reader
+    /// of many keys can take them all as up at once.
+    /// </summary>
+    internal bool NoKeys => _liveCount == 0;
+
+    /// <summary>No key and no pad button went down this frame.</summary>
+    internal bool NonePressed { get; private set; } = true;
+
     internal void BeginFrame()
     {
+        var pressed = false;
         for (var n = 0; n < _liveCount;)
         {
             var i = _live[n];
             var now = _raw[i];
             _down[i] = now && !_held[i];
+            pressed |= _down[i];
             _up[i] = !now && _held[i];
             _held[i] = now;
             if (!now && !_up[i])
@@ -246,11 +257,13 @@ public sealed class InputState
                 _padDown[i] = _padRaw[i] && !_padHeld[i];
                 _padHeld[i] = _padRaw[i];
                 any |= _padRaw[i] || _padDown[i];
+                pressed |= _padDown[i];
             }
             // All up and none went down: every edge and hold now reads false, as it will until a button changes.
             _padQuiet = !any;
         }
         PadStick = _padStickRaw;
+        NonePressed = !pressed;
 
         var wasHeld = PointerHeld;
         var held = _rawPointer || _rawPointerPressedSinceLastFrame;

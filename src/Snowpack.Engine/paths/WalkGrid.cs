@@ -19,6 +19,9 @@ internal sealed class WalkGrid
     private readonly int[] _heapIndex;
     private readonly float[] _f;
     private readonly int[] _cells;
+    // Blocked cells counted over every rectangle from the grid's corner, so whether any cell of
+    // a rectangle is blocked is four reads.
+    private readonly int[] _blockedBelow;
     private int _heapCount;
     private int _search;
 
@@ -41,6 +44,7 @@ internal sealed class WalkGrid
         _heapIndex = new int[n];
         _f = new float[n];
         _cells = new int[n];
+        _blockedBelow = new int[(width + 1) * (height + 1)];
     }
 
     public Collider Surface { get; }
@@ -56,6 +60,15 @@ internal sealed class WalkGrid
     public int Height { get; }
 
     public float Top { get; }
+
+    /// <summary>
+    /// Whether paths over open ground skip the search and the cell walks. Always on in the game;
+    /// tests switch it off to check it gives the same paths.
+    /// </summary>
+    internal bool OpenGroundShortcuts { get; set; } = true;
+
+    /// <summary>Paths found over open ground without a search.</summary>
+    internal int OpenGroundPaths { get; private set; }
 
     public static WalkGrid Build(PhysicsWorld physics, Collider surface, float cellSize, float radius, float clearance, List<Collider> scratch)
     {
@@ -83,7 +96,51 @@ internal sealed class WalkGrid
             grid.Block(ob.min.X - radius, ob.min.Z - radius, ob.max.X + radius, ob.max.Z + radius);
         }
         scratch.Clear();
+        grid.CountBlocked();
         return grid;
+    }
+
+    private void CountBlocked()
+    {
+        var stride = Width + 1;
+        for (var z = 0; z < Height; z++)
+        {
+            var row = 0;
+            for (var x = 0; x < Width; x++)
+            {
+                row += _blocked[z * Width + x] ? 1 : 0;
+                _blockedBelow[(z + 1) * stride + x + 1] = _blockedBelow[z * stride + x + 1] + row;
+            }
+        }
+    }
+
+    /// <summary>Whether no cell is blocked in the columns and rows given, widened by one cell each way and clamped to the grid.</summary>
+    private bool OpenAround(int xa, int za, int xb, int zb)
+    {
+        var x0 = Math.Max(0, Math.Min(xa, xb) - 1);
+        var z0 = Math.Max(0, Math.Min(za, zb) - 1);
+        var x1 = Math.Min(Width - 1, Math.Max(xa, xb) + 1) + 1;
+        var z1 = Math.Min(Height - 1, Math.Max(za, zb) + 1) + 1;
+        var stride = Width + 1;
+        return _blockedBelow[z1 * stride + x1] - _blockedBelow[z0 * stride + x1] - _blockedBelow[z1 * stride + x0] + _blockedBelow[z0 * stride + x0] == 0;
+    }
+
+    /// <summary>
+    /// Whether every cell a walk between the two points could pass through is open, so that
+    /// walk, and any walk from the first to a cell between them, is clear without looking. The
+    /// points' cells are widened by one, which covers the few units in the last place a sample
+    /// along the line can stray by; far from the origin that would not hold, so those take the long way.
+    /// </summary>
+    private bool OpenBetween(Vector3 a, Vector3 b)
+    {
+        const float Near = 1e4f;
+        if (!OpenGroundShortcuts || !(MathF.Abs(a.X) < Near && MathF.Abs(a.Z) < Near && MathF.Abs(b.X) < Near && MathF.Abs(b.Z) < Near))
+        {
+            return false;
+        }
+        var ca = CellOf(a);
+        var cb = CellOf(b);
+        return OpenAround(ca % Width, ca / Width, cb % Width, cb / Width);
     }
 
     private void Block(float minX, float minZ, float maxX, float maxZ)
@@ -127,8 +184,17 @@ internal sealed class WalkGrid
     public void FindPath(Vector3 from, Vector3 to, float y, List<Vector3> corners)
     {
         corners.Clear();
-        var start = NearestFree(CellOf(from));
         var targetCell = CellOf(to);
+        if (OpenBetween(from, to))
+        {
+            // Open ground around both ends: the search's path keeps between them (leaving their
+            // rectangle costs at least 0.8 more than the best path), every walk along it from
+            // the start is clear, so the only corner is the end.
+            corners.Add(Inside(to) ? new Vector3(to.X, y, to.Z) : CenterOf(targetCell, y));
+            OpenGroundPaths++;
+            return;
+        }
+        var start = NearestFree(CellOf(from));
         var goal = NearestFree(targetCell);
         if (start < 0 || goal < 0)
         {
@@ -339,6 +405,10 @@ internal sealed class WalkGrid
     /// <summary>Whether the straight walk between two points crosses only free cells.</summary>
     private bool Clear(Vector3 a, Vector3 b)
     {
+        if (OpenBetween(a, b))
+        {
+            return true;
+        }
         var d = new Vector2(b.X - a.X, b.Z - a.Z);
         var len = d.Length();
         var steps = Math.Max(1, (int)MathF.Ceiling(len / (CellSize * 0.25f)));

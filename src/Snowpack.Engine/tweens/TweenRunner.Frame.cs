@@ -126,6 +126,7 @@ public sealed partial class TweenRunner
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private bool TargetGone(int slot)
     {
         ref var r = ref _records[slot];
@@ -197,6 +198,25 @@ public sealed partial class TweenRunner
     private void Apply(int slot, float e)
     {
         ref var r = ref _records[slot];
+        // The kinds a race runs every frame (a growing ball's scale, a value) are kept apart
+        // from the rest: the rest's many inlined helpers made every call clear a large frame.
+        switch (r.Kind)
+        {
+            case TweenKind.Scale:
+                r.Transform!.localScale = Vector3.Lerp(r.From, r.To, e);
+                break;
+            case TweenKind.Float:
+                r.Setter!(MathEx.Lerp(r.From.X, r.To.X, e));
+                break;
+            default:
+                ApplyOther(ref r, e);
+                break;
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void ApplyOther(ref Record r, float e)
+    {
         var t = r.Transform;
         switch (r.Kind)
         {
@@ -216,9 +236,6 @@ public sealed partial class TweenRunner
             case TweenKind.LocalMoveZ:
                 t!.localPosition = WithAxis(t.localPosition, r.Kind, MathEx.Lerp(r.From.X, AxisTarget(ref r), e));
                 break;
-            case TweenKind.Scale:
-                t!.localScale = Vector3.Lerp(r.From, r.To, e);
-                break;
             case TweenKind.LocalScaleX:
             case TweenKind.LocalScaleY:
             case TweenKind.LocalScaleZ:
@@ -235,9 +252,6 @@ public sealed partial class TweenRunner
                 break;
             case TweenKind.Fill:
                 r.Fill!.fillAmount = MathEx.Lerp(r.From.X, r.To.X, e);
-                break;
-            case TweenKind.Float:
-                r.Setter!(MathEx.Lerp(r.From.X, r.To.X, e));
                 break;
             default:
                 break;

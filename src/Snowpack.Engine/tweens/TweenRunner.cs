@@ -154,6 +154,7 @@ public sealed partial class TweenRunner
 
     // ---- handle operations ---------------------------------------------------------------------
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal bool IsAlive(int slot, int version) => slot >= 0 && slot < _used && _records[slot].Version == version && _records[slot].Alive;
 
     internal bool IsStarted(int slot, int version) => IsAlive(slot, version) && _records[slot].Started;

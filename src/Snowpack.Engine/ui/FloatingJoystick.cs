@@ -106,10 +106,16 @@ public sealed class FloatingJoystick : Component
 
     protected internal override void Update()
     {
+        _engineStick = Input.PadStick;
+        if (Input.NoKeys)
+        {
+            // Every key reads up: the sums below would give a zero vector.
+            _keys = Vector2.Zero;
+            return;
+        }
         var x = (Input.GetKey(Key.D) || Input.GetKey(Key.Right) ? 1f : 0f) - (Input.GetKey(Key.A) || Input.GetKey(Key.Left) ? 1f : 0f);
         var y = (Input.GetKey(Key.W) || Input.GetKey(Key.Up) ? 1f : 0f) - (Input.GetKey(Key.S) || Input.GetKey(Key.Down) ? 1f : 0f);
         _keys = Clamp(new Vector2(x, y));
-        _engineStick = Input.PadStick;
     }
 
     protected internal override void OnDisable() => ResetInput();

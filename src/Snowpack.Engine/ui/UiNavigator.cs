@@ -171,6 +171,10 @@ public sealed class UiNavigator
         {
             return false;
         }
+        if (input.NonePressed)
+        {
+            return true;
+        }
         return !(input.GetKeyDown(Key.Tab)
             || input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right)
             || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Escape)

@@ -56,14 +56,16 @@ public sealed class AutoplayBot : Component
 
     protected override void Update()
     {
-        var controller = GameController.ins is { IsDestroyed: false } gc && gc.Engine == Engine ? gc : null;
+        // One look-up of the scene's singletons for the frame's several reads.
+        var scene = SceneSingletons.Current;
+        var controller = scene.Controller is { IsDestroyed: false } gc && gc.Engine == Engine ? gc : null;
         var stick = joystick ?? controller?.joystick;
-        var player = PlayerControler.ins is { IsDestroyed: false } p && p.Engine == Engine ? p : null;
+        var player = scene.Player is { IsDestroyed: false } p && p.Engine == Engine ? p : null;
         if (stick is null)
         {
             return;
         }
-        if (TakeBoostOffer())
+        if (TakeBoostOffer(scene.Screens))
         {
             stick.Override = Vector2.Zero;
             Activity = "boost offer";
@@ -93,9 +95,9 @@ public sealed class AutoplayBot : Component
             Activity = "holding forward";
             return;
         }
-        if (!ReferenceEquals(_level, LevelManager.instance))
+        if (!ReferenceEquals(_level, scene.Level))
         {
-            Survey(LevelManager.instance);
+            Survey(scene.Level);
         }
         stick.Override = Dodge(player, Decide(player));
     }
@@ -146,9 +148,8 @@ public sealed class AutoplayBot : Component
     /// The speed offer stops game time; like a player it looks at the offer for a moment (in
     /// real time) and then takes the video. True while the offer is up.
     /// </summary>
-    private bool TakeBoostOffer()
+    private bool TakeBoostOffer(MangaControler? screens)
     {
-        var screens = MangaControler.ins;
         if (screens is null || screens.IsDestroyed || screens.Engine != Engine || screens.popSpeed is not { activeInHierarchy: true } offer)
         {
             _offerShown = 0f;

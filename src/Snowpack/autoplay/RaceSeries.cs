@@ -92,8 +92,9 @@ public sealed partial class RaceSeries : Component
         {
             return;
         }
-        var screens = MangaControler.ins;
-        var controller = GameController.ins;
+        var scene = SceneSingletons.Current;
+        var screens = scene.Screens;
+        var controller = scene.Controller;
         // The statics may still name another engine's objects (a scene that is not built yet).
         if (screens is null || screens.IsDestroyed || controller is null || controller.IsDestroyed || screens.Engine != Engine || controller.Engine != Engine)
         {
@@ -115,7 +116,7 @@ public sealed partial class RaceSeries : Component
                 }
                 break;
             case Phase.Racing:
-                if (_raceEnd < 0 && GameManager.ins is { activeGame: false } && controller.inGame is false)
+                if (_raceEnd < 0 && scene.Manager is { activeGame: false } && controller.inGame is false)
                 {
                     _raceEnd = Time.timeAsDouble;
                     _end = RaceEnd.Take(controller);

@@ -10,8 +10,11 @@ public sealed class PlayerControler : Component
 {
     /// <summary>The racer built last; every build makes a new one.</summary>
     // One per thread, as every engine runs on one: engines side by side (tests) each see their own.
-    [ThreadStatic]
-    public static PlayerControler? ins;
+    public static PlayerControler? ins
+    {
+        get => SceneSingletons.Current.Player;
+        set => SceneSingletons.Current.Player = value;
+    }
 
     public Animator anim = null!;
 

@@ -10,8 +10,11 @@ public sealed class GameController : Component
 {
     /// <summary>The live instance: null before it wakes and after it is destroyed.</summary>
     // One per thread, as every engine runs on one: engines side by side (tests) each see their own.
-    [ThreadStatic]
-    public static GameController? ins;
+    public static GameController? ins
+    {
+        get => SceneSingletons.Current.Controller;
+        set => SceneSingletons.Current.Controller = value;
+    }
 
     /// <summary>The level now built, or none.</summary>
     public LevelManager? levelManager;

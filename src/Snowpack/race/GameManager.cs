@@ -10,8 +10,11 @@ public sealed class GameManager : Component
 {
     /// <summary>The live instance: null before it wakes and after it is destroyed.</summary>
     // One per thread, as every engine runs on one: engines side by side (tests) each see their own.
-    [ThreadStatic]
-    public static GameManager? ins;
+    public static GameManager? ins
+    {
+        get => SceneSingletons.Current.Manager;
+        set => SceneSingletons.Current.Manager = value;
+    }
 
     /// <summary>Level templates in level order.</summary>
     public Map[] maps = [];

@@ -8,8 +8,11 @@ public sealed class LevelManager : Component
 {
     /// <summary>The live instance: null before it wakes and after it is destroyed.</summary>
     // One per thread, as every engine runs on one: engines side by side (tests) each see their own.
-    [ThreadStatic]
-    public static LevelManager? instance;
+    public static LevelManager? instance
+    {
+        get => SceneSingletons.Current.Level;
+        set => SceneSingletons.Current.Level = value;
+    }
 
     /// <summary>The level's opponents, in id order.</summary>
     public List<EnemyControler> enemys = new();

@@ -123,12 +123,13 @@ public sealed class FirstMeetingHints : Component
 
     private void Refresh()
     {
-        if (!ReferenceEquals(_level, LevelManager.instance))
+        var scene = SceneSingletons.Current;
+        if (!ReferenceEquals(_level, scene.Level))
         {
-            Survey(LevelManager.instance);
+            Survey(scene.Level);
         }
-        var player = GameController.ins?.playerControler is { IsDestroyed: false } p ? p : null;
-        var racing = player is { win: false } && GameController.ins is { inGame: true } && _sites.Count > 0;
+        var player = scene.Controller?.playerControler is { IsDestroyed: false } p ? p : null;
+        var racing = player is { win: false } && scene.Controller is { inGame: true } && _sites.Count > 0;
         if (!racing)
         {
             Show(null);
@@ -149,7 +150,7 @@ public sealed class FirstMeetingHints : Component
             CountOpen();
             Show(null);
         }
-        var offer = MangaControler.ins?.popSpeed is { activeSelf: true };
+        var offer = scene.Screens?.popSpeed is { activeSelf: true };
         var waiting = offer || coach?.hint is { activeSelf: true };
         Show(waiting ? null : Nearest(at));
         if (Showing is not null && hintArrow is not null)

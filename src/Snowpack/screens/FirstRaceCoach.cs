@@ -72,7 +72,8 @@ public sealed class FirstRaceCoach : Component
 
     private void Refresh()
     {
-        var player = GameController.ins?.playerControler is { IsDestroyed: false } p ? p : null;
+        var scene = SceneSingletons.Current;
+        var player = scene.Controller?.playerControler is { IsDestroyed: false } p ? p : null;
         if (!ReferenceEquals(player, _player))
         {
             // A new racer is a new run: the hint may teach again.
@@ -80,11 +81,11 @@ public sealed class FirstRaceCoach : Component
             _hintDone = false;
         }
         var ball = player?.Ball;
-        if (!ReferenceEquals(_level, LevelManager.instance))
+        if (!ReferenceEquals(_level, scene.Level))
         {
-            Survey(LevelManager.instance);
+            Survey(scene.Level);
         }
-        var racing = player is { win: false } && ball is not null && GameController.ins is { inGame: true };
+        var racing = player is { win: false } && ball is not null && scene.Controller is { inGame: true };
 
         var first = _roads.Count > 0 ? _roads[0] : null;
         if (!_hintDone && racing && (first is null || RoadBudget.Steps(ball!) >= RoadBudget.StepsToComplete(first) || player!.isBuildRoad))

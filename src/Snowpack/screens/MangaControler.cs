@@ -11,8 +11,11 @@ public sealed class MangaControler : Component
 {
     /// <summary>The live instance: null before it wakes and after it is destroyed.</summary>
     // One per thread, as every engine runs on one: engines side by side (tests) each see their own.
-    [ThreadStatic]
-    public static MangaControler? ins;
+    public static MangaControler? ins
+    {
+        get => SceneSingletons.Current.Screens;
+        set => SceneSingletons.Current.Screens = value;
+    }
 
     public GameController gameController = null!;
 
