@@ -33,7 +33,9 @@ public static class EmojiBubble
     /// Builds the bubble under <paramref name="root"/>, hidden, with its faces hidden. With
     /// <paramref name="variants"/> each face has two drawings, one drawn at random each time it
     /// shows. The angry face, which shows on a knock-over, throws snow off <paramref name="ball"/>
-    /// and shakes the view by <paramref name="shake"/>.
+    /// and shakes the view by <paramref name="shake"/>. In a game nothing draws, only the objects
+    /// are built, not the drawings on them: a face still picks among its drawings at random, so
+    /// the draws are the ones a drawn game makes, and the level builds without some forty meshes a racer.
     /// </summary>
     public static (SceneObject Bubble, SceneObject Happy, SceneObject Angry) Build(SceneObject root, bool variants, Transform ball, float shake)
     {
@@ -43,7 +45,11 @@ public static class EmojiBubble
         canvas.transform.localScale = new Vector3(0.01f);
         var bg = PlayerTemplate.Child(canvas, "EmojiBG", new Vector3(80f, 100f, 0f));
         bg.transform.localScale = new Vector3(Scale);
-        PlayerTemplate.Mesh(bg, "Bubble", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(60f, 60f, 10f), White);
+        var drawn = root.Engine.Rendered;
+        if (drawn)
+        {
+            PlayerTemplate.Mesh(bg, "Bubble", PrimitiveKind.Sphere, Vector3.Zero, new Vector3(60f, 60f, 10f), White);
+        }
         bg.AddComponent<BubbleTimer>();
         bg.AddComponent<AnimEmojiActive>();
         bg.AddComponent<RotationEmoji>();
@@ -52,13 +58,13 @@ public static class EmojiBubble
         var happy = PlayerTemplate.Child(bg, "Happy", Vector3.Zero);
         if (variants)
         {
-            angry.AddComponent<EmojiFeeling>().emoji = [Cross(angry, "Angry 1"), Sulk(angry, "Angry 2")];
-            happy.AddComponent<EmojiFeeling>().emoji = [Smile(happy, "Happy 1"), Grin(happy, "Happy 2")];
+            angry.AddComponent<EmojiFeeling>().emoji = [Cross(angry, "Angry 1", drawn), Sulk(angry, "Angry 2", drawn)];
+            happy.AddComponent<EmojiFeeling>().emoji = [Smile(happy, "Happy 1", drawn), Grin(happy, "Happy 2", drawn)];
         }
         else
         {
-            Cross(angry, "Angry 1");
-            Smile(happy, "Happy 1");
+            Cross(angry, "Angry 1", drawn);
+            Smile(happy, "Happy 1", drawn);
         }
         // At the middle of the ball's model, which sits half a ball up and forward of the ball's origin.
         var burstObj = PlayerTemplate.Child(ball.gameObject, "VfxKnock", new Vector3(0f, 0.5f, 0.5f));
@@ -78,47 +84,62 @@ public static class EmojiBubble
     }
 
     /// <summary>Round eyes and a wide smile.</summary>
-    private static SceneObject Smile(SceneObject face, string name)
+    private static SceneObject Smile(SceneObject face, string name, bool drawn)
     {
-        var drawing = Disc(face, name, Yellow);
-        Eyes(drawing, new Vector2(8f, 6f), new Vector3(6f, 9f, 3f));
-        Arc(drawing, new Vector2(0f, 1f), 13f, 200f, 340f, 7, 5f, Ink);
+        var drawing = Disc(face, name, drawn, Yellow);
+        if (drawn)
+        {
+            Eyes(drawing, new Vector2(8f, 6f), new Vector3(6f, 9f, 3f));
+            Arc(drawing, new Vector2(0f, 1f), 13f, 200f, 340f, 7, 5f, Ink);
+        }
         return drawing;
     }
 
     /// <summary>Laughing: eyes squeezed to lines and an open mouth.</summary>
-    private static SceneObject Grin(SceneObject face, string name)
+    private static SceneObject Grin(SceneObject face, string name, bool drawn)
     {
-        var drawing = Disc(face, name, Orange);
-        Eyes(drawing, new Vector2(8f, 7f), new Vector3(10f, 3.5f, 3f));
-        Feature(drawing, "Mouth", PrimitiveKind.Sphere, new Vector2(0f, -8f), new Vector3(20f, 12f, 3f), 0f, Mouth);
+        var drawing = Disc(face, name, drawn, Orange);
+        if (drawn)
+        {
+            Eyes(drawing, new Vector2(8f, 7f), new Vector3(10f, 3.5f, 3f));
+            Feature(drawing, "Mouth", PrimitiveKind.Sphere, new Vector2(0f, -8f), new Vector3(20f, 12f, 3f), 0f, Mouth);
+        }
         return drawing;
     }
 
     /// <summary>Brows down towards the nose and a frown.</summary>
-    private static SceneObject Cross(SceneObject face, string name)
+    private static SceneObject Cross(SceneObject face, string name, bool drawn)
     {
-        var drawing = Disc(face, name, Red);
-        Eyes(drawing, new Vector2(8f, 3f), new Vector3(6f, 7f, 3f));
-        Brows(drawing);
-        Arc(drawing, new Vector2(0f, -19f), 11f, 35f, 145f, 7, 5f, Ink);
+        var drawing = Disc(face, name, drawn, Red);
+        if (drawn)
+        {
+            Eyes(drawing, new Vector2(8f, 3f), new Vector3(6f, 7f, 3f));
+            Brows(drawing);
+            Arc(drawing, new Vector2(0f, -19f), 11f, 35f, 145f, 7, 5f, Ink);
+        }
         return drawing;
     }
 
     /// <summary>Brows down and the mouth pressed flat.</summary>
-    private static SceneObject Sulk(SceneObject face, string name)
+    private static SceneObject Sulk(SceneObject face, string name, bool drawn)
     {
-        var drawing = Disc(face, name, DeepRed);
-        Eyes(drawing, new Vector2(8f, 3f), new Vector3(7f, 5f, 3f));
-        Brows(drawing);
-        Feature(drawing, "Mouth", PrimitiveKind.Cube, new Vector2(0f, -10f), new Vector3(18f, 4f, 3f), 0f, Ink);
+        var drawing = Disc(face, name, drawn, DeepRed);
+        if (drawn)
+        {
+            Eyes(drawing, new Vector2(8f, 3f), new Vector3(7f, 5f, 3f));
+            Brows(drawing);
+            Feature(drawing, "Mouth", PrimitiveKind.Cube, new Vector2(0f, -10f), new Vector3(18f, 4f, 3f), 0f, Ink);
+        }
         return drawing;
     }
 
-    private static SceneObject Disc(SceneObject face, string name, Vector4 color)
+    private static SceneObject Disc(SceneObject face, string name, bool drawn, Vector4 color)
     {
         var drawing = PlayerTemplate.Child(face, name, Vector3.Zero);
-        PlayerTemplate.Mesh(drawing, "Face", PrimitiveKind.Sphere, new Vector3(0f, 0f, FaceZ), new Vector3(46f, 46f, 5f), color);
+        if (drawn)
+        {
+            PlayerTemplate.Mesh(drawing, "Face", PrimitiveKind.Sphere, new Vector3(0f, 0f, FaceZ), new Vector3(46f, 46f, 5f), color);
+        }
         return drawing;
     }
 
