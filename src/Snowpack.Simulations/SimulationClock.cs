@@ -10,7 +10,20 @@ public interface ISimulatedService
 /// <summary>Drives one simulated service from the frame loop, on an object that survives scene loads.</summary>
 public sealed class SimulationClock : Component
 {
-    public ISimulatedService? Service { get; set; }
+    public ISimulatedService? Service
+    {
+        get => _service;
+        set
+        {
+            _service = value;
+            // Bound once: four clocks of four kinds through one interface call site made every
+            // frame pay the runtime's lookup of the kind, four times.
+            _advance = value is null ? null : value.Advance;
+        }
+    }
+
+    private ISimulatedService? _service;
+    private Action<float>? _advance;
 
     /// <summary>A persistent object named <paramref name="name"/> whose clock drives <paramref name="service"/>.</summary>
     public static SimulationClock Attach(Engine engine, string name, ISimulatedService service)
@@ -24,5 +37,5 @@ public sealed class SimulationClock : Component
         return clock;
     }
 
-    protected internal override void Update() => Service?.Advance(Time.unscaledDeltaTime);
+    protected internal override void Update() => _advance?.Invoke(Time.unscaledDeltaTime);
 }

@@ -62,6 +62,9 @@ public sealed class SceneObject
     private bool _isDestroyed;
     private bool _destroyQueued;
 
+    /// <summary>Routines and delayed calls alive for this object's components.</summary>
+    internal int RoutineCount { get; set; }
+
     /// <summary>True while the object is in its engine's root list.</summary>
     internal bool InRoots { get; set; }
 

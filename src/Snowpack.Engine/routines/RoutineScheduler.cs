@@ -62,6 +62,7 @@ public sealed class RoutineScheduler
         var slot = Allocate();
         ref var s = ref _slots[slot];
         s.Owner = owner;
+        owner.gameObject.RoutineCount++;
         s.Routine = routine;
         s.Call = null;
         var handle = new RoutineHandle(slot, s.Version);
@@ -74,6 +75,7 @@ public sealed class RoutineScheduler
         var slot = Allocate();
         ref var s = ref _slots[slot];
         s.Owner = owner;
+        owner.gameObject.RoutineCount++;
         s.Routine = null;
         s.Call = call;
         s.Kind = WaitKind.Seconds;
@@ -117,6 +119,11 @@ public sealed class RoutineScheduler
     /// <summary>Deactivation ends routines; delayed calls go on until the object is destroyed.</summary>
     internal void StopAllFor(SceneObject obj, bool includeDelayedCalls)
     {
+        if (obj.RoutineCount == 0)
+        {
+            // Nothing of its own to stop: a level's teardown asks this of every object it holds.
+            return;
+        }
         foreach (var i in _active)
         {
             if (_slots[i].Alive && _slots[i].Owner?.gameObject == obj && (includeDelayedCalls || _slots[i].Routine is not null))
@@ -248,6 +255,10 @@ public sealed class RoutineScheduler
             return;
         }
         s.Alive = false;
+        if (s.Owner is { } owner)
+        {
+            owner.gameObject.RoutineCount--;
+        }
         s.Owner = null;
         s.Routine?.Dispose();
         s.Routine = null;

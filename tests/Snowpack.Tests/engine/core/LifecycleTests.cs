@@ -93,6 +93,40 @@ public sealed class LifecycleTests
         Assert.Equal(0, engine.Routines.RunningCount);
     }
 
+    // Routines that ended on their own, were stopped or were never allowed to start leave the
+    // object's later routines and calls to be stopped all the same, on another component too.
+    [Fact]
+    public void Routines_started_after_others_ended_still_stop_with_their_object()
+    {
+        var (engine, host, _) = Make();
+        var obj = engine.CreateObject("r");
+        var counter = obj.AddComponent<Counter>();
+        var other = obj.AddComponent<Counter>();
+        counter.StartRoutine(counter.WaitSeconds(0.02f));
+        var stopped = other.StartRoutine(other.CountFrames());
+        other.Invoke(() => other.Count += 100, 0.02f);
+        host.Frames(3);
+        other.StopRoutine(stopped);
+        var idle = engine.CreateObject("idle");
+        idle.SetActive(false);
+        idle.AddComponent<Counter>().StartRoutine(counter.CountFrames());
+        Assert.Equal(0, engine.Routines.RunningCount);
+
+        counter.StartRoutine(counter.CountFrames());
+        other.Invoke(() => other.Count += 1000, 1f);
+        var before = (counter.Count, other.Count);
+        obj.SetActive(false);
+        host.Frames(2);
+        Assert.Equal(before.Item1, counter.Count);
+        Assert.Equal(1, engine.Routines.RunningCount);
+
+        engine.Destroy(obj);
+        host.Frame();
+        Assert.Equal(0, engine.Routines.RunningCount);
+        host.Frames(60);
+        Assert.Equal(before, (counter.Count, other.Count));
+    }
+
     [Fact]
     public void Time_scale_zero_freezes_physics_steps_and_routines_but_not_updates()
     {
