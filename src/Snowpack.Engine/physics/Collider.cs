@@ -11,8 +11,9 @@ namespace Snowpack.Platform;
 /// </summary>
 public abstract class Collider : Component, IActivationListener
 {
-    private bool _isTrigger;
-    private bool _walkable = true;
+    // What the step reads of every collider it passes, kept side by side: a step reads a few dozen
+    // colliders scattered over the heap, and each cache line it need not fetch is time saved.
+    private StepFields _hot = new() { Walkable = true };
 
     // Bookkeeping owned by PhysicsWorld. Kept here so the step touches no dictionaries per collider.
     internal int Id;
@@ -53,7 +54,6 @@ public abstract class Collider : Component, IActivationListener
     private int _seenBodyEpoch = -1;
     private int _seenHierarchy;
     private bool _shapeDirty = true;
-    private Bounds _bounds;
 
     // The shape's centre turned and scaled into the world (its offset from the object's
     // position), and the world turn and scale it was worked out for: a racer runs straight
@@ -63,15 +63,15 @@ public abstract class Collider : Component, IActivationListener
     private Vector3 _offsetScale;
     private Vector3 _offset;
 
-    /// <summary>Which of the two shapes this is, so the step's overlap tests need neither a virtual call nor a type check.</summary>
-    internal readonly bool IsSphere;
+    private protected Collider(bool isSphere) => _hot.IsSphere = isSphere;
 
-    private protected Collider(bool isSphere) => IsSphere = isSphere;
+    /// <summary>Which of the two shapes this is, so the step's overlap tests need neither a virtual call nor a type check.</summary>
+    internal bool IsSphere => _hot.IsSphere;
 
     public bool isTrigger
     {
-        get => _isTrigger;
-        set => _isTrigger = value;
+        get => _hot.IsTrigger;
+        set => _hot.IsTrigger = value;
     }
 
     /// <summary>
@@ -81,8 +81,8 @@ public abstract class Collider : Component, IActivationListener
     /// </summary>
     public bool walkable
     {
-        get => _walkable;
-        set => _walkable = value;
+        get => _hot.Walkable;
+        set => _hot.Walkable = value;
     }
 
     /// <summary>The nearest active <see cref="Platform.Body"/> on this object or a parent, or null.</summary>
@@ -98,11 +98,11 @@ public abstract class Collider : Component, IActivationListener
             {
                 return ComputeBounds(transform);
             }
-            return _bounds;
+            return _hot.Bounds;
         }
     }
 
-    internal Bounds CachedBounds => _bounds;
+    internal Bounds CachedBounds => _hot.Bounds;
 
     internal abstract Bounds ComputeBounds(Transform t);
 
@@ -178,8 +178,8 @@ public abstract class Collider : Component, IActivationListener
         if (version != _seenVersion || _shapeDirty)
         {
             var b = ComputeBounds(t);
-            moved = b != _bounds;
-            _bounds = b;
+            moved = b != _hot.Bounds;
+            _hot.Bounds = b;
             _shapeDirty = false;
         }
         _seenVersion = version;
@@ -243,6 +243,15 @@ public abstract class Collider : Component, IActivationListener
     }
 
     void IActivationListener.OnDeactivated() => Engine.Physics.Unregister(this);
+
+    /// <summary>A collider's bounds and the flags read with them.</summary>
+    private struct StepFields
+    {
+        public Bounds Bounds;
+        public bool IsTrigger;
+        public bool Walkable;
+        public bool IsSphere;
+    }
 }
 
 /// <summary>Room for the indices of a few trigger listeners, inside the collider.</summary>

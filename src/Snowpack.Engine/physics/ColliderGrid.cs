@@ -361,9 +361,10 @@ internal sealed class ColliderGrid
 }
 
 /// <summary>One caller's own grid query: what it last found, and where its box's corners may go while that still holds.</summary>
-internal sealed class GridQuery
+// The query is its own list of what it found: a kept query is handed back without a hop to another object.
+internal sealed class GridQuery : ColliderBuffer
 {
-    public readonly ColliderBuffer Found = new();
+    public ColliderBuffer Found => this;
 
     public int Version = -1;
 
@@ -409,7 +410,7 @@ internal sealed class GridQuery
 /// covariance check on every store (the array could be of a subclass), about a tenth of a
 /// physics step; entries wrapped in a struct store without one.
 /// </summary>
-internal sealed class ColliderBuffer
+internal class ColliderBuffer
 {
     private Entry[] _items = new Entry[16];
 

@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Snowpack.Platform;
 
 /// <summary>
@@ -34,6 +37,36 @@ internal sealed class DynamicSweep
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public bool Meet(int a, int b) => _minZ[b] <= _maxZ[a] && _minZ[a] <= _maxZ[b];
 
+    /// <summary>
+    /// The partners after <paramref name="first"/> whose closed z ranges meet its own, one bit
+    /// each (bit j for collider j): the same answers <see cref="Meet"/> gives, worked out four at
+    /// a time with no branch to guess, so a step's handful of racers costs no mispredicted jumps.
+    /// Only for a direct step of at most <see cref="MaskedUpTo"/> colliders.
+    /// </summary>
+    public ulong MeetMask(int first)
+    {
+        var n = _count;
+        var lo = Vector128.Create(_minZ[first]);
+        var hi = Vector128.Create(_maxZ[first]);
+        ref var minZ = ref MemoryMarshal.GetArrayDataReference(_minZ);
+        ref var maxZ = ref MemoryMarshal.GetArrayDataReference(_maxZ);
+        ulong mask = 0;
+        // The arrays are whole blocks of four long (see Build): the last block reads only its own slack.
+        for (var j = 0; j < n; j += 4)
+        {
+            var meet = Vector128.LessThanOrEqual(Vector128.LoadUnsafe(ref minZ, (nuint)j), hi)
+                & Vector128.LessThanOrEqual(lo, Vector128.LoadUnsafe(ref maxZ, (nuint)j));
+            mask |= (ulong)meet.ExtractMostSignificantBits() << j;
+        }
+        // Only the partners after it, and none past the last.
+        var after = first == 63 ? 0UL : ~0UL << (first + 1);
+        var inRange = n == 64 ? ~0UL : (1UL << n) - 1;
+        return mask & after & inRange;
+    }
+
+    /// <summary>Up to how many colliders a direct step's pairs can be read off as bits.</summary>
+    public const int MaskedUpTo = 64;
+
     /// <summary>Up to how many colliders the pairs are read off by index rather than swept.</summary>
     public int DirectUpTo { get; set; } = 16;
 
@@ -47,7 +80,8 @@ internal sealed class DynamicSweep
         }
         if (n > _order.Length)
         {
-            var size = Math.Max(FirstColliders, Math.Max(n, _order.Length * 2));
+            // Whole blocks of four, for the masks' loads.
+            var size = (Math.Max(FirstColliders, Math.Max(n, _order.Length * 2)) + 3) & ~3;
             _order = new int[size];
             _minZ = new float[size];
             _maxZ = new float[size];

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Snowpack.Platform;
@@ -65,13 +66,24 @@ public sealed partial class PhysicsWorld
             else if (d.IsSphere)
             {
                 // A racer's ball: the most tested shape of a step, against boxes nearly always.
+                // Each answer goes into a bit rather than a jump, and the hits are touched after, in
+                // the same order: whether a neighbour meets the ball is a guess the processor
+                // mostly loses.
                 var ball = Unsafe.As<SphereCollider>(d);
-                for (var k = 0; k < candidates.Count; k++)
+                var count = candidates.Count;
+                for (var from = 0; from < count; from += 64)
                 {
-                    var s = candidates[k];
-                    if (s.IsSphere ? ball.OverlapsSphere(Unsafe.As<SphereCollider>(s)) : ball.OverlapsBox(s.CachedBounds))
+                    var to = Math.Min(count, from + 64);
+                    ulong hits = 0;
+                    for (var k = from; k < to; k++)
                     {
-                        Touch(d, s);
+                        var s = candidates[k];
+                        var hit = s.IsSphere ? ball.OverlapsSphere(Unsafe.As<SphereCollider>(s)) : ball.OverlapsBox(s.CachedBounds);
+                        hits |= (ulong)(hit ? 1 : 0) << (k - from);
+                    }
+                    for (; hits != 0; hits &= hits - 1)
+                    {
+                        Touch(d, candidates[from + BitOperations.TrailingZeroCount(hits)]);
                     }
                 }
             }
@@ -88,6 +100,15 @@ public sealed partial class PhysicsWorld
             }
             if (_sweep.Direct)
             {
+                if (_dynamic.Count <= DynamicSweep.MaskedUpTo)
+                {
+                    // The same partners in the same increasing order, read off the bits.
+                    for (var meets = _sweep.MeetMask(i); meets != 0; meets &= meets - 1)
+                    {
+                        TouchIfOverlapping(d, _dynamic[BitOperations.TrailingZeroCount(meets)]);
+                    }
+                    continue;
+                }
                 for (var j = i + 1; j < _dynamic.Count; j++)
                 {
                     if (_sweep.Meet(i, j))

@@ -48,20 +48,8 @@ public sealed class SphereCollider : Collider
     {
         var c = WorldCenter;
         var r = WorldRadius;
-        var min = box.min;
-        var max = box.max;
-        // Most neighbours a step tests are clear of the ball along one axis by at least the
-        // radius: the closest point's offset along that axis is then that gap, and its square
-        // alone is at least the radius squared, so the whole sum is too (rounding keeps order).
-        if (Clear(c.X, min.X, max.X, r) || Clear(c.Z, min.Z, max.Z, r) || Clear(c.Y, min.Y, max.Y, r))
-        {
-            return false;
-        }
         return Vector3.DistanceSquared(box.ClosestPoint(c), c) < r * r;
     }
-
-    /// <summary>Whether the centre lies outside [<paramref name="min"/>, <paramref name="max"/>] by at least <paramref name="r"/>, worked out as the closest point's offset is.</summary>
-    private static bool Clear(float c, float min, float max, float r) => (c < min && min - c >= r) || (c > max && c - max >= r);
 
     internal bool OverlapsSphere(SphereCollider s)
     {
