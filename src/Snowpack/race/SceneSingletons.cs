@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Snowpack;
 
 /// <summary>
@@ -14,7 +16,15 @@ internal sealed class SceneSingletons
     [ThreadStatic]
     private static SceneSingletons? t_current;
 
-    public static SceneSingletons Current => t_current ??= new SceneSingletons();
+    public static SceneSingletons Current
+    {
+        // Inlined into every reader; the one-time making stays out of line.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => t_current ?? Make();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static SceneSingletons Make() => t_current = new SceneSingletons();
 
     public GameController? Controller;
 
