@@ -51,20 +51,31 @@ public static class OpponentTemplate
         var character = Child(root, "Character", Vector3.Zero);
         enemy.character = character;
         character.AddComponent<SkinnedMesh>().sharedMesh = MeshId;
+        // In a game nothing draws the joints are built for the pose, but not the meshes on them.
+        var drawn = engine.Rendered;
         var hips = Child(character, "Hips", new Vector3(0f, 0.55f, 0f));
-        var legL = Limb(hips, "LegL", new Vector3(-0.11f, 0f, 0f), new Vector3(0.17f, 0.55f, 0.17f), trousers);
-        var legR = Limb(hips, "LegR", new Vector3(0.11f, 0f, 0f), new Vector3(0.17f, 0.55f, 0.17f), trousers);
-        Mesh(legL.gameObject, "Boot", PrimitiveKind.Cube, new Vector3(0f, -0.55f, 0.04f), new Vector3(0.18f, 0.1f, 0.26f), Boots);
-        Mesh(legR.gameObject, "Boot", PrimitiveKind.Cube, new Vector3(0f, -0.55f, 0.04f), new Vector3(0.18f, 0.1f, 0.26f), Boots);
+        var legL = Limb(hips, "LegL", new Vector3(-0.11f, 0f, 0f), new Vector3(0.17f, 0.55f, 0.17f), trousers, drawn);
+        var legR = Limb(hips, "LegR", new Vector3(0.11f, 0f, 0f), new Vector3(0.17f, 0.55f, 0.17f), trousers, drawn);
+        if (drawn)
+        {
+            Mesh(legL.gameObject, "Boot", PrimitiveKind.Cube, new Vector3(0f, -0.55f, 0.04f), new Vector3(0.18f, 0.1f, 0.26f), Boots);
+            Mesh(legR.gameObject, "Boot", PrimitiveKind.Cube, new Vector3(0f, -0.55f, 0.04f), new Vector3(0.18f, 0.1f, 0.26f), Boots);
+        }
         var torso = Child(hips, "Torso", Vector3.Zero);
-        Mesh(torso, "Jacket", PrimitiveKind.Capsule, new Vector3(0f, 0.3f, 0f), new Vector3(0.46f, 0.62f, 0.34f), jacket);
-        Mesh(torso, "Scarf", PrimitiveKind.Cylinder, new Vector3(0f, 0.62f, 0f), new Vector3(0.34f, 0.1f, 0.3f), helmet);
+        if (drawn)
+        {
+            Mesh(torso, "Jacket", PrimitiveKind.Capsule, new Vector3(0f, 0.3f, 0f), new Vector3(0.46f, 0.62f, 0.34f), jacket);
+            Mesh(torso, "Scarf", PrimitiveKind.Cylinder, new Vector3(0f, 0.62f, 0f), new Vector3(0.34f, 0.1f, 0.3f), helmet);
+        }
         var head = Child(torso, "Head", new Vector3(0f, 0.72f, 0f));
-        Mesh(head, "Face", PrimitiveKind.Sphere, new Vector3(0f, 0.12f, 0f), new Vector3(0.34f), SkinTone);
-        Mesh(head, "Helmet", PrimitiveKind.Sphere, new Vector3(0f, 0.2f, -0.02f), new Vector3(0.38f, 0.3f, 0.38f), helmet);
-        Mesh(head, "Goggles", PrimitiveKind.Cube, new Vector3(0f, 0.16f, 0.16f), new Vector3(0.3f, 0.08f, 0.06f), Boots);
-        var armL = Limb(torso, "ArmL", new Vector3(-0.28f, 0.52f, 0f), new Vector3(0.13f, 0.46f, 0.13f), jacket);
-        var armR = Limb(torso, "ArmR", new Vector3(0.28f, 0.52f, 0f), new Vector3(0.13f, 0.46f, 0.13f), jacket);
+        if (drawn)
+        {
+            Mesh(head, "Face", PrimitiveKind.Sphere, new Vector3(0f, 0.12f, 0f), new Vector3(0.34f), SkinTone);
+            Mesh(head, "Helmet", PrimitiveKind.Sphere, new Vector3(0f, 0.2f, -0.02f), new Vector3(0.38f, 0.3f, 0.38f), helmet);
+            Mesh(head, "Goggles", PrimitiveKind.Cube, new Vector3(0f, 0.16f, 0.16f), new Vector3(0.3f, 0.08f, 0.06f), Boots);
+        }
+        var armL = Limb(torso, "ArmL", new Vector3(-0.28f, 0.52f, 0f), new Vector3(0.13f, 0.46f, 0.13f), jacket, drawn);
+        var armR = Limb(torso, "ArmR", new Vector3(0.28f, 0.52f, 0f), new Vector3(0.13f, 0.46f, 0.13f), jacket, drawn);
 
         var pose = root.AddComponent<RacerPose>();
         pose.body = character.transform;
@@ -120,7 +131,8 @@ public static class OpponentTemplate
 
     private static SceneObject Child(SceneObject parent, string name, Vector3 localPosition) => PlayerTemplate.Child(parent, name, localPosition);
 
-    private static Transform Limb(SceneObject parent, string name, Vector3 joint, Vector3 size, Vector4 color) => PlayerTemplate.Limb(parent, name, joint, size, color);
+    private static Transform Limb(SceneObject parent, string name, Vector3 joint, Vector3 size, Vector4 color, bool drawn) =>
+        drawn ? PlayerTemplate.Limb(parent, name, joint, size, color) : Child(parent, name, joint).transform;
 
     private static void Mesh(SceneObject parent, string name, PrimitiveKind kind, Vector3 localPosition, Vector3 scale, Vector4 color) => PlayerTemplate.Mesh(parent, name, kind, localPosition, scale, color);
 }
