@@ -26,17 +26,32 @@ public sealed partial class Engine
 
     private void RaiseFrameEnded()
     {
-        // Index loop to the count taken first: a handler added by a handler runs from the next frame.
+        // Index loop to the count taken first: a handler added by a handler runs from the next
+        // frame. The guard sits around the loop, as in the update loop: a handler that throws is
+        // reported and the loop goes on with the next, and the index stays in a register.
         var count = _frameEndHandlers.Count;
-        for (var i = 0; i < count && i < _frameEndHandlers.Count; i++)
+        var from = 0;
+        var at = 0;
+        Action? running = null;
+        while (from < count)
         {
-            var h = _frameEndHandlers[i];
             try
             {
-                h();
+                for (var i = from; i < count && i < _frameEndHandlers.Count; i++)
+                {
+                    var h = _frameEndHandlers[i];
+                    at = i;
+                    running = h;
+                    h();
+                    running = null;
+                }
+                return;
             }
-            catch (Exception e)
+            catch (Exception e) when (running is not null)
             {
+                var h = running!;
+                running = null;
+                from = at + 1;
                 ReportFault($"a frame-end handler ({h.Method.DeclaringType?.Name}.{h.Method.Name})", e);
             }
         }
