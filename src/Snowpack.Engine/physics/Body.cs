@@ -12,6 +12,8 @@ public sealed class Body : Component, IActivationListener
     private Vector3 _velocity;
 
     internal int Slot = -1;
+    // Its object's transform, which never changes: the step reads it without the hop through the object.
+    internal Transform? CachedTransform;
     internal bool HasMove;
     internal Vector3 MoveTarget;
     internal bool HasShape;
@@ -70,7 +72,11 @@ public sealed class Body : Component, IActivationListener
 
     internal bool Registered => Slot >= 0;
 
-    void IActivationListener.OnActivated() => Engine.Physics.Register(this);
+    void IActivationListener.OnActivated()
+    {
+        CachedTransform = transform;
+        Engine.Physics.Register(this);
+    }
 
     void IActivationListener.OnDeactivated()
     {

@@ -43,6 +43,7 @@ internal sealed class DynamicSweep
     /// a time with no branch to guess, so a step's handful of racers costs no mispredicted jumps.
     /// Only for a direct step of at most <see cref="MaskedUpTo"/> colliders.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public ulong MeetMask(int first)
     {
         var n = _count;

@@ -148,7 +148,7 @@ public sealed partial class PhysicsWorld
                 if (b.HasMove)
                 {
                     b.HasMove = false;
-                    b.transform.position = b.MoveTarget;
+                    b.CachedTransform!.position = b.MoveTarget;
                 }
                 b.IsGrounded = false;
                 b.Ground = null;
@@ -161,7 +161,7 @@ public sealed partial class PhysicsWorld
 
     private void MoveBody(Body b, float dt)
     {
-        var t = b.transform;
+        var t = b.CachedTransform!;
         var pos = t.position;
         var target = b.HasMove ? b.MoveTarget : pos;
         b.HasMove = false;
