@@ -15,6 +15,9 @@ public sealed class PathFollower : Component
     private int _count;
     private float _length;
     private float _travelled;
+    // The facing along the leg last placed on, and that leg: a leg's facing holds from its start to its end.
+    private int _facedLeg = -1;
+    private Quaternion _legFacing;
 
     public WaypointPath? path { get; set; }
 
@@ -72,6 +75,7 @@ public sealed class PathFollower : Component
             _distance[i] = _length;
         }
         _travelled = 0f;
+        _facedLeg = -1;
         IsMoving = true;
         if (!startFromCurrentPosition && n > 0)
         {
@@ -137,10 +141,18 @@ public sealed class PathFollower : Component
         transform.position = at;
         if (orientToPath && last > 0)
         {
-            var dir = _points[leg + 1] - _points[leg];
-            if (dir.LengthSquared() > 1e-10f)
+            if (leg != _facedLeg)
             {
-                transform.rotation = MathEx.LookRotation(dir);
+                var dir = _points[leg + 1] - _points[leg];
+                if (dir.LengthSquared() > 1e-10f)
+                {
+                    _legFacing = MathEx.LookRotation(dir);
+                    _facedLeg = leg;
+                }
+            }
+            if (leg == _facedLeg)
+            {
+                transform.rotation = _legFacing;
             }
         }
     }

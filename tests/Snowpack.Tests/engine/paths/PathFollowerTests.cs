@@ -218,4 +218,36 @@ public sealed class PathFollowerTests
         Assert.Equal(2, ends);
         Assert.False(follower.IsMoving);
     }
+
+    [Fact]
+    public void A_rider_faces_along_its_leg_every_frame_even_turned_by_hand_and_along_a_new_path_the_next_trip()
+    {
+        var (engine, host, follower) = Make();
+        follower.orientToPath = true;
+        follower.StartMoving();
+        host.RunFor(0.3f);
+        // What a transform holds once turned to face along a direction.
+        var probe = engine.CreateObject("probe").transform;
+        Quaternion Facing(Vector3 along)
+        {
+            probe.rotation = MathEx.LookRotation(along);
+            return probe.rotation;
+        }
+        var alongFirst = Facing(new Vector3(10f, 0f, 0f));
+        Assert.Equal(alongFirst, follower.transform.rotation);
+
+        follower.transform.rotation = MathEx.Euler(0f, 135f, 0f);
+        host.Frame();
+        Assert.Equal(alongFirst, follower.transform.rotation);
+
+        // A new trip on the same leg numbers, up a slope and back: the facing is the new leg's.
+        var slope = engine.CreateObject("slope").AddComponent<WaypointPath>();
+        engine.CreateObject("s0", slope.transform).transform.position = new Vector3(0f, 0f, 0f);
+        engine.CreateObject("s1", slope.transform).transform.position = new Vector3(0f, 5f, -10f);
+        follower.path = slope;
+        follower.startFromCurrentPosition = false;
+        follower.StartMoving();
+        host.Frame();
+        Assert.Equal(Facing(new Vector3(0f, 5f, -10f)), follower.transform.rotation);
+    }
 }
