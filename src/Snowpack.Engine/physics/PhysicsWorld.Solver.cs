@@ -201,7 +201,12 @@ public sealed partial class PhysicsWorld
         }
 
         b.IsGrounded = grounded;
-        b.Ground = found ? ground : null;
+        var stoodOn = found ? ground : null;
+        if (b.Ground != stoodOn)
+        {
+            // Most steps stand on the same surface: a reference write pays for the collector's bookkeeping.
+            b.Ground = stoodOn;
+        }
         b.GroundY = found ? top : float.NegativeInfinity;
         b.velocity = v;
 
@@ -286,6 +291,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Whether any of the colliders could be a wall for feet this high, wherever the box is.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static bool AnyWall(ColliderBuffer candidates, float maxWalkableTop)
     {
         for (var i = 0; i < candidates.Count; i++)

@@ -32,6 +32,14 @@ public static class Easing
     private const float BackC2 = BackC1 * 1.525f;
     private const float BackC3 = BackC1 + 1f;
 
+    /// <summary>
+    /// <see cref="Evaluate"/>, with the default curve inside the range worked out in place: the
+    /// balls' scale tweens, several a frame, take it, and the curve's switch is a call and a jump.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static float EvaluateQuick(Ease ease, float t) =>
+        ease == Ease.OutQuad && t > 0f && t < 1f ? 1f - (1f - t) * (1f - t) : Evaluate(ease, t);
+
     public static float Evaluate(Ease ease, float t)
     {
         // Pinning the ends keeps floating-point error in the curves from leaving a tween a

@@ -90,7 +90,7 @@ public sealed partial class TweenRunner
     private static float CycleProgress(ref Record r, float t)
     {
         var backwards = r.LoopType == LoopType.Yoyo && (r.LoopsDone & 1) == 1;
-        return Easing.Evaluate(r.Ease, backwards ? 1f - t : t);
+        return Easing.EvaluateQuick(r.Ease, backwards ? 1f - t : t);
     }
 
     private float FinalProgress(int slot)

@@ -38,6 +38,22 @@ public sealed class EaseTests
         Assert.Equal(1f, Easing.Evaluate(ease, 1f - 1e-4f), 2);
     }
 
+    // The tweens' quick path for the default curve gives the curve's own value, to the bit,
+    // at the ends, past them, between them and for a value that is not a number.
+    public static TheoryData<Ease> Eases => new(Enum.GetValues<Ease>());
+
+    [Theory]
+    [MemberData(nameof(Eases))]
+    public void The_tweens_quick_reading_of_a_curve_is_the_curve_to_the_bit(Ease ease)
+    {
+        float[] edges = [0f, -0f, 1f, -1f, 2f, float.Epsilon, 1f - 1e-7f, 1f + 1e-7f, float.NaN, float.PositiveInfinity, float.NegativeInfinity];
+        var ts = edges.Concat(Enumerable.Range(0, 4097).Select(i => i / 4096f)).Concat(Enumerable.Range(1, 999).Select(i => i * 0.001f + 1e-5f));
+        foreach (var t in ts)
+        {
+            Assert.Equal(BitConverter.SingleToInt32Bits(Easing.Evaluate(ease, t)), BitConverter.SingleToInt32Bits(Easing.EvaluateQuick(ease, t)));
+        }
+    }
+
     [Fact]
     public void Every_ease_is_in_the_table()
     {
