@@ -150,7 +150,8 @@ public sealed class AutoplayBot : Component
     /// </summary>
     private bool TakeBoostOffer(MangaControler? screens)
     {
-        if (screens is null || screens.IsDestroyed || screens.Engine != Engine || screens.popSpeed is not { activeInHierarchy: true } offer)
+        // The offer's own flag first: it is down nearly every frame.
+        if (screens is null || screens.popSpeed is not { activeInHierarchy: true } offer || screens.IsDestroyed || screens.Engine != Engine)
         {
             _offerShown = 0f;
             return false;

@@ -178,13 +178,15 @@ public sealed class RaceRecovery : Component
     private void WatchWallStall(PlayerControler player, Vector3 pos)
     {
         var dt = Time.deltaTime;
-        var moved = new Vector2(pos.X - _lastPos.X, pos.Z - _lastPos.Z).Length();
+        var last = _lastPos;
         _lastPos = pos;
         if (player.isBuildRoad || !player.isRunning || !player.isPlaycanMove || player.isPlayerFall || dt <= 0f || player.mybody is not { IsGrounded: true })
         {
             _wallStall = 0f;
             return;
         }
+        // Measured only when it counts.
+        var moved = new Vector2(pos.X - last.X, pos.Z - last.Z).Length();
         _wallStall = moved < player.Speed * dt * 0.25f ? _wallStall + dt : 0f;
         if (_wallStall < wallStallSeconds)
         {

@@ -128,6 +128,12 @@ public sealed class FirstMeetingHints : Component
         {
             Survey(scene.Level);
         }
+        if (_open == 0 && Showing is null && !_unsaved)
+        {
+            // Everything on this course is learnt and saved: racing or not, nothing can show.
+            Show(null);
+            return;
+        }
         var player = scene.Controller?.playerControler is { IsDestroyed: false } p ? p : null;
         var racing = player is { win: false } && scene.Controller is { inGame: true } && _sites.Count > 0;
         if (!racing)

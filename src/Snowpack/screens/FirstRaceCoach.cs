@@ -100,7 +100,11 @@ public sealed class FirstRaceCoach : Component
             hintArrow.anchoredPosition = _arrowHome + new Vector2(0f, bob);
         }
 
-        GaugeRoad = racing && player!.isBuildRoad ? RoadUnder(player) : null;
+        var gaugeRoad = racing && player!.isBuildRoad ? RoadUnder(player) : null;
+        if (!ReferenceEquals(GaugeRoad, gaugeRoad))
+        {
+            GaugeRoad = gaugeRoad;
+        }
         SetActive(gauge, GaugeRoad is not null);
         if (GaugeRoad is { } road && gaugeFill is not null)
         {
