@@ -16,11 +16,14 @@ public sealed class Transform
     private Transform? _parent;
 
     private bool _worldDirty = true;
-    // The world rotation and scale are stale too, not only the position. A move (a body pushed,
-    // a racer walking) changes no rotation down the chain, and working one out again costs a
-    // quaternion product and a square root. Always set with _worldDirty; a turned transform has a
-    // turned subtree, as a dirty one has a dirty subtree.
+    // The world rotation is stale too, not only the position. A move (a body pushed, a racer
+    // walking) or a rescale (a growing ball) changes no rotation down the chain, and working one
+    // out again costs a quaternion product and a square root. Always set with _worldDirty; a
+    // turned transform has a turned subtree, as a dirty one has a dirty subtree.
     private bool _turnDirty = true;
+    // The same for the world scale, which a move leaves as it was; whatever marks the rotation
+    // marks the scale too, so a turned transform's scale is always stale with it.
+    private bool _scaleDirty = true;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
@@ -81,7 +84,7 @@ public sealed class Transform
         set
         {
             _localScale = value;
-            MarkDirty();
+            MarkScaled();
         }
     }
 
@@ -311,6 +314,7 @@ public sealed class Transform
         version++;
         _worldDirty = true;
         _turnDirty = true;
+        _scaleDirty = true;
         TouchColliders();
         // Nothing below is told anything but its colliders', so the list cannot change under the walk.
         foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children))
@@ -324,8 +328,40 @@ public sealed class Transform
             }
             else if (!child._turnDirty)
             {
-                // Bumped and told already as moved; now its rotation is stale as well.
+                // Bumped and told already as moved or rescaled; now its rotation is stale as well.
                 child.MarkTurned();
+            }
+        }
+    }
+
+    /// <summary>A rescale of this transform: world positions and scales here and below are stale, no rotation is.</summary>
+    private void MarkScaled()
+    {
+        version++;
+        _worldDirty = true;
+        _scaleDirty = true;
+        TouchColliders();
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children))
+        {
+            if (!child._worldDirty)
+            {
+                child.MarkScaled();
+            }
+            else if (!child._scaleDirty)
+            {
+                child.MarkScaleStale();
+            }
+        }
+    }
+
+    private void MarkScaleStale()
+    {
+        _scaleDirty = true;
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children))
+        {
+            if (!child._scaleDirty)
+            {
+                child.MarkScaleStale();
             }
         }
     }
@@ -348,6 +384,7 @@ public sealed class Transform
     private void MarkTurned()
     {
         _turnDirty = true;
+        _scaleDirty = true;
         foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children))
         {
             if (!child._turnDirty)
@@ -385,24 +422,32 @@ public sealed class Transform
             if (_turnDirty)
             {
                 _worldRotation = _localRotation;
-                _lossyScale = _localScale;
                 _inverseValid = false;
+            }
+            if (_scaleDirty)
+            {
+                _lossyScale = _localScale;
             }
         }
         else
         {
             parent.Refresh();
             _worldPosition = parent._worldPosition + Vector3.Transform(_localPosition * parent._lossyScale, parent._worldRotation);
+            // Only a turn up the chain, or of this transform, changes the rotation, and only a
+            // turn or a rescale the scale: otherwise they are the same products of the same
+            // values, already here.
             if (_turnDirty)
             {
-                // Only a turn or scale up the chain, or of this transform, changes these: after a
-                // mere move they are the same products of the same values, already here.
                 _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
-                _lossyScale = parent._lossyScale * _localScale;
                 _inverseValid = false;
+            }
+            if (_scaleDirty)
+            {
+                _lossyScale = parent._lossyScale * _localScale;
             }
         }
         _worldDirty = false;
         _turnDirty = false;
+        _scaleDirty = false;
     }
 }

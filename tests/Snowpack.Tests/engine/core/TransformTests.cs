@@ -136,8 +136,8 @@ public sealed class TransformTests
         for (var k = 0; k < 240; k++)
         {
             Change(mixed, k);
-            // The fresh chain is rescaled at its root before each change and each read: every
-            // world value in it is worked out again from scratch, as after any change at all.
+            // The fresh chain's world values are all made stale before each change and each
+            // read: every one of them is worked out again from scratch, as after a turn.
             Restale(fresh);
             Change(fresh, k);
             if (k % readEvery == 0)
@@ -206,7 +206,15 @@ public sealed class TransformTests
         }
     }
 
-    private static void Restale(Transform[] chain) => chain[0].localScale = chain[0].localScale;
+    // Parented under a placeholder and back, keeping its local values: every world value below
+    // is stale, as after a turn, without a single local value touched.
+    private static void Restale(Transform[] chain)
+    {
+        var root = chain[0];
+        var holder = root.gameObject.Engine.Find("holder")?.transform ?? root.gameObject.Engine.CreateObject("holder").transform;
+        root.SetParent(holder, worldPositionStays: false);
+        root.SetParent(null, worldPositionStays: false);
+    }
 
     private static void AssertBits(Vector3 expected, Vector3 actual, string at) =>
         Assert.True(Bits(expected.X) == Bits(actual.X) && Bits(expected.Y) == Bits(actual.Y) && Bits(expected.Z) == Bits(actual.Z), $"{at}: {actual}, worked out afresh {expected}");
