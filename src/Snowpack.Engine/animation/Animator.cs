@@ -230,5 +230,4 @@ public sealed class Animator : Component
 
     /// <summary>True once per <see cref="SetTrigger"/>: reading clears it (the renderer's side).</summary>
     public bool ConsumeTrigger(string name) => _triggers.Remove(name);
-
 }
