@@ -97,15 +97,17 @@ public sealed class HostileFileTests : IDisposable
     }
 
     [Theory]
-    // From 50 ms on: before that the runtime itself is not yet up to take a signal.
+    // Counted from the game's first line, where it traps the quit signals: before that the
+    // runtime is still starting and ends the process itself, however long a loaded machine takes.
+    [InlineData(0)]
     [InlineData(50)]
     [InlineData(100)]
-    [InlineData(150)]
     public async Task A_signal_in_the_first_moments_of_start_up_quits_cleanly(int afterMilliseconds)
     {
         using var child = Process.Start(GameProcess.StartInfo(["--headless", "--autoplay", "--races", "3", "--seed", "1", "--ads", "nofill", "--data-dir", _dir.Path]))!;
         var output = child.StandardOutput.ReadToEndAsync();
         var error = child.StandardError.ReadToEndAsync();
+        Assert.True(await TrapsSignals(child.Id), "the game never trapped the quit signals");
         await Task.Delay(afterMilliseconds);
         using (var kill = Process.Start(new ProcessStartInfo("kill", ["-s", "TERM", child.Id.ToString(CultureInfo.InvariantCulture)]))!)
         {
@@ -116,5 +118,30 @@ public sealed class HostileFileTests : IDisposable
 
         Assert.True(child.ExitCode == 0, $"exit {child.ExitCode}: {await error}");
         _ = await output;
+    }
+
+    // The process's caught-signals mask (SigCgt in /proc) has SIGHUP's bit once the game's trap
+    // is in: the runtime catches SIGTERM and SIGINT on its own, SIGHUP only for the game.
+    private static async Task<bool> TrapsSignals(int pid)
+    {
+        for (var i = 0; i < 2000; i++)
+        {
+            string status;
+            try
+            {
+                status = await File.ReadAllTextAsync($"/proc/{pid}/status");
+            }
+            catch (IOException)
+            {
+                return false;
+            }
+            var line = status.Split('\n').FirstOrDefault(l => l.StartsWith("SigCgt:", StringComparison.Ordinal));
+            if (line is not null && (ulong.Parse(line["SigCgt:".Length..].Trim(), NumberStyles.HexNumber, CultureInfo.InvariantCulture) & 1UL) != 0)
+            {
+                return true;
+            }
+            await Task.Delay(5);
+        }
+        return false;
     }
 }
