@@ -15,7 +15,7 @@ public static partial class ScreenLayout
     private const float NameFontSize = 68f;
     private const int NameCharacterLimit = StoredRanges.NameCharacterLimit;
     private static readonly Vector2 NameHintOffset = new(0f, 590f);
-    private static readonly Vector2 NameHintSize = new(700f, 60f);
+    private static readonly Vector2 NameHintSize = new(560f, 60f);
     private const float NameHintFontSize = 42f;
     private static readonly Vector2 SaveWarningOffset = new(0f, -208f);
     private static readonly Vector2 SaveWarningSize = new(1040f, 80f);
@@ -47,7 +47,9 @@ public static partial class ScreenLayout
         manga.txtName = Label(engine, nameChip.transform, "txtName", "Player", NameFontSize, White);
         // Fourteen of the widest letters are wider than the chip.
         manga.txtName.shrinkToFit = true;
-        Label(engine, home.transform, "NameHint", "tap your name to change it", NameHintFontSize, NavyLight, TopCentre, NameHintOffset, NameHintSize);
+        // On a veil of its own: bare, the line sat over the far plane's walls and was hard to read.
+        var nameHint = Box(engine, home.transform, "NameHint", TopCentre, NameHintOffset, NameHintSize, Backdrop);
+        Label(engine, nameHint.transform, "Text", "tap your name to change it", NameHintFontSize, White);
 
         var input = Box(engine, home.transform, "inputName", TopCentre, NameOffset, NameSize, White);
         var field = input.AddComponent<InputField>();
