@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Snowpack.Platform;
 
@@ -77,6 +78,12 @@ public static class MathEx
     }
 
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
+
+    /// <summary>The same value to the bit (a kept result still holds only for the very same input; -0 and 0 differ, a NaN equals itself).</summary>
+    public static bool SameBits(Vector3 a, Vector3 b) => a.AsVector128().AsUInt32() == b.AsVector128().AsUInt32();
+
+    /// <summary>The same rotation to the bit (see the <see cref="Vector3"/> overload).</summary>
+    public static bool SameBits(Quaternion a, Quaternion b) => a.AsVector128().AsUInt32() == b.AsVector128().AsUInt32();
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;
 

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics;
 
 namespace Snowpack.Platform;
 
@@ -131,7 +130,7 @@ public abstract class Collider : Component, IActivationListener
         var position = t.position;
         var rotation = t.rotation;
         var scale = t.lossyScale;
-        if (!_offsetKept || !SameBits(rotation, _offsetTurn) || !SameBits(scale, _offsetScale))
+        if (!_offsetKept || !MathEx.SameBits(rotation, _offsetTurn) || !MathEx.SameBits(scale, _offsetScale))
         {
             _offset = Vector3.Transform(centre * scale, rotation);
             _offsetTurn = rotation;
@@ -140,10 +139,6 @@ public abstract class Collider : Component, IActivationListener
         }
         return position + _offset;
     }
-
-    private static bool SameBits(Quaternion a, Quaternion b) => a.AsVector128().AsUInt32() == b.AsVector128().AsUInt32();
-
-    private static bool SameBits(Vector3 a, Vector3 b) => a.AsVector128().AsUInt32() == b.AsVector128().AsUInt32();
 
     protected void MarkShapeDirty()
     {

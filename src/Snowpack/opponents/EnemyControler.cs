@@ -1,5 +1,3 @@
-using System.Runtime.Intrinsics;
-
 namespace Snowpack;
 
 /// <summary>
@@ -255,7 +253,7 @@ public sealed class EnemyControler : Component, IOpponent
         }
         // Most frames walk on without turning: the forward of an unchanged facing is the one before.
         var rotation = t.rotation;
-        if (!_forwardKept || !SameBits(rotation, _forwardOf))
+        if (!_forwardKept || !MathEx.SameBits(rotation, _forwardOf))
         {
             _forward = t.forward;
             _forwardOf = rotation;
@@ -275,7 +273,7 @@ public sealed class EnemyControler : Component, IOpponent
     // A racer held still (by a wall, a queue at a road) looks along the very same direction again.
     private Quaternion LookAlong(Vector3 direction)
     {
-        if (!_lookKept || !SameBits(direction, _lookOf))
+        if (!_lookKept || !MathEx.SameBits(direction, _lookOf))
         {
             _look = MathEx.LookRotation(direction);
             _lookOf = direction;
@@ -283,10 +281,6 @@ public sealed class EnemyControler : Component, IOpponent
         }
         return _look;
     }
-
-    private static bool SameBits(Quaternion a, Quaternion b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
-
-    private static bool SameBits(Vector3 a, Vector3 b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
 
     private bool _lookKept;
     private Vector3 _lookOf;
