@@ -152,23 +152,17 @@ public sealed class EnemyControler : Component, IOpponent
     private void SetFlags(bool push, bool roll, bool skating)
     {
         var flags = (push ? 1 : 0) | (roll ? 2 : 0) | (skating ? 4 : 0);
-        // The animator's version moves whenever any flag changes: the same three flags on an
-        // animator untouched since they were set still hold, and setting them again changes nothing.
-        if (flags == _flags && ReferenceEquals(anim, _flagsAnim) && anim.Version == _flagsVersion)
+        if (_flagsGiven.Holds(anim, flags))
         {
             return;
         }
         anim.SetBool(PreConsts.ANIM_ISPUSH, push);
         anim.SetBool(PreConsts.ANIM_ROLL, roll);
         anim.SetBool(PreConsts.ANIM_SKATING, skating);
-        _flags = flags;
-        _flagsAnim = anim;
-        _flagsVersion = anim.Version;
+        _flagsGiven.Given(anim, flags);
     }
 
-    private int _flags = -1;
-    private Animator? _flagsAnim;
-    private int _flagsVersion;
+    private AnimatorFlagsGiven _flagsGiven;
 
     /// <summary>Shows a name drawn from the name list; draws are independent, so two racers can share one.</summary>
     public void LoadName()

@@ -172,24 +172,13 @@ public sealed class PlayerControler : Component
         }
     }
 
-    // Which set of movement flags the last frame gave the animator, and its version just after.
+    // The sets of movement flags the racer gives its animator.
     private const int FlagsBoard = 1, FlagsSkate = 2, FlagsPush = 3, FlagsRoll = 4, FlagsStill = 5;
-    private int _flags;
-    private Animator? _flagsAnim;
-    private int _flagsVersion;
+    private AnimatorFlagsGiven _flagsGiven;
 
-    /// <summary>
-    /// The same flags were set last frame and nothing has changed any flag of the animator since
-    /// (its version moves with every change): setting them again would change nothing.
-    /// </summary>
-    private bool FlagsHold(int flags) => flags == _flags && ReferenceEquals(anim, _flagsAnim) && anim.Version == _flagsVersion;
+    private bool FlagsHold(int flags) => _flagsGiven.Holds(anim, flags);
 
-    private void FlagsSet(int flags)
-    {
-        _flags = flags;
-        _flagsAnim = anim;
-        _flagsVersion = anim.Version;
-    }
+    private void FlagsSet(int flags) => _flagsGiven.Given(anim, flags);
 
     private void MoveOnGround()
     {
