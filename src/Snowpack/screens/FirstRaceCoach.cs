@@ -100,11 +100,7 @@ public sealed class FirstRaceCoach : Component
             hintArrow.anchoredPosition = _arrowHome + new Vector2(0f, bob);
         }
 
-        var gaugeRoad = racing && player!.isBuildRoad ? RoadUnder(player) : null;
-        if (!ReferenceEquals(GaugeRoad, gaugeRoad))
-        {
-            GaugeRoad = gaugeRoad;
-        }
+        GaugeRoad = racing && player!.isBuildRoad ? RoadUnder(player) : null;
         SetActive(gauge, GaugeRoad is not null);
         if (GaugeRoad is { } road && gaugeFill is not null)
         {
@@ -171,7 +167,7 @@ public sealed class FirstRaceCoach : Component
             {
                 foreach (var entry in entries)
                 {
-                    if (Within(entry.transform, lane))
+                    if (entry.transform.IsChildOf(lane))
                     {
                         _roadOfEntry[entry] = road;
                     }
@@ -182,19 +178,6 @@ public sealed class FirstRaceCoach : Component
     }
 
     private readonly List<InRooad> _entries = new();
-
-    /// <summary><paramref name="t"/> is <paramref name="root"/> or hangs somewhere under it.</summary>
-    private static bool Within(Transform t, Transform root)
-    {
-        for (Transform? at = t; at is not null; at = at.parent)
-        {
-            if (ReferenceEquals(at, root))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
 
     private readonly RecoveryLookup _recovery = new();
 
