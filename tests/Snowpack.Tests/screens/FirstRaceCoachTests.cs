@@ -13,6 +13,24 @@ public sealed class FirstRaceCoachTests
 
     private static void HoldForward(TestGame game) => game.Screens.joystick.Override = Vector2.UnitY;
 
+    // The opponents stay where they start, so none can knock the player's ball over.
+    private static void HoldRivals()
+    {
+        foreach (var rival in LevelManager.instance!.enemys)
+        {
+            rival.isWin = true;
+        }
+    }
+
+    /// <summary>Puts the racer just before the road's entry and holds the stick forward.</summary>
+    private static void RollOnto(TestGame game, PlayerControler player, RoadControler road)
+    {
+        var at = new Vector3(road.transform.position.X, road.transform.position.Y, road.transform.position.Z - 2.5f);
+        player.transform.position = at;
+        player.mybody!.MovePosition(at);
+        HoldForward(game);
+    }
+
     [Fact]
     public void On_level_1_the_hint_stays_up_until_the_ball_can_pay_for_the_first_road_and_then_is_gone_for_the_run()
     {
@@ -20,12 +38,8 @@ public sealed class FirstRaceCoachTests
         var coach = Coach(game);
         Assert.False(coach.hint.activeInHierarchy);
 
-        // The hint is about the player's own ball: the opponents stay where they start, so none
-        // can knock it over on the way.
-        foreach (var rival in LevelManager.instance!.enemys)
-        {
-            rival.isWin = true;
-        }
+        // The hint is about the player's own ball.
+        HoldRivals();
         game.Controller.PlayGame();
         game.Frame();
         Assert.True(coach.hint.activeInHierarchy);
@@ -130,18 +144,12 @@ public sealed class FirstRaceCoachTests
         var coach = Coach(game);
         var player = game.Controller.playerControler!;
         var road = FirstRoad(game);
-        foreach (var rival in LevelManager.instance!.enemys)
-        {
-            rival.isWin = true;
-        }
+        HoldRivals();
         game.Controller.PlayGame();
         game.Frame();
         Assert.False(coach.ShowingShort);
         // A fresh ball, put just before the road's entry.
-        var at = new Vector3(road.transform.position.X, road.transform.position.Y, road.transform.position.Z - 2.5f);
-        player.transform.position = at;
-        player.mybody!.MovePosition(at);
-        HoldForward(game);
+        RollOnto(game, player, road);
 
         Assert.True(game.Game.RunUntil(() => player.isBuildRoad, 60 * 3));
         game.Frame();
@@ -159,11 +167,8 @@ public sealed class FirstRaceCoachTests
         Assert.True(game.Game.RunUntil(() => ball.modelTransform.gameObject.activeSelf && !player.isPlayerFall, 60 * 3));
         ball.Size = 2.8f;
         ball.transform.localScale = new Vector3(2.8f);
-        var back = new Vector3(road.transform.position.X, road.transform.position.Y, road.transform.position.Z - 2.5f);
-        player.transform.position = back;
         player.transform.rotation = Quaternion.Identity;
-        player.mybody!.MovePosition(back);
-        HoldForward(game);
+        RollOnto(game, player, road);
         Assert.True(game.Game.RunUntil(() => player.isBuildRoad, 60 * 3));
         for (var i = 0; i < 30; i++)
         {
@@ -178,17 +183,11 @@ public sealed class FirstRaceCoachTests
         var coach = Coach(game);
         var player = game.Controller.playerControler!;
         var road = FirstRoad(game);
-        foreach (var rival in LevelManager.instance!.enemys)
-        {
-            rival.isWin = true;
-        }
+        HoldRivals();
         game.Controller.PlayGame();
         game.Frame();
         // A fresh ball, put just before the road's entry: short of snow on the road.
-        var at = new Vector3(road.transform.position.X, road.transform.position.Y, road.transform.position.Z - 2.5f);
-        player.transform.position = at;
-        player.mybody!.MovePosition(at);
-        HoldForward(game);
+        RollOnto(game, player, road);
         Assert.True(game.Game.RunUntil(() => player.isBuildRoad, 60 * 3));
         game.Frame();
         Assert.True(coach.ShowingShort);
