@@ -4,9 +4,6 @@ public sealed partial class TweenRunner
 {
     // ---- the pool --------------------------------------------------------------------------------
 
-    // A slot was released since the last compaction.
-    private bool _released;
-
     private int Allocate(TweenKind kind, float duration, SceneObject? owner)
     {
         int slot;
@@ -49,7 +46,6 @@ public sealed partial class TweenRunner
             return;
         }
         r.Alive = false;
-        _released = true;
         // Drop references so a finished tween keeps nothing alive.
         r.Transform = null;
         r.Fill = null;
@@ -62,12 +58,12 @@ public sealed partial class TweenRunner
 
     private void Compact()
     {
-        // Nothing ended since the last compaction: the list is already as it would be made.
-        if (!_released)
+        // Nothing ended since the last compaction (every entry in the list is alive): the list
+        // is already as it would be made.
+        if (_aliveCount == _activeCount)
         {
             return;
         }
-        _released = false;
         var write = 0;
         for (var k = 0; k < _activeCount; k++)
         {
