@@ -7,7 +7,7 @@ namespace Snowpack.Platform;
 /// interface. Start-up installs the local simulations; a real SDK would be another implementation.
 /// </summary>
 /// <remarks>
-/// The focus and pointer code asks for a service or two every frame, so a lookup is an array
+/// Per-frame code (the focus, the ad overlay's gate) asks for a service or two every frame, so a lookup is an array
 /// read at a number each service type draws once per process, not a dictionary probe by type.
 /// </remarks>
 public sealed class ServiceRegistry
@@ -24,11 +24,7 @@ public sealed class ServiceRegistry
             Array.Resize(ref _services, Math.Max(slot + 1, _services.Length * 2));
         }
         _services[slot] = service;
-        Version++;
     }
-
-    /// <summary>Bumped by every <see cref="Set{T}"/>: a per-frame reader keeps what it looked up until then.</summary>
-    internal int Version { get; private set; }
 
     public T? Get<T>() where T : class
     {

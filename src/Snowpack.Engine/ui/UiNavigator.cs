@@ -24,9 +24,6 @@ public sealed class UiNavigator
     private bool _stickRepeating;
     private Button? _flash;
     private int _flashFrames;
-    private int _servicesVersion = -1;
-    private IAdOverlay? _ads;
-    private ISignInOverlay? _signIn;
 
     internal UiNavigator(Engine engine) => _engine = engine;
 
@@ -132,33 +129,13 @@ public sealed class UiNavigator
     }
 
     /// <summary>The social SDK's sign-in screen covers the game while it is up.</summary>
-    private bool SignInUp()
-    {
-        LookUpServices();
-        return _signIn is { SignInVisible: true };
-    }
+    private bool SignInUp() => _engine.Services.Get<ISignInOverlay>() is { SignInVisible: true };
 
-    private IAdOverlay? AdOverlay()
-    {
-        LookUpServices();
-        return _ads;
-    }
-
-    // Asked every frame; looked up again only after the services changed.
-    private void LookUpServices()
-    {
-        var services = _engine.Services;
-        if (_servicesVersion != services.Version)
-        {
-            _servicesVersion = services.Version;
-            _ads = services.Get<IAdOverlay>();
-            _signIn = services.Get<ISignInOverlay>();
-        }
-    }
+    private IAdOverlay? AdOverlay() => _engine.Services.Get<IAdOverlay>();
 
     /// <summary>
-    /// No key or pad button that moves, presses or leaves the focus went down, the stick is below
-    /// its threshold and was already at rest: reading the move would give nothing and change nothing.
+    /// No key or pad button went down, the stick is below its threshold and was already at rest:
+    /// reading the move would give nothing and change nothing.
     /// </summary>
     private bool Untouched(InputState input)
     {
@@ -171,16 +148,8 @@ public sealed class UiNavigator
         {
             return false;
         }
-        if (input.NonePressed)
-        {
-            return true;
-        }
-        return !(input.GetKeyDown(Key.Tab)
-            || input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right)
-            || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Escape)
-            || input.GetPadButtonDown(PadButton.Up) || input.GetPadButtonDown(PadButton.Down)
-            || input.GetPadButtonDown(PadButton.Left) || input.GetPadButtonDown(PadButton.Right)
-            || input.GetPadButtonDown(PadButton.A) || input.GetPadButtonDown(PadButton.B));
+        // A frame with a key or button down goes the whole way, which finds what it was for.
+        return input.NonePressed;
     }
 
     private Vector2 ReadMove(InputState input, float dt, out int tab)
