@@ -50,7 +50,7 @@ public abstract class Component
         internal set
         {
             _state = value;
-            SetRuns(value == LifeState.Started && _enabledNotified && !_faulted);
+            UpdateRuns();
         }
     }
 
@@ -99,7 +99,7 @@ public abstract class Component
         set
         {
             _enabledNotified = value;
-            SetRuns(_state == LifeState.Started && value && !_faulted);
+            UpdateRuns();
         }
     }
 
@@ -110,7 +110,7 @@ public abstract class Component
         set
         {
             _faulted = value;
-            SetRuns(_state == LifeState.Started && _enabledNotified && !value);
+            UpdateRuns();
         }
     }
 
@@ -149,8 +149,10 @@ public abstract class Component
         }
     }
 
-    private void SetRuns(bool runs)
+    // Started, told it is enabled, and not faulted.
+    private void UpdateRuns()
     {
+        var runs = _state == LifeState.Started && _enabledNotified && !_faulted;
         if (runs == Runs)
         {
             return;
