@@ -7,9 +7,8 @@ namespace Snowpack.Platform;
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
-    // The same flags in the order first set: racers set theirs every frame by the same few
-    // interned names, and a scan comparing references first answers without hashing a string.
+    // The flags in the order first set: racers set theirs every frame by the same few interned
+    // names, and a scan comparing references first answers without hashing a string.
     private string[] _names = new string[8];
     private bool[] _values = new bool[8];
     private int _count;
@@ -129,7 +128,19 @@ public sealed class Animator : Component
     /// <summary>Bumped on every state entry, so a renderer sees a state played again after it ended.</summary>
     public int StateEntries { get; private set; }
 
-    public IReadOnlyDictionary<string, bool> Bools => _bools;
+    /// <summary>Every flag set so far and its value, in the order first set: made when read, for tests and tools.</summary>
+    public IReadOnlyDictionary<string, bool> Bools
+    {
+        get
+        {
+            var bools = new Dictionary<string, bool>(_count, StringComparer.Ordinal);
+            for (var i = 0; i < _count; i++)
+            {
+                bools.Add(_names[i], _values[i]);
+            }
+            return bools;
+        }
+    }
 
     /// <summary>Bumped whenever a flag changes value or a state is entered, so a reader can keep what it worked out from them until then.</summary>
     public int Version { get; private set; }
@@ -147,7 +158,6 @@ public sealed class Animator : Component
         if (_values[at] != value)
         {
             _values[at] = value;
-            _bools[_names[at]] = value;
             Version++;
         }
     }
@@ -191,7 +201,6 @@ public sealed class Animator : Component
         _names[_count] = name;
         _values[_count] = value;
         _count++;
-        _bools.Add(name, value);
     }
 
     /// <summary>
