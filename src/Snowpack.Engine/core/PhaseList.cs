@@ -20,8 +20,6 @@ internal sealed class PhaseList(PhaseKind kind)
     private bool[] _runs = new bool[64];
     private int _count;
 
-    public PhaseKind Kind => kind;
-
     public int Count => _count;
 
     /// <summary>Whether the entry at <paramref name="i"/> (below <see cref="Count"/>) is there and runs now.</summary>

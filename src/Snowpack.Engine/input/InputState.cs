@@ -256,7 +256,7 @@ public sealed class InputState
             {
                 _padDown[i] = _padRaw[i] && !_padHeld[i];
                 _padHeld[i] = _padRaw[i];
-                any |= _padRaw[i] || _padDown[i];
+                any |= _padRaw[i];
                 pressed |= _padDown[i];
             }
             // All up and none went down: every edge and hold now reads false, as it will until a button changes.
