@@ -19,7 +19,6 @@ internal sealed class DynamicSweep
     private const int FirstPairs = 512;
     private const int SmallSort = 32;
 
-
     private int[] _order = [];
     private float[] _minZ = [];
     private float[] _maxZ = [];
@@ -27,21 +26,16 @@ internal sealed class DynamicSweep
     private int _count;
     private int _cursor;
 
-
     public int PairCount { get; private set; }
 
-    /// <summary>Whether this step's pairs are read off by index (<see cref="Meet"/>) rather than taken from <see cref="Next"/>.</summary>
+    /// <summary>Whether this step's pairs are read off by index (<see cref="MeetMask"/>) rather than taken from <see cref="Next"/>.</summary>
     public bool Direct { get; private set; }
-
-    /// <summary>Whether the closed z ranges of colliders <paramref name="a"/> and <paramref name="b"/> meet.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    public bool Meet(int a, int b) => _minZ[b] <= _maxZ[a] && _minZ[a] <= _maxZ[b];
 
     /// <summary>
     /// The partners after <paramref name="first"/> whose closed z ranges meet its own, one bit
-    /// each (bit j for collider j): the same answers <see cref="Meet"/> gives, worked out four at
-    /// a time with no branch to guess, so a step's handful of racers costs no mispredicted jumps.
-    /// Only for a direct step of at most <see cref="MaskedUpTo"/> colliders.
+    /// each (bit j for collider j), worked out four at a time with no branch to guess, so a
+    /// step's handful of racers costs no mispredicted jumps. Only for a direct step (at most
+    /// <see cref="MaskedUpTo"/> colliders).
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public ulong MeetMask(int first)
@@ -68,8 +62,14 @@ internal sealed class DynamicSweep
     /// <summary>Up to how many colliders a direct step's pairs can be read off as bits.</summary>
     public const int MaskedUpTo = 64;
 
-    /// <summary>Up to how many colliders the pairs are read off by index rather than swept.</summary>
-    public int DirectUpTo { get; set; } = 16;
+    /// <summary>Up to how many colliders the pairs are read off by index rather than swept (no more than can be read off as bits).</summary>
+    public int DirectUpTo
+    {
+        get => _directUpTo;
+        set => _directUpTo = Math.Clamp(value, 0, MaskedUpTo);
+    }
+
+    private int _directUpTo = 16;
 
     /// <summary>Finds the pairs of <paramref name="dynamic"/> whose boxes share some z.</summary>
     public void Build(List<Collider> dynamic)
@@ -121,16 +121,15 @@ internal sealed class DynamicSweep
             _order[b + 1] = item;
         }
         _cursor = 0;
+        PairCount = 0;
         // A race's handful: the sweep's pairs are exactly those whose closed z ranges meet,
         // whatever the order, so they are read off by index instead. Not with a NaN about,
         // which stops the sweep early and makes its pairs depend on the order it was in.
         Direct = n <= DirectUpTo && !unordered;
         if (Direct)
         {
-            PairCount = 0;
             return;
         }
-        PairCount = 0;
         for (var a = 0; a < n; a++)
         {
             var ia = _order[a];
@@ -146,9 +145,10 @@ internal sealed class DynamicSweep
         if (PairCount > SmallSort)
         {
             Array.Sort(_pairs, 0, PairCount);
+            return;
         }
         var pairs = _pairs;
-        for (var a = 1; a < PairCount && PairCount <= SmallSort; a++)
+        for (var a = 1; a < PairCount; a++)
         {
             var item = pairs[a];
             var b = a - 1;
@@ -159,7 +159,6 @@ internal sealed class DynamicSweep
             }
             pairs[b + 1] = item;
         }
-        _cursor = 0;
     }
 
     /// <summary>The next partner after <paramref name="first"/> that shares z with it, in increasing index; false when there is none left.</summary>

@@ -100,21 +100,10 @@ public sealed partial class PhysicsWorld
             }
             if (_sweep.Direct)
             {
-                if (_dynamic.Count <= DynamicSweep.MaskedUpTo)
+                // The same partners in the same increasing order, read off the bits.
+                for (var meets = _sweep.MeetMask(i); meets != 0; meets &= meets - 1)
                 {
-                    // The same partners in the same increasing order, read off the bits.
-                    for (var meets = _sweep.MeetMask(i); meets != 0; meets &= meets - 1)
-                    {
-                        TouchIfOverlapping(d, _dynamic[BitOperations.TrailingZeroCount(meets)]);
-                    }
-                    continue;
-                }
-                for (var j = i + 1; j < _dynamic.Count; j++)
-                {
-                    if (_sweep.Meet(i, j))
-                    {
-                        TouchIfOverlapping(d, _dynamic[j]);
-                    }
+                    TouchIfOverlapping(d, _dynamic[BitOperations.TrailingZeroCount(meets)]);
                 }
                 continue;
             }
