@@ -215,13 +215,20 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether a component of the collider's object overrides the hook; the listeners are gathered afresh when the object gained components.</summary>
     private static bool Hears(Collider c, ComponentHooks hook)
     {
+        Gathered(c);
+        return (c.ListenerHooks & hook) != 0;
+    }
+
+    /// <summary>The components of the collider's object, its listeners gathered again if the object gained any since.</summary>
+    private static List<Component> Gathered(Collider c)
+    {
         var list = c.gameObject.ComponentList;
         var count = list.Count;
         if (c.ListenersOf != count)
         {
             c.GatherListeners(list, count);
         }
-        return (c.ListenerHooks & hook) != 0;
+        return list;
     }
 
     private static ComponentHooks HookOf(Phase phase) => phase switch
@@ -233,13 +240,9 @@ public sealed partial class PhysicsWorld
 
     private void Send(in TriggerEvent e, Collider self, Collider other)
     {
-        var list = self.gameObject.ComponentList;
         // Components added by a callback hear from the next step on.
+        var list = Gathered(self);
         var count = list.Count;
-        if (self.ListenersOf != count)
-        {
-            self.GatherListeners(list, count);
-        }
         var hook = HookOf(e.Phase);
         if ((self.ListenerHooks & hook) == 0)
         {
