@@ -296,8 +296,7 @@ public sealed partial class PhysicsWorld
     {
         for (var i = 0; i < candidates.Count; i++)
         {
-            var s = candidates[i];
-            if (!s.isTrigger && !(s.walkable && s.CachedBounds.max.Y <= maxWalkableTop))
+            if (CanWall(candidates[i], maxWalkableTop))
             {
                 return true;
             }
@@ -308,8 +307,13 @@ public sealed partial class PhysicsWorld
     private static bool IsWall(Collider s, Bounds box, float maxWalkableTop, out Bounds wall)
     {
         wall = s.CachedBounds;
-        return !s.isTrigger && wall.Intersects(box) && !(s.walkable && wall.max.Y <= maxWalkableTop);
+        return CanWall(s, maxWalkableTop) && wall.Intersects(box);
     }
+
+    /// <summary>Solid, and not a walkable top low enough to step onto: a wall wherever it meets the box.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool CanWall(Collider s, float maxWalkableTop) =>
+        !s.isTrigger && !(s.walkable && s.CachedBounds.max.Y <= maxWalkableTop);
 
     private static Vector3 ShortestPush(Bounds box, Bounds wall)
     {
