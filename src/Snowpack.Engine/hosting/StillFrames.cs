@@ -50,7 +50,6 @@ public sealed class StillFrames
     private double _pictureSince = double.PositiveInfinity;
     private readonly bool _enabled;
     private bool _still;
-    private bool _mustShow = true;
     private double _lastShown = double.NegativeInfinity;
     private bool _hadInput;
     private Vector2 _pointer;
@@ -80,7 +79,7 @@ public sealed class StillFrames
         ArgumentNullException.ThrowIfNull(engine);
         var input = InputArrived(engine.Input);
         var now = engine.Time.unscaledTimeAsDouble;
-        if (!_enabled || !_still || _mustShow || input || windowChanged || now - _lastShown >= RedrawSeconds)
+        if (!_enabled || !_still || input || windowChanged || now - _lastShown >= RedrawSeconds)
         {
             return FrameDraw.Shown;
         }
@@ -105,15 +104,14 @@ public sealed class StillFrames
                 _pictureSince = now;
             }
             _still = sameAsShown && now - _pictureSince >= HoldSeconds;
-            _mustShow = false;
             return;
         }
         ListOnlyFrames++;
         if (!sameAsShown)
         {
-            // Something moved without input (a timer, a reply from a service): the next frame shows it.
+            // Something moved without input (a timer, a reply from a service): the next frame
+            // shows it, as any frame of a picture not known still does.
             _still = false;
-            _mustShow = true;
             // The hold starts again, from here: a change gone by the next frame (a blip) leaves
             // shown frames that match, and they must hold for as long again.
             _pictureSince = engine.Time.unscaledTimeAsDouble;
