@@ -5,9 +5,10 @@ namespace Snowpack.Desktop.Rendering;
 
 /// <summary>
 /// What the renderer drew in one frame, kept so the frame benchmark's bare loop can draw the
-/// very same thing: every mesh with its transform, colour, texture and shader settings, every
-/// line of text as its glyph quads, the camera, the light and the target. Filled only while a
-/// benchmark asks for it (<see cref="Current"/> is null otherwise, and recording costs a test).
+/// very same thing, and so the window can tell a frame that draws what is already on screen:
+/// every mesh with its transform, colour, texture and shader settings, every line of text as its
+/// glyph quads, the camera, the light and the target. Filled only while one of them asks for it
+/// (<see cref="Current"/> is null otherwise, and recording costs a test).
 /// </summary>
 internal sealed class DrawRecord
 {

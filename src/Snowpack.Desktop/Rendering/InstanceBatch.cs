@@ -60,7 +60,9 @@ internal interface IInstancedDraw
 /// <summary>
 /// The opaque world's meshes, gathered over the pass by mesh, texture and lighting and then drawn
 /// one call per group: four racers built alike cost the draw calls of one. Depth decides what
-/// shows of solid meshes, so drawing them by group instead of one by one changes no pixel.
+/// shows of solid meshes, so the order of the groups matters only where two meshes meet at the
+/// very same depth; that, and the instanced shader's own sums, move a few silhouette-edge pixels
+/// against drawing them one by one.
 /// Groups and their room are kept from frame to frame: a frame like the last allocates nothing.
 /// </summary>
 internal sealed class InstanceBatch
